@@ -1,0 +1,41 @@
+namespace Norvik.DevServer.Gate;
+
+/// <summary>The outermost steps of every request: the request log, then the delay and fail switches.</summary>
+public static class RequestLogging
+{
+    public const string CutItem = "norvik.cut";
+
+    public static void Use(WebApplication app, RequestLog log, FaultSwitches faults, bool echo)
+    {
+        app.Use(async (context, next) =>
+        {
+            var path = context.Request.Path.Value ?? "";
+            try
+            {
+                var delay = faults.Take(path, FaultSwitch.Delay);
+                if (delay != null) await Task.Delay(delay.DelayMs, context.RequestAborted);
+                var fail = faults.Take(path, FaultSwitch.Fail);
+                if (fail != null)
+                {
+                    context.Response.StatusCode = fail.Status;
+                    await context.Response.WriteAsync($"fault switch: {fail.Status}");
+                }
+                else
+                {
+                    await next(context);
+                }
+            }
+            catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+            {
+                // The client went away while we waited; there is nobody to answer.
+            }
+            finally
+            {
+                var entry = new LoggedRequest(DateTimeOffset.UtcNow, context.Request.Method, path,
+                    context.Response.StatusCode, context.Items.ContainsKey(CutItem));
+                log.Add(entry);
+                if (echo) Console.WriteLine($"{entry.Time:HH:mm:ss.fff} {entry.Method} {entry.Path} {entry.Status}{(entry.Cut ? " (cut)" : "")}");
+            }
+        });
+    }
+}
