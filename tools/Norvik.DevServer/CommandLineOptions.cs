@@ -1,10 +1,9 @@
 namespace Norvik.DevServer;
 
-/// <summary>"--name value" pairs from the command line; every host reads its own names.</summary>
+/// <summary>"--name value" pairs from the command line; every host reads the names it knows.</summary>
 public sealed class CommandLineOptions
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _used = new(StringComparer.Ordinal);
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -21,11 +20,7 @@ public sealed class CommandLineOptions
         return options;
     }
 
-    public string? Get(string name)
-    {
-        _used.Add(name);
-        return _values.GetValueOrDefault(name);
-    }
+    public string? Get(string name) => _values.GetValueOrDefault(name);
 
     public string Require(string name) =>
         Get(name) ?? throw new ArgumentException($"option --{name} is required");
@@ -35,12 +30,5 @@ public sealed class CommandLineOptions
         var text = Get(name);
         if (text == null) return fallback;
         return int.TryParse(text, out var value) ? value : throw new ArgumentException($"option --{name} needs a number, not '{text}'");
-    }
-
-    public void EnsureAllUsed()
-    {
-        var unknown = _values.Keys.Where(k => !_used.Contains(k)).ToList();
-        if (unknown.Count > 0)
-            throw new ArgumentException("unknown option(s): " + string.Join(", ", unknown.Select(k => "--" + k)));
     }
 }

@@ -1,15 +1,19 @@
 using Norvik.DevServer;
 using Norvik.DevServer.Gate;
+using Norvik.DevServer.GameServer;
 
-// The development server: the gate and content host (and, beside it, the game server) on loopback.
-// Options are "--name value" pairs; each host takes the ones it knows.
-CommandLineOptions options;
-GateOptions gateOptions;
+// The development server on loopback: the game server, and with --settings the gate and content host.
+if (args.Contains("--help"))
+{
+    Console.WriteLine("Norvik development server\n" + GateOptions.Usage + "\n" + GameServerCommandLine.Usage);
+    return 0;
+}
+
+GateOptions? gateOptions;
 try
 {
-    options = CommandLineOptions.Parse(args);
-    gateOptions = GateOptions.From(options);
-    options.EnsureAllUsed();
+    var options = CommandLineOptions.Parse(args);
+    gateOptions = options.Get("settings") == null ? null : GateOptions.From(options);
 }
 catch (ArgumentException e)
 {
@@ -18,9 +22,19 @@ catch (ArgumentException e)
     return 2;
 }
 
-await using var gate = await GateServer.StartAsync(gateOptions, echoRequests: true);
-Console.WriteLine($"gate and content host listening on {gate.BaseUrl}");
+static void Log(string line) => Console.WriteLine($"[{DateTime.Now:HH:mm:ss.ffff}] {line}");
+
+await using var gameServer = new GameServerHost(GameServerCommandLine.Parse(args), Log);
+gameServer.Start();
+
+await using var gate = gateOptions == null ? null : await GateServer.StartAsync(gateOptions, echoRequests: true);
+if (gate != null) Log($"gate and content host listening on {gate.BaseUrl}");
+
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.TrySetResult();
+};
 await stop.Task;
 return 0;

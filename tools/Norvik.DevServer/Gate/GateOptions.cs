@@ -6,7 +6,11 @@ namespace Norvik.DevServer.Gate;
 public sealed record GateOptions(IPAddress Address, int Port, string SettingsFile, string? ContentRoot, string EventsDatabase)
 {
     public const string Usage =
-        "usage: Norvik.DevServer --settings FILE [--address 127.0.0.1] [--port 8080] [--content DIR] [--events FILE.db]";
+        "  --settings FILE              the gate's answers (JSON); starts the gate and content host\n" +
+        "  --address ADDRESS            loopback address of the gate (default 127.0.0.1)\n" +
+        "  --port PORT                  its port (default 8080; 0 picks a free one)\n" +
+        "  --content DIR                published content tree served under /content\n" +
+        "  --events FILE                SQLite file of reported events (default events.db beside the settings)";
 
     public static GateOptions From(CommandLineOptions options)
     {
