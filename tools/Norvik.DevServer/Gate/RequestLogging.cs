@@ -10,6 +10,22 @@ public static class RequestLogging
         app.Use(async (context, next) =>
         {
             var path = context.Request.Path.Value ?? "";
+            var logged = false;
+            // Logged as the answer starts, so a client that has its answer finds it in the log.
+            void Record()
+            {
+                if (logged) return;
+                logged = true;
+                var entry = new LoggedRequest(DateTimeOffset.UtcNow, context.Request.Method, path,
+                    context.Response.StatusCode, context.Items.ContainsKey(CutItem));
+                log.Add(entry);
+                if (echo) Console.WriteLine($"{entry.Time:HH:mm:ss.fff} {entry.Method} {entry.Path} {entry.Status}{(entry.Cut ? " (cut)" : "")}");
+            }
+            context.Response.OnStarting(() =>
+            {
+                Record();
+                return Task.CompletedTask;
+            });
             try
             {
                 var delay = faults.Take(path, FaultSwitch.Delay);
@@ -31,10 +47,7 @@ public static class RequestLogging
             }
             finally
             {
-                var entry = new LoggedRequest(DateTimeOffset.UtcNow, context.Request.Method, path,
-                    context.Response.StatusCode, context.Items.ContainsKey(CutItem));
-                log.Add(entry);
-                if (echo) Console.WriteLine($"{entry.Time:HH:mm:ss.fff} {entry.Method} {entry.Path} {entry.Status}{(entry.Cut ? " (cut)" : "")}");
+                Record();
             }
         });
     }
