@@ -17,25 +17,34 @@ public sealed class AssetContainerReader : IDisposable
 
     public string FilePath { get; }
     public long Offset { get; }
+
+    /// <summary>Where the bundle's header lies in the opened file (a package archive entry adds its position).</summary>
+    private readonly long _headerAt;
     public IReadOnlyCollection<AssetIndexEntry> Entries => _index.Values;
     public bool IsOpen => _file != null;
 
-    private AssetContainerReader(string filePath, long offset, FileStream file,
+    private AssetContainerReader(string filePath, long offset, long headerAt, FileStream file,
         Dictionary<(string, AssetType), AssetIndexEntry> index)
     {
         FilePath = filePath;
         Offset = offset;
+        _headerAt = headerAt;
         _file = file;
         _index = index;
     }
 
-    /// <summary>Opens the file and reads the header and index that start at <paramref name="offset"/>.</summary>
+    /// <summary>
+    /// Opens the file (any path form of <see cref="PackageFiles"/>) and reads the header and index that
+    /// start at <paramref name="offset"/>.
+    /// </summary>
     public static AssetContainerReader Open(string filePath, long offset)
     {
         FileStream file;
+        FileWindow window;
         try
         {
-            file = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            window = PackageFiles.Locate(filePath);
+            file = new FileStream(window.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -44,8 +53,13 @@ public sealed class AssetContainerReader : IDisposable
 
         try
         {
-            var index = ReadIndex(filePath, file, offset);
-            return new AssetContainerReader(filePath, offset, file, index);
+            var index = ReadIndex(filePath, file, window, offset);
+            return new AssetContainerReader(filePath, offset, window.Start + offset, file, index);
+        }
+        catch (EndOfStreamException)
+        {
+            file.Dispose();
+            throw new AssetContainerException(filePath, "truncated (the file ends inside its index)");
         }
         catch
         {
@@ -63,7 +77,7 @@ public sealed class AssetContainerReader : IDisposable
         var file = _file ?? throw new InvalidOperationException(
             $"Asset bundle '{FilePath}' was unloaded; '{entry.Name}' can no longer be read");
         var data = new byte[entry.DataLength];
-        file.Position = Offset + entry.DataOffset;
+        file.Position = _headerAt + entry.DataOffset;
         try
         {
             file.ReadExactly(data);
@@ -82,14 +96,14 @@ public sealed class AssetContainerReader : IDisposable
         _file = null;
     }
 
-    private static Dictionary<(string, AssetType), AssetIndexEntry> ReadIndex(string path, FileStream file, long offset)
+    private static Dictionary<(string, AssetType), AssetIndexEntry> ReadIndex(string path, FileStream file, FileWindow window, long offset)
     {
-        long length = file.Length - offset;
+        long length = window.Length - offset;
         if (offset < 0 || length < AssetContainerFormat.HeaderLength)
-            throw new AssetContainerException(path, $"too short for a header at offset {offset} (file length {file.Length})");
+            throw new AssetContainerException(path, $"too short for a header at offset {offset} (file length {window.Length})");
 
         Span<byte> header = stackalloc byte[AssetContainerFormat.HeaderLength];
-        file.Position = offset;
+        file.Position = window.Start + offset;
         file.ReadExactly(header);
         if (!header[..4].SequenceEqual(AssetContainerFormat.Magic))
             throw new AssetContainerException(path, $"not an asset bundle (wrong magic number at offset {offset})");
