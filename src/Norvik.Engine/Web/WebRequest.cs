@@ -19,6 +19,7 @@ public sealed class WebRequest : IDisposable
     })
     { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 
+    private static int _inFlight;
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _cancel = new();
     private HttpContent? _body;
@@ -38,6 +39,9 @@ public sealed class WebRequest : IDisposable
         Url = url;
         Method = method;
     }
+
+    /// <summary>Requests sent and not yet done, across the process.</summary>
+    public static int InFlight => Volatile.Read(ref _inFlight);
 
     public string Url { get; }
     public string Method { get; }
@@ -115,6 +119,7 @@ public sealed class WebRequest : IDisposable
     {
         EnsureNotSent();
         _sent = true;
+        Interlocked.Increment(ref _inFlight);
         if (Timeout > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
         _ = Task.Run(Transfer);
         return this;
@@ -200,6 +205,7 @@ public sealed class WebRequest : IDisposable
             if (_file != null) await DisposeFileQuietly();
             _cancel.Dispose();
             _isDone = true;
+            Interlocked.Decrement(ref _inFlight);
         }
     }
 

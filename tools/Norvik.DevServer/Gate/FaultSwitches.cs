@@ -41,6 +41,13 @@ public sealed class FaultSwitches
 {
     private readonly List<FaultSwitch> _switches = [];
     private readonly Lock _lock = new();
+    private CancellationTokenSource _cleared = new();
+
+    /// <summary>Cancelled when the switches are cleared, so that requests held by a delay are let go.</summary>
+    public CancellationToken Cleared
+    {
+        get { lock (_lock) return _cleared.Token; }
+    }
 
     public void Add(FaultSwitch fault)
     {
@@ -51,7 +58,15 @@ public sealed class FaultSwitches
 
     public void Clear()
     {
-        lock (_lock) _switches.Clear();
+        CancellationTokenSource old;
+        lock (_lock)
+        {
+            _switches.Clear();
+            old = _cleared;
+            _cleared = new CancellationTokenSource();
+        }
+        old.Cancel();
+        old.Dispose();
     }
 
     public List<FaultSwitch> Snapshot()

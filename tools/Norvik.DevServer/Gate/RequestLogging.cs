@@ -29,7 +29,20 @@ public static class RequestLogging
             try
             {
                 var delay = faults.Take(path, FaultSwitch.Delay);
-                if (delay != null) await Task.Delay(delay.DelayMs, context.RequestAborted);
+                if (delay != null)
+                {
+                    using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, faults.Cleared);
+                    try
+                    {
+                        await Task.Delay(delay.DelayMs, wait.Token);
+                    }
+                    catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
+                    {
+                        // Cleared while held: the connection is dropped, as if the server had gone away.
+                        context.Abort();
+                        return;
+                    }
+                }
                 var fail = faults.Take(path, FaultSwitch.Fail);
                 if (fail != null)
                 {
