@@ -37,6 +37,9 @@ public sealed partial class KResourceModule
     /// <summary>True when the program runs as the authoring editor (reads straight from the project tree).</summary>
     public static bool IsEditor { get; set; }
 
+    /// <summary>The content project the editor reads from (its Assets/ folder is below it).</summary>
+    public static string EditorProjectPath { get; set; } = ".";
+
     public static string BuildPlatformName => GetBuildPlatformName();
 
     private KResourceModule()

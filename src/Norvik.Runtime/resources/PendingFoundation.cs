@@ -67,3 +67,13 @@ namespace Norvik.Engine
         public static string Platform { get; set; } = "Android";
     }
 }
+
+namespace Norvik.Engine
+{
+    public static class EngineLog
+    {
+        public static void Info(string text) => Console.Error.WriteLine(text);
+        public static void Warning(string text) => Console.Error.WriteLine(text);
+        public static void Error(string text) => Console.Error.WriteLine(text);
+    }
+}
