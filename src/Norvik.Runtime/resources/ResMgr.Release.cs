@@ -26,28 +26,26 @@ public sealed partial class ResMgr
     /// <summary>Unloads bundles whose deadline is before currentTime (a deadline equal to it waits).</summary>
     public void RealeaseBundleHandle(float currentTime)
     {
-        tempList.Clear();
-        foreach (var (name, deadline) in bundleReleaseMap)
-            if (deadline < currentTime)
-            {
-                tempList.Add(name);
-                UnloadBundle(name);
-            }
-        foreach (string name in tempList)
+        foreach (string name in TakeExpired(bundleReleaseMap, currentTime, UnloadBundle))
         {
             bundleReleaseMap.Remove(name);
             bundleSelfReleaseMap.Remove(name);
         }
-
+        foreach (string name in TakeExpired(bundleSelfReleaseMap, currentTime, UnloadBundleSelf))
+            bundleSelfReleaseMap.Remove(name);
         tempList.Clear();
-        foreach (var (name, deadline) in bundleSelfReleaseMap)
+    }
+
+    /// <summary>Unloads every entry whose deadline has passed and lists it in <see cref="tempList"/>.</summary>
+    private List<string> TakeExpired(Dictionary<string, float> map, float currentTime, Action<string> unload)
+    {
+        tempList.Clear();
+        foreach (var (name, deadline) in map)
             if (deadline < currentTime)
             {
                 tempList.Add(name);
-                UnloadBundleSelf(name);
+                unload(name);
             }
-        foreach (string name in tempList)
-            bundleSelfReleaseMap.Remove(name);
-        tempList.Clear();
+        return tempList;
     }
 }
