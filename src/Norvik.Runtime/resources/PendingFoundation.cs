@@ -1,5 +1,5 @@
 // Stand-ins for the foundation layer's Log, Util and Application until that branch is merged; this file
-// is deleted on the merge.
+// is deleted on the merge. (Also carries the few members the update pipeline reads.)
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -21,8 +21,13 @@ namespace Norvik
                 return;
             string text = args.Length == 0 ? format : string.Format(format, args);
             Written?.Invoke(level, text);
+            Callbacks?.Invoke(text, "", level >= LogLevel.Error ? Norvik.Engine.LogType.Error : level == LogLevel.Warning ? Norvik.Engine.LogType.Warning : Norvik.Engine.LogType.Log);
             Console.Error.WriteLine($"[{level}] {text}");
         }
+
+        private static event Action<string, string, Norvik.Engine.LogType>? Callbacks;
+        public static void AddLogCallback(Action<string, string, Norvik.Engine.LogType> callback) => Callbacks += callback;
+        public static void RemoveLogCallback(Action<string, string, Norvik.Engine.LogType> callback) => Callbacks -= callback;
     }
 
     public enum LogLevel { All, Trace, Debug, Info, Warning, Error }
@@ -49,6 +54,15 @@ namespace Norvik
             return output.ToArray();
         }
         public static string Unzip(byte[] bytes) => Encoding.UTF8.GetString(UnzipBytes(bytes));
+        public static byte[] Zip(string text)
+        {
+            using var buffer = new MemoryStream();
+            using (var gzip = new GZipStream(buffer, new ZLibCompressionOptions { CompressionLevel = 6 }))
+                gzip.Write(Encoding.UTF8.GetBytes(text));
+            return buffer.ToArray();
+        }
+        public static string GetPlatformStr() => "ANDROID";
+        public static string GetDeviceOS() => "Android";
         public static byte[] FromBase64String(string text) => Convert.FromBase64String(text);
         public static void WriteFile(string path, byte[] bytes, bool compress)
         {
@@ -65,6 +79,7 @@ namespace Norvik.Engine
         public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "norvik-doc");
         public static string StreamingAssetsPath { get; set; } = Path.Combine(Path.GetTempPath(), "norvik-app");
         public static string Platform { get; set; } = "Android";
+        public static string Identifier { get; set; } = "com.norvik.thornhold";
     }
 }
 
