@@ -6,8 +6,8 @@ namespace Norvik.Update.Tests;
 /// <summary>
 /// A client on this machine: a package folder, a document directory, the engine on its manual clock with
 /// the boot component and the network manager, and every static of the update pipeline back at its start.
-/// The manual clock only moves while no web request is in flight, so waits are counted in game time and
-/// a test sees the same seconds whatever the machine's speed.
+/// The manual clock only moves while none of its web requests is in flight, so waits are counted in game
+/// time and a test sees the same seconds whatever the machine's speed.
 /// </summary>
 public sealed class ClientSandbox : IDisposable
 {
@@ -15,6 +15,7 @@ public sealed class ClientSandbox : IDisposable
     public const double FrameSeconds = 1.0 / 35;
     private readonly List<(double Time, string Text)> _logs = [];
     private readonly bool _ownsDirectories;
+    private readonly int _foreignRequests;
 
     public ClientSandbox(string? packageDir = null, string? documentDir = null)
     {
@@ -25,6 +26,7 @@ public sealed class ClientSandbox : IDisposable
         Root = root;
         Directory.CreateDirectory(PackageDir);
         Directory.CreateDirectory(DocumentDir);
+        _foreignRequests = WebRequest.InFlight;
         ResetStatics();
         StartScreen();
         EngineTestHost.Start(PackageDir, DocumentDir);
@@ -77,7 +79,7 @@ public sealed class ClientSandbox : IDisposable
             if (Time.UnscaledTime - start > maxSeconds)
                 throw new TimeoutException($"not done after {maxSeconds} s of game time; last log lines:\n" + string.Join("\n", Logs.TakeLast(15)));
             if (DateTime.UtcNow > wallDeadline) throw new TimeoutException("not done after 90 s of real time");
-            if (WebRequest.InFlight > 0)
+            if (WebRequest.InFlight > _foreignRequests)
             {
                 Thread.Sleep(1);
                 EngineTestHost.Step(0);
@@ -88,6 +90,9 @@ public sealed class ClientSandbox : IDisposable
             }
         }
     }
+
+    /// <summary>Runs frames until every web request of this client has ended.</summary>
+    public void RunUntilIdle() => RunUntil(() => WebRequest.InFlight <= _foreignRequests);
 
     /// <summary>Runs frames for a span of game time.</summary>
     public void RunFor(double seconds)

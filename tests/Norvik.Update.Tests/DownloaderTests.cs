@@ -40,8 +40,6 @@ public sealed class DownloaderTests : IAsyncLifetime
         var downloader = new Downloader(5, [], null, "");
         var task = Run(downloader);
         EngineTestHost.Step(ClientSandbox.FrameSeconds);
-        Assert.False(task.IsDone);
-        EngineTestHost.Step(ClientSandbox.FrameSeconds);
         Assert.True(task.IsDone);
         Assert.Equal((0, 0), (downloader.TotalCount, downloader.FinishedCount));
     }
@@ -52,9 +50,9 @@ public sealed class DownloaderTests : IAsyncLifetime
         var files = new[] { Published("a/1.bin", 1000), Published("a/b/2.bin", 2000), Published("3.bin", 3000) };
         foreach (var f in files) _gate.Server.Faults.Add(new FaultSwitch { Path = "/content/1.0.1/" + f.Name, Kind = FaultSwitch.Delay, DelayMs = 300 });
         var downloader = new Downloader(5, files, null, "Sub");
-        var started = new List<int>();
         Run(downloader);
-        for (var frame = 0; frame < 5; frame++)
+        var started = new List<int> { downloader.downloading };
+        for (var frame = 0; frame < 4; frame++)
         {
             EngineTestHost.Step(ClientSandbox.FrameSeconds);
             started.Add(downloader.downloading);

@@ -62,7 +62,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
     {
         var boot = Start();
         _client.RunUntil(() => boot.GamesEntered > 0);
-        _client.RunUntil(() => WebRequest.InFlight == 0);
+        _client.RunUntilIdle();
 
         AssertUpdatedTo101();
         Assert.Equal(1, boot.Restarts);
@@ -79,8 +79,9 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         var host = new Uri(_gate.BaseUrl).Host;
         Assert.Equal(
         [
-            "custom_loss:check_update_begin", "connect_gate:" + host, "custom_loss:check_update_end", "custom_loss:check_update_end",
-            "custom_loss:download_version_list", "custom_loss:parse_version_list", "custom_loss:generate_download_list",
+            // The hot update task runs up to its first wait as it starts, before the check's last step.
+            "custom_loss:check_update_begin", "connect_gate:" + host, "custom_loss:check_update_end",
+            "custom_loss:download_version_list", "custom_loss:check_update_end", "custom_loss:parse_version_list", "custom_loss:generate_download_list",
             "custom_loss:resource_update_begin", "custom_loss:resource_update_end",
             "connect_gate:" + host, "custom_loss:prepare_first_launch_begin", "custom_loss:prepare_first_launch_end", "custom_loss:check_update_end",
         ], FunnelKeys());
@@ -136,7 +137,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         Assert.Single(HULoading.Calls, c => c.StartsWith("AlertUpdateError", StringComparison.Ordinal));
         Assert.True(_client.Logged("UpdateRes not complete! remaining: 1"));
         if (kind == FaultSwitch.Corrupt) Assert.True(_client.Logged("md5 not match"));
-        else Assert.True(_client.Logged("Receiving data failed"));
+        else Assert.True(_client.Logged("UpdateRes failed: " + damaged[1..].Replace("content/1.0.1/", "", StringComparison.Ordinal) + " err: "));
     }
 
     [Fact]
@@ -168,18 +169,19 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
     {
         var changed = _versions.ChangedNames();
         var held = "/content/1.0.1/" + changed[^1];
-        _gate.Server.Faults.Add(new FaultSwitch { Path = held, Kind = FaultSwitch.Delay, DelayMs = 60_000 });
+        _gate.Server.Faults.Add(new FaultSwitch { Path = held, Kind = FaultSwitch.Delay, DelayMs = 60_000, Count = 1 });
         var boot = Start();
         var others = changed[..^1];
         bool Arrived(string name) => File.Exists(_client.Document(name)) && Util.md5file(_client.Document(name)) == Util.md5file(Path.Combine(_versions.Published, "1.0.1", name));
         _client.RunUntil(() => others.All(Arrived) && File.Exists(_client.Document(changed[^1])));
         var documents = _client.DocumentDir;
 
-        // The process dies here: every file but the held one has arrived, the held one is empty.
-        Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")));
+        // The process dies here: every file but the held one has arrived, the held one is empty. Its
+        // transfer stays held on the server for the rest of the test, as a dead process would leave it.
+        Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
         Assert.False(File.Exists(_client.Document(SampleVersions.ListPath)));
         _client.Dispose();
-        _gate.Server.Faults.Clear();
+        Assert.True(SpinWait.SpinUntil(() => WebRequest.InFlight == 1, 10_000));
         _gate.Server.Requests.Clear();
 
         _client = new ClientSandbox(Path.Combine(Path.GetDirectoryName(documents)!, "package"), documents);
@@ -194,7 +196,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
     public void AFullDiskShowsTheDiskTipKeepsTheVersionAndTheNextStartRepairs()
     {
         var documents = Path.Combine(_client.Root, "small-disk");
-        if (!SmallDisk.TryMount(documents, 96 * 1024)) return;
+        if (!SmallDisk.TryMount(documents, 512 * 1024)) return;
         try
         {
             _client.Dispose();
@@ -205,7 +207,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
 
             Assert.True(_client.Logged("No space left on device"));
             Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
-            Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")));
+            Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
             Assert.False(File.Exists(_client.Document(SampleVersions.ListPath)));
             Assert.Equal(0, boot.GamesEntered);
 

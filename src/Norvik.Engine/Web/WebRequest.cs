@@ -185,7 +185,7 @@ public sealed class WebRequest : IDisposable
                 HttpRequestError.ConnectionError => "Cannot connect to destination host",
                 HttpRequestError.SecureConnectionError => "Unable to complete SSL connection: " + e.Message,
                 HttpRequestError.ResponseEnded => "Receiving data failed: the connection closed before the whole body arrived",
-                _ => e.Message,
+                _ => e.InnerException is { } inner ? e.Message + " " + inner.Message : e.Message,
             };
         }
         catch (FileWriteException e)

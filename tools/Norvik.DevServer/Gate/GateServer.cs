@@ -49,6 +49,7 @@ public sealed class GateServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Faults.Clear();
         await _app.StopAsync();
         await _app.DisposeAsync();
         Events.Dispose();
