@@ -65,33 +65,27 @@ public sealed class DownloadTask(FileVersion remoteFile, string writeTo)
         }
     }
 
-    public static bool CheckFile(string path, string md5)
-    {
-        if (!File.Exists(path))
-        {
-            Log.Error("CheckFile---> Write file failed: {0}, file not found", path);
-            return false;
-        }
-        if (Util.md5file(path) != md5)
-        {
-            Log.Error("CheckFile---> Write file failed: {0}, md5 not match", path);
-            return false;
-        }
-        return true;
-    }
+    public static bool CheckFile(string path, string md5) =>
+        Verify(path, md5, text => Log.Error("CheckFile---> {0}", text));
 
     /// <summary>Writes bytes (creating directories; cleaning up and alerting on an I/O error) and checks the result.</summary>
     public static bool WriteFile(string path, byte[] bytes, string md5)
     {
         Util.WriteFile(path, bytes, false);
+        return Verify(path, md5, text => Log.Info("{0}", text));
+    }
+
+    /// <summary>The file exists and has the MD5; otherwise reports why through report.</summary>
+    private static bool Verify(string path, string md5, Action<string> report)
+    {
         if (!File.Exists(path))
         {
-            Log.Info("Write file failed: {0}, file not found", path);
+            report($"Write file failed: {path}, file not found");
             return false;
         }
         if (Util.md5file(path) != md5)
         {
-            Log.Info("Write file failed: {0}, md5 not match", path);
+            report($"Write file failed: {path}, md5 not match");
             return false;
         }
         return true;
