@@ -49,7 +49,7 @@ public sealed partial class UIPackage
     /// <summary>Called for each atlas item when its package lets it go, before the toolkit unloads what is left.</summary>
     public static Action<PackageItem>? ReleaseResource { get; set; }
 
-    /// <summary>Destroys textures handed out with <see cref="DestroyMethod.Custom"/>; gets the loader's original object.</summary>
+    /// <summary>Destroys textures handed out with <see cref="DestroyMethod.Custom"/>; gets the object the loader returned.</summary>
     public static Action<object>? CustomTextureDestroy { get; set; }
 
     public string Name { get; }
@@ -143,7 +143,7 @@ public sealed partial class UIPackage
                     return null;
                 item.DestroyMethod = destroy;
                 if (destroy == DestroyMethod.Custom)
-                    texture.OnRelease = t => CustomTextureDestroy?.Invoke(t.NativeTexture);
+                    texture.OnRelease = _ => CustomTextureDestroy?.Invoke(loaded!);
                 return texture;
             case PackageItemType.Image when item.AtlasId != null && GetItem(item.AtlasId)?.Texture is { } page:
                 return new NTexture(page, item.SpriteRect);
