@@ -26,6 +26,7 @@ public sealed unsafe partial class LuaMachine : IDisposable
         *(nint*)ExtraSpace(State.Handle) = GCHandle.ToIntPtr(_self);
         References = new LuaReferences(this);
         Types = new LuaTypes(this);
+        Subscriptions = new LuaSubscriptions();
         InstallPrint();
         BuiltinModules.RegisterAll(this);
     }
@@ -37,6 +38,9 @@ public sealed unsafe partial class LuaMachine : IDisposable
 
     /// <summary>Metatables of the C# types pushed as userdata.</summary>
     public LuaTypes Types { get; }
+
+    /// <summary>Lua functions subscribed to native events.</summary>
+    public LuaSubscriptions Subscriptions { get; }
 
     public bool IsDisposed { get; private set; }
 
@@ -394,6 +398,8 @@ public sealed unsafe partial class LuaMachine : IDisposable
     {
         if (IsDisposed)
             return;
+        if (References.LiveCount > 0)
+            References.CollectCallbacks();
         foreach (var leaked in References.Live)
             LeakReported?.Invoke($"Lua reference leaked: {leaked.Describe()}");
         IsDisposed = true;
