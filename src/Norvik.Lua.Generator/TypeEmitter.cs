@@ -235,17 +235,38 @@ internal sealed class TypeEmitter
         }
         var target = isStatic ? _type.FullName : "self";
         var call = $"{target}.@{o.Method.Name}({string.Join(", ", args)})";
-        var results = 0;
+        var core = new List<string>();
         if (o.Result != null)
         {
-            sb.AppendLine($"{indent}var r = {call};");
-            sb.AppendLine($"{indent}{o.Result.Push("L", "r")}");
-            results++;
+            core.Add($"var r = {call};");
+            core.Add(o.Result.Push("L", "r"));
+            if (o.Method.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaTransfersResultAttribute"))
+                core.Add("global::Norvik.Lua.LuaState.Release(r);");
         }
         else
         {
-            sb.AppendLine($"{indent}{call};");
+            core.Add(call + ";");
         }
+        var borrowed = o.Inputs.Where(i => IsBorrowed(i.Parameter)).Select(i => "a" + i.Parameter.Ordinal).ToList();
+        if (borrowed.Count > 0)
+        {
+            sb.AppendLine($"{indent}try");
+            sb.AppendLine($"{indent}{{");
+            foreach (var line in core)
+                sb.AppendLine($"{indent}    {line}");
+            sb.AppendLine($"{indent}}}");
+            sb.AppendLine($"{indent}finally");
+            sb.AppendLine($"{indent}{{");
+            foreach (var b in borrowed)
+                sb.AppendLine($"{indent}    global::Norvik.Lua.LuaState.Release({b});");
+            sb.AppendLine($"{indent}}}");
+        }
+        else
+        {
+            foreach (var line in core)
+                sb.AppendLine($"{indent}{line}");
+        }
+        var results = o.Result != null ? 1 : 0;
         foreach (var (p, c) in o.Outputs)
         {
             sb.AppendLine($"{indent}{c.Push("L", "o" + p.Ordinal)}");
@@ -254,6 +275,11 @@ internal sealed class TypeEmitter
         sb.AppendLine($"{indent}return {results};");
         return sb.ToString();
     }
+
+    // Arguments read as object (or params object[]) are lent to the call: references made for them are released after it.
+    private static bool IsBorrowed(IParameterSymbol p) =>
+        p.Type.SpecialType == SpecialType.System_Object ||
+        p.IsParams && ((IArrayTypeSymbol)p.Type).ElementType.SpecialType == SpecialType.System_Object;
 
     private static string DefaultValue(IParameterSymbol p)
     {

@@ -22,3 +22,10 @@ public sealed class LuaExposeTypeAttribute(Type type, string? name = null) : Att
 
     public string? Name { get; } = name;
 }
+
+/// <summary>
+/// The method returns new references that its caller owns (for example a module's value):
+/// when Lua calls it, the wrapper releases them once their values are pushed.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class LuaTransfersResultAttribute : Attribute;
