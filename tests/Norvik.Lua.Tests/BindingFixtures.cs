@@ -92,3 +92,13 @@ public static class Machines
 {
     [ThreadStatic] public static LuaMachine? Current;
 }
+
+[LuaExposed]
+public struct Point(double x, double y)
+{
+    public double X = x;
+
+    public double Y = y;
+
+    public readonly double Length() => Math.Sqrt(X * X + Y * Y);
+}

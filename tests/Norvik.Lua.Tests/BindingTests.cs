@@ -37,6 +37,9 @@ public sealed class BindingTests : IDisposable
         { "Counter.Instance.Missing", null },
         { "Counter.Instance == Counter.Instance", true },
         { "type(Counter.Instance)", "userdata" },
+        { "Counter().Value", 0L },
+        { "Point(3, 4):Length()", 5.0 },
+        { "Point(3, 4).Y", 4.0 },
     };
 
     [Theory, MemberData(nameof(Values))]
