@@ -8,6 +8,7 @@ namespace Norvik;
 /// ("HotUpdate/DynamicRes/DynamicRes".LuaGetTexture2D), which answer through <see cref="OnGetTexture2D"/>.
 /// Textures stay cached by URL.
 /// </summary>
+[LuaExposed]
 public class CustomGLoader : GLoader
 {
     public const string ProviderModule = "HotUpdate/DynamicRes/DynamicRes";

@@ -1,3 +1,4 @@
+using Norvik.Lua;
 using Norvik.Engine.Assets;
 using Norvik.Engine.UI;
 
@@ -7,6 +8,7 @@ namespace Norvik;
 /// Feeds UI packages from the bundles "ui/{package}_fui" (description) and "ui/{package}_atlas" (atlas pages),
 /// and keeps the bundles' references in step with the atlas textures the toolkit holds.
 /// </summary>
+[LuaExposed]
 public static class CustomResLoader
 {
     public static bool IsPackageItemAutoRelease { get; set; } = true;
