@@ -4,7 +4,7 @@ namespace Norvik.Presentation.Tests;
 
 public sealed class TextureUtilityTests : ScreenTestBase
 {
-    private static readonly byte[] Png = File.ReadAllBytes(Path.Combine(BuiltinResources.Directory, "UI", "HotUpdate_atlas0.png"));
+    private static readonly byte[] Png = File.ReadAllBytes(Path.Combine(BuiltinResources.Directory, "UI", "HotUpdate_atlas", "HotUpdate_atlas0.png"));
 
     private static void Run(System.Collections.IEnumerator task)
     {

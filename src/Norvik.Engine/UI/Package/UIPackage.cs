@@ -80,14 +80,19 @@ public sealed partial class UIPackage
         return package;
     }
 
-    /// <summary>Adds the package stored as files: "{path}_fui.json" and its atlas pages "{dir}/{name}_{page}.png".</summary>
+    /// <summary>
+    /// Adds the package stored as files, laid out as its two bundles are: "{dir}/{name}_fui/{name}_fui.json"
+    /// and the pages "{dir}/{name}_atlas/{name}_{page}.png", where path is "{dir}/{name}".
+    /// </summary>
     public static UIPackage AddPackageFromFiles(string path)
     {
         var directory = Path.GetDirectoryName(path) ?? ".";
-        return AddPackage(Path.GetFileName(path), (string name, string extension, Type _, out DestroyMethod destroy) =>
+        var package = Path.GetFileName(path);
+        return AddPackage(package, (string name, string extension, Type _, out DestroyMethod destroy) =>
         {
             destroy = DestroyMethod.Unload;
-            var file = Path.Combine(directory, name + extension);
+            var folder = extension == ".json" ? package + "_fui" : package + "_atlas";
+            var file = Path.Combine(directory, folder, name + extension);
             if (!File.Exists(file))
                 return null;
             return extension == ".json" ? File.ReadAllText(file) : NTexture.From(File.ReadAllBytes(file));
