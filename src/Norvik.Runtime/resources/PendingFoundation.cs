@@ -1,32 +1,10 @@
-// Stand-ins for the foundation layer's Log, Util and Application until that branch is merged; this file
-// is deleted on the merge.
+// Stand-in for the utility layer's Util until that branch is merged; this file is deleted then.
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace Norvik
 {
-    public static class Log
-    {
-        public static LogLevel LogLevel { get; set; } = LogLevel.Info;
-        public static event Action<LogLevel, string>? Written;
-        public static void Debug(string format, params object?[] args) => Write(LogLevel.Debug, format, args);
-        public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
-        public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
-        public static void Error(string format, params object?[] args) => Write(LogLevel.Error, format, args);
-
-        private static void Write(LogLevel level, string format, object?[] args)
-        {
-            if (LogLevel > level)
-                return;
-            string text = args.Length == 0 ? format : string.Format(format, args);
-            Written?.Invoke(level, text);
-            Console.Error.WriteLine($"[{level}] {text}");
-        }
-    }
-
-    public enum LogLevel { All, Trace, Debug, Info, Warning, Error }
-
     public static class Util
     {
         private static readonly Dictionary<string, string> Cached = new();
@@ -55,25 +33,5 @@ namespace Norvik
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
         }
-    }
-}
-
-namespace Norvik.Engine
-{
-    public static class Application
-    {
-        public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "norvik-doc");
-        public static string StreamingAssetsPath { get; set; } = Path.Combine(Path.GetTempPath(), "norvik-app");
-        public static string Platform { get; set; } = "Android";
-    }
-}
-
-namespace Norvik.Engine
-{
-    public static class EngineLog
-    {
-        public static void Info(string text) => Console.Error.WriteLine(text);
-        public static void Warning(string text) => Console.Error.WriteLine(text);
-        public static void Error(string text) => Console.Error.WriteLine(text);
     }
 }

@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Text;
 
 namespace Norvik.Engine.UI;
@@ -34,7 +33,7 @@ public sealed partial class UIPackage
         foreach (var item in description.Items)
         {
             var type = item.Type == "component" ? PackageItemType.Component : PackageItemType.Image;
-            var rect = item.Rect is { Length: 4 } r ? new RectangleF(r[0], r[1], r[2], r[3]) : RectangleF.Empty;
+            var rect = item.Rect is { Length: 4 } r ? new RectangleF(r[0], r[1], r[2], r[3]) : default;
             _items[item.Name] = new PackageItem(this, item.Name, type)
             {
                 Description = item,

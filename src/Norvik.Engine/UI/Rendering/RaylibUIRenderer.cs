@@ -38,17 +38,17 @@ public sealed class RaylibUIRenderer : IUIRenderer, IDisposable
                 var b = q.BottomLeft - q.TopLeft;
                 if (a.X * b.Y - a.Y * b.X >= 0)
                 {
-                    Vertex(q.UV.Left, q.UV.Top, q.TopLeft);
-                    Vertex(q.UV.Left, q.UV.Bottom, q.BottomLeft);
+                    Vertex(q.UV.X, q.UV.Y, q.TopLeft);
+                    Vertex(q.UV.X, q.UV.Bottom, q.BottomLeft);
                     Vertex(q.UV.Right, q.UV.Bottom, q.BottomRight);
-                    Vertex(q.UV.Right, q.UV.Top, q.TopRight);
+                    Vertex(q.UV.Right, q.UV.Y, q.TopRight);
                 }
                 else
                 {
-                    Vertex(q.UV.Left, q.UV.Top, q.TopLeft);
-                    Vertex(q.UV.Right, q.UV.Top, q.TopRight);
+                    Vertex(q.UV.X, q.UV.Y, q.TopLeft);
+                    Vertex(q.UV.Right, q.UV.Y, q.TopRight);
                     Vertex(q.UV.Right, q.UV.Bottom, q.BottomRight);
-                    Vertex(q.UV.Left, q.UV.Bottom, q.BottomLeft);
+                    Vertex(q.UV.X, q.UV.Bottom, q.BottomLeft);
                 }
             }
             Rlgl.End();
