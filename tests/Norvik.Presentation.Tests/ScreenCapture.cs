@@ -11,6 +11,7 @@ namespace Norvik.Presentation.Tests;
 /// </summary>
 public static class ScreenCapture
 {
+    public const string Title = "Norvik UI tests";
     public const int Width = 375;
     public const int Height = 667;
 
@@ -25,8 +26,8 @@ public static class ScreenCapture
         if (_renderer != null)
             return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Width, Height, "Norvik UI tests");
+        Raylib.InitWindow(Width, Height, Title);
+        Raylib.SetTargetFPS(60);
         _renderer = new RaylibUIRenderer();
     }
 
@@ -54,6 +55,24 @@ public static class ScreenCapture
         }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         return image;
+    }
+
+    /// <summary>Runs frames that feed the mouse to the stage until the condition holds or the frame budget is spent.</summary>
+    public static bool RunFramesUntil(Func<bool> condition, int maxFrames)
+    {
+        EnsureWindow();
+        for (int frame = 0; frame < maxFrames; frame++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            Stage.Instance!.HandlePointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+            TweenManager.Update(Raylib.GetFrameTime());
+            Stage.Instance.Render(_renderer!);
+            Raylib.EndDrawing();
+            if (condition())
+                return true;
+        }
+        return false;
     }
 
     public static void AssertMatches(string name, [CallerFilePath] string callerFile = "")

@@ -21,9 +21,13 @@ public abstract class ScreenTestBase : IDisposable
 
     public void Dispose()
     {
+        Cleanup();
         Reset();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Releases what a test class made itself, before the shared state is reset.</summary>
+    protected virtual void Cleanup() { }
 
     private static void Reset()
     {

@@ -1,3 +1,5 @@
+using Norvik.Engine;
+
 namespace Norvik.Resources.Tests;
 
 /// <summary>Collects the log lines written while it is alive, at Debug level and above.</summary>
@@ -9,7 +11,7 @@ public sealed class LogCapture : IDisposable
     public LogCapture()
     {
         Log.LogLevel = LogLevel.Debug;
-        Log.Written += OnWritten;
+        EngineLog.MessageReceivedThreaded += OnWritten;
     }
 
     public IReadOnlyList<string> Lines
@@ -23,15 +25,18 @@ public sealed class LogCapture : IDisposable
 
     public bool Has(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
-    private void OnWritten(LogLevel level, string text)
+    private void OnWritten(string text, string stackTrace, LogType type)
     {
+        // The log writes "[HH:mm:ss.ffff]" before the text and a separator line after it; keep the text.
+        var line = System.Text.RegularExpressions.Regex.Replace(text, @"^\[\d\d:\d\d:\d\d\.\d+\]", "");
+        int end = line.IndexOf("\n\n", StringComparison.Ordinal);
         lock (_lines)
-            _lines.Add(text);
+            _lines.Add(end >= 0 ? line[..end] : line);
     }
 
     public void Dispose()
     {
-        Log.Written -= OnWritten;
+        EngineLog.MessageReceivedThreaded -= OnWritten;
         Log.LogLevel = _level;
     }
 }

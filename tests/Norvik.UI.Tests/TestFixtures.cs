@@ -1,4 +1,4 @@
-using System.Drawing;
+using Norvik.Engine;
 using Norvik.Engine.UI;
 
 namespace Norvik.UI.Tests;

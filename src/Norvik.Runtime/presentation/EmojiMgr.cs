@@ -1,9 +1,11 @@
+using Norvik.Lua;
 using System.Globalization;
 using Norvik.Engine.UI;
 
 namespace Msg;
 
 /// <summary>Emoji code points and the package sprites that draw them in rich text and text input.</summary>
+[LuaExposed]
 public sealed class EmojiMgr
 {
     private static EmojiMgr? _instance;

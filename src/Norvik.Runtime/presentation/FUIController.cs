@@ -7,6 +7,7 @@ namespace Norvik;
 /// A UI window whose behaviour is a script object: module "UI/{package}/{name}" makes it through "New",
 /// named children ("_" prefix) are put into it, and the window's steps call its functions.
 /// </summary>
+[LuaExposed]
 public class FUIController : Window
 {
     public LuaTable? _luaTable;

@@ -4,6 +4,7 @@ using Norvik.Lua;
 namespace Norvik;
 
 /// <summary>Script-facing UI services: script-backed component classes, font replacement, the in-memory log console and quitting.</summary>
+[LuaExposed]
 public static class FUIUtils
 {
     public const int logMaxCount = 50;

@@ -1,37 +1,10 @@
-// Stand-ins for the foundation layer's Log, Util and Application until that branch is merged; this file
-// is deleted on the merge. (Also carries the few members the update pipeline reads.)
+// Stand-in for the utility layer's Util until that branch is merged; this file is deleted then.
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace Norvik
 {
-    public static class Log
-    {
-        public static LogLevel LogLevel { get; set; } = LogLevel.Info;
-        public static event Action<LogLevel, string>? Written;
-        public static void Debug(string format, params object?[] args) => Write(LogLevel.Debug, format, args);
-        public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
-        public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
-        public static void Error(string format, params object?[] args) => Write(LogLevel.Error, format, args);
-
-        private static void Write(LogLevel level, string format, object?[] args)
-        {
-            if (LogLevel > level)
-                return;
-            string text = args.Length == 0 ? format : string.Format(format, args);
-            Written?.Invoke(level, text);
-            Callbacks?.Invoke(text, "", level >= LogLevel.Error ? Norvik.Engine.LogType.Error : level == LogLevel.Warning ? Norvik.Engine.LogType.Warning : Norvik.Engine.LogType.Log);
-            Console.Error.WriteLine($"[{level}] {text}");
-        }
-
-        private static event Action<string, string, Norvik.Engine.LogType>? Callbacks;
-        public static void AddLogCallback(Action<string, string, Norvik.Engine.LogType> callback) => Callbacks += callback;
-        public static void RemoveLogCallback(Action<string, string, Norvik.Engine.LogType> callback) => Callbacks -= callback;
-    }
-
-    public enum LogLevel { All, Trace, Debug, Info, Warning, Error }
-
     public static class Util
     {
         private static readonly Dictionary<string, string> Cached = new();
@@ -54,41 +27,11 @@ namespace Norvik
             return output.ToArray();
         }
         public static string Unzip(byte[] bytes) => Encoding.UTF8.GetString(UnzipBytes(bytes));
-        public static byte[] Zip(string text)
-        {
-            using var buffer = new MemoryStream();
-            using (var gzip = new GZipStream(buffer, new ZLibCompressionOptions { CompressionLevel = 6 }))
-                gzip.Write(Encoding.UTF8.GetBytes(text));
-            return buffer.ToArray();
-        }
-        public static string GetPlatformStr() => "ANDROID";
-        public static string GetDeviceOS() => "Android";
         public static byte[] FromBase64String(string text) => Convert.FromBase64String(text);
         public static void WriteFile(string path, byte[] bytes, bool compress)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
         }
-    }
-}
-
-namespace Norvik.Engine
-{
-    public static class Application
-    {
-        public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "norvik-doc");
-        public static string StreamingAssetsPath { get; set; } = Path.Combine(Path.GetTempPath(), "norvik-app");
-        public static string Platform { get; set; } = "Android";
-        public static string Identifier { get; set; } = "com.norvik.thornhold";
-    }
-}
-
-namespace Norvik.Engine
-{
-    public static class EngineLog
-    {
-        public static void Info(string text) => Console.Error.WriteLine(text);
-        public static void Warning(string text) => Console.Error.WriteLine(text);
-        public static void Error(string text) => Console.Error.WriteLine(text);
     }
 }

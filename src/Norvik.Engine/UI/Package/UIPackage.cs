@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Text;
 
 namespace Norvik.Engine.UI;
@@ -34,7 +33,7 @@ public sealed partial class UIPackage
         foreach (var item in description.Items)
         {
             var type = item.Type == "component" ? PackageItemType.Component : PackageItemType.Image;
-            var rect = item.Rect is { Length: 4 } r ? new RectangleF(r[0], r[1], r[2], r[3]) : RectangleF.Empty;
+            var rect = item.Rect is { Length: 4 } r ? new RectangleF(r[0], r[1], r[2], r[3]) : default;
             _items[item.Name] = new PackageItem(this, item.Name, type)
             {
                 Description = item,
@@ -49,7 +48,7 @@ public sealed partial class UIPackage
     /// <summary>Called for each atlas item when its package lets it go, before the toolkit unloads what is left.</summary>
     public static Action<PackageItem>? ReleaseResource { get; set; }
 
-    /// <summary>Destroys textures handed out with <see cref="DestroyMethod.Custom"/>; gets the loader's original object.</summary>
+    /// <summary>Destroys textures handed out with <see cref="DestroyMethod.Custom"/>; gets the object the loader returned.</summary>
     public static Action<object>? CustomTextureDestroy { get; set; }
 
     public string Name { get; }
@@ -80,14 +79,19 @@ public sealed partial class UIPackage
         return package;
     }
 
-    /// <summary>Adds the package stored as files: "{path}_fui.json" and its atlas pages "{dir}/{name}_{page}.png".</summary>
+    /// <summary>
+    /// Adds the package stored as files, laid out as its two bundles are: "{dir}/{name}_fui/{name}_fui.json"
+    /// and the pages "{dir}/{name}_atlas/{name}_{page}.png", where path is "{dir}/{name}".
+    /// </summary>
     public static UIPackage AddPackageFromFiles(string path)
     {
         var directory = Path.GetDirectoryName(path) ?? ".";
-        return AddPackage(Path.GetFileName(path), (string name, string extension, Type _, out DestroyMethod destroy) =>
+        var package = Path.GetFileName(path);
+        return AddPackage(package, (string name, string extension, Type _, out DestroyMethod destroy) =>
         {
             destroy = DestroyMethod.Unload;
-            var file = Path.Combine(directory, name + extension);
+            var folder = extension == ".json" ? package + "_fui" : package + "_atlas";
+            var file = Path.Combine(directory, folder, name + extension);
             if (!File.Exists(file))
                 return null;
             return extension == ".json" ? File.ReadAllText(file) : NTexture.From(File.ReadAllBytes(file));
@@ -143,7 +147,7 @@ public sealed partial class UIPackage
                     return null;
                 item.DestroyMethod = destroy;
                 if (destroy == DestroyMethod.Custom)
-                    texture.OnRelease = t => CustomTextureDestroy?.Invoke(t.NativeTexture);
+                    texture.OnRelease = _ => CustomTextureDestroy?.Invoke(loaded!);
                 return texture;
             case PackageItemType.Image when item.AtlasId != null && GetItem(item.AtlasId)?.Texture is { } page:
                 return new NTexture(page, item.SpriteRect);

@@ -1,4 +1,3 @@
-using System.Drawing;
 
 namespace Norvik.Engine.UI;
 
@@ -41,7 +40,19 @@ public sealed class NTexture
     /// <summary>Called once when the texture is unloaded.</summary>
     public Action<NTexture>? OnRelease { get; set; }
 
-    public RectangleF UV => new(Region.X / Texture.Width, Region.Y / Texture.Height, Region.Width / Texture.Width, Region.Height / Texture.Height);
+    /// <summary>
+    /// The region in texture coordinates. A sprite cut from an atlas page is inset by half a texel, so that
+    /// filtering never reaches into its neighbours or the page's empty padding.
+    /// </summary>
+    public RectangleF UV
+    {
+        get
+        {
+            float inset = RootTexture != null ? 0.5f : 0;
+            return new RectangleF((Region.X + inset) / Texture.Width, (Region.Y + inset) / Texture.Height,
+                (Region.Width - 2 * inset) / Texture.Width, (Region.Height - 2 * inset) / Texture.Height);
+        }
+    }
 
     /// <summary>Unloads the texture; the release callback runs once.</summary>
     public void Unload()

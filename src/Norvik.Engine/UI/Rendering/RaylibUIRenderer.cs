@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using RImage = Raylib_cs.Image;
+using RTexture = Raylib_cs.Texture2D;
 
 namespace Norvik.Engine.UI;
 
@@ -12,11 +14,11 @@ public sealed class RaylibUIRenderer : IUIRenderer, IDisposable
 {
     private const int QuadsMode = 0x0007; // RL_QUADS
     private readonly ConditionalWeakTable<IDrawTexture, Uploaded> _uploads = new();
-    private readonly List<Texture2D> _all = [];
+    private readonly List<RTexture> _all = [];
 
     private sealed class Uploaded
     {
-        public Texture2D Texture;
+        public RTexture Texture;
         public int Version;
     }
 
@@ -36,17 +38,17 @@ public sealed class RaylibUIRenderer : IUIRenderer, IDisposable
                 var b = q.BottomLeft - q.TopLeft;
                 if (a.X * b.Y - a.Y * b.X >= 0)
                 {
-                    Vertex(q.UV.Left, q.UV.Top, q.TopLeft);
-                    Vertex(q.UV.Left, q.UV.Bottom, q.BottomLeft);
+                    Vertex(q.UV.X, q.UV.Y, q.TopLeft);
+                    Vertex(q.UV.X, q.UV.Bottom, q.BottomLeft);
                     Vertex(q.UV.Right, q.UV.Bottom, q.BottomRight);
-                    Vertex(q.UV.Right, q.UV.Top, q.TopRight);
+                    Vertex(q.UV.Right, q.UV.Y, q.TopRight);
                 }
                 else
                 {
-                    Vertex(q.UV.Left, q.UV.Top, q.TopLeft);
-                    Vertex(q.UV.Right, q.UV.Top, q.TopRight);
+                    Vertex(q.UV.X, q.UV.Y, q.TopLeft);
+                    Vertex(q.UV.Right, q.UV.Y, q.TopRight);
                     Vertex(q.UV.Right, q.UV.Bottom, q.BottomRight);
-                    Vertex(q.UV.Left, q.UV.Bottom, q.BottomLeft);
+                    Vertex(q.UV.X, q.UV.Bottom, q.BottomLeft);
                 }
             }
             Rlgl.End();
@@ -70,10 +72,10 @@ public sealed class RaylibUIRenderer : IUIRenderer, IDisposable
             _all.Remove(uploaded.Texture);
         }
         var pixels = texture.GetPixels();
-        Texture2D gpu;
+        RTexture gpu;
         fixed (byte* data = pixels)
         {
-            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new RImage { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);

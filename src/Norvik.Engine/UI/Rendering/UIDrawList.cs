@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Numerics;
 
 namespace Norvik.Engine.UI;
@@ -33,10 +32,10 @@ public sealed class UIDrawList
         if (batch == null)
             Batches.Add(batch = new UIDrawBatch(texture));
         batch.Quads.Add(new UIQuad(
-            Vector2.Transform(new Vector2(local.Left, local.Top), matrix),
-            Vector2.Transform(new Vector2(local.Right, local.Top), matrix),
+            Vector2.Transform(new Vector2(local.X, local.Y), matrix),
+            Vector2.Transform(new Vector2(local.Right, local.Y), matrix),
             Vector2.Transform(new Vector2(local.Right, local.Bottom), matrix),
-            Vector2.Transform(new Vector2(local.Left, local.Bottom), matrix),
+            Vector2.Transform(new Vector2(local.X, local.Bottom), matrix),
             uv, color));
     }
 

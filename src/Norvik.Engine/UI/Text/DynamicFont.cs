@@ -1,6 +1,6 @@
-using System.Drawing;
 using System.Numerics;
 using Raylib_cs;
+using RImage = Raylib_cs.Image;
 
 namespace Norvik.Engine.UI;
 
@@ -112,7 +112,7 @@ public sealed class DynamicFont : BaseFont
     }
 
     /// <summary>Copies a grayscale glyph image as white with the glyph's coverage in alpha.</summary>
-    private static unsafe void CopyGlyph(Image image, byte[] pixels, int pageWidth, int x, int y)
+    private static unsafe void CopyGlyph(RImage image, byte[] pixels, int pageWidth, int x, int y)
     {
         if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale)
             return;
