@@ -7,6 +7,13 @@ public static partial class Util
 {
     private const int GzipLevel = 6;
     private const int StreamBufferSize = 512;
+    /// <summary>
+    /// A complete gzip member of no data. The framework's stream writes nothing at all for empty
+    /// input, which other gzip readers reject as a truncated file.
+    /// </summary>
+    private static ReadOnlySpan<byte> EmptyGzipMember =>
+        [0x1f, 0x8b, 8, 0, 0, 0, 0, 0, 0, 0xff, 3, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+
     private static readonly string[] ZipFolderSkipped = ["develop.zip", "release.zip"];
 
     /// <summary>Gzip (RFC 1952) of the UTF-8 bytes of the text, deflate level 6.</summary>
@@ -14,6 +21,8 @@ public static partial class Util
 
     public static byte[] Zip(byte[] bytes)
     {
+        if (bytes.Length == 0)
+            return EmptyGzipMember.ToArray();
         using var output = new MemoryStream();
         using (var gzip = new GZipStream(output, new ZLibCompressionOptions { CompressionLevel = GzipLevel }, leaveOpen: true))
         {
