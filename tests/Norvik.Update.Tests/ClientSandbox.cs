@@ -27,9 +27,9 @@ public sealed class ClientSandbox : IDisposable
         Directory.CreateDirectory(PackageDir);
         Directory.CreateDirectory(DocumentDir);
         _foreignRequests = WebRequest.InFlight;
+        EngineTestHost.Start(PackageDir, DocumentDir);
         ResetStatics();
         StartScreen();
-        EngineTestHost.Start(PackageDir, DocumentDir);
         Log.AddLogCallback(OnLog);
     }
 
@@ -73,10 +73,10 @@ public sealed class ClientSandbox : IDisposable
     public void RunUntil(Func<bool> done, double maxSeconds = 60)
     {
         var wallDeadline = DateTime.UtcNow.AddSeconds(90);
-        var start = Time.UnscaledTime;
+        var start = Time.UnscaledTimeAsDouble;
         while (!done())
         {
-            if (Time.UnscaledTime - start > maxSeconds)
+            if (Time.UnscaledTimeAsDouble - start > maxSeconds)
                 throw new TimeoutException($"not done after {maxSeconds} s of game time; last log lines:\n" + string.Join("\n", Logs.TakeLast(15)));
             if (DateTime.UtcNow > wallDeadline) throw new TimeoutException("not done after 90 s of real time");
             if (WebRequest.InFlight > _foreignRequests)
@@ -97,21 +97,21 @@ public sealed class ClientSandbox : IDisposable
     /// <summary>Runs frames for a span of game time.</summary>
     public void RunFor(double seconds)
     {
-        var end = Time.UnscaledTime + seconds;
-        RunUntil(() => Time.UnscaledTime >= end, seconds + 1);
+        var end = Time.UnscaledTimeAsDouble + seconds;
+        RunUntil(() => Time.UnscaledTimeAsDouble >= end, seconds + 1);
     }
 
     public void Dispose()
     {
         Log.RemoveLogCallback(OnLog);
-        EngineTestHost.Stop();
         ResetStatics();
+        EngineTestHost.Stop();
         if (!_ownsDirectories) return;
         try { Directory.Delete(Root, true); }
         catch (IOException) { }
     }
 
-    private void OnLog(string condition, string stackTrace, LogType type) => _logs.Add((Time.UnscaledTime, condition));
+    private void OnLog(string condition, string stackTrace, LogType type) => _logs.Add((Time.UnscaledTimeAsDouble, condition));
 
     private static void ResetStatics()
     {

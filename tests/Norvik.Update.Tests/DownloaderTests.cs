@@ -87,7 +87,7 @@ public sealed class DownloaderTests : IAsyncLifetime
         _gate.Server.Faults.Add(new FaultSwitch { Path = "/content/1.0.1/bad.bin", Kind = FaultSwitch.Corrupt, Count = 1 });
         var downloaded = new List<(string Name, double Time)>();
         var downloader = new Downloader(5, [good, bad], null, "");
-        downloader.OnFileDowloaded(name => downloaded.Add((name, Time.UnscaledTime)));
+        downloader.OnFileDowloaded(name => downloaded.Add((name, Time.UnscaledTimeAsDouble)));
         var task = Run(downloader);
         _client.RunUntil(() => task.IsDone);
 
@@ -122,9 +122,9 @@ public sealed class DownloaderTests : IAsyncLifetime
         _client.RunFor(3);
         Assert.False(task.IsDone);
         downloader.AddTask(Published("late.bin", 10));
-        var added = Time.UnscaledTime;
+        var added = Time.UnscaledTimeAsDouble;
         _client.RunUntil(() => downloader.FinishedCount == 1);
-        Assert.InRange(Time.UnscaledTime - added, 0, 1.0 + 5 * ClientSandbox.FrameSeconds);
+        Assert.InRange(Time.UnscaledTimeAsDouble - added, 0, 1.0 + 5 * ClientSandbox.FrameSeconds);
         Assert.False(task.IsDone);
     }
 

@@ -103,7 +103,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
 
         var stored = JsonSerializer.Deserialize<List<StoredEvent>>(await _gate.Http.GetStringAsync("/events"), JsonSerializerOptions.Web)!;
         Assert.Equal(SentEvents().Order(StringComparer.Ordinal), stored.Select(e => e.Event + ":" + e.Key).Order(StringComparer.Ordinal));
-        Assert.All(stored, e => Assert.Equal(DeviceInfo.UniqueId, e.DeviceId));
+        Assert.All(stored, e => Assert.Equal(DeviceInfo.UniqueIdentifier, e.DeviceId));
     }
 
     [Fact]

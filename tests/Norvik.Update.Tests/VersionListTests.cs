@@ -42,7 +42,7 @@ public class VersionListTests : IDisposable
         var list = FileVersionList.parse("http://cdn/1.0.1", $"ok={Md5A}=1\n{line}\nlast={Md5B}=2");
         Assert.Equal(["ok", "last"], list.Keys);
         if (logged == null) Assert.DoesNotContain(_sandbox.Logs, l => l.Contains("file info", StringComparison.Ordinal));
-        else Assert.Contains(logged, _sandbox.Logs);
+        else Assert.True(_sandbox.Logged(logged));
     }
 
     [Fact]
@@ -50,6 +50,6 @@ public class VersionListTests : IDisposable
     {
         var list = FileVersionList.parse("http://cdn/1.0.1", $"a={Md5A}=1\na={Md5B}=2");
         Assert.Equal(Md5A, Assert.Single(list.Values).MD5);
-        Assert.Contains("Duplicate file info, the first entry is kept: a", _sandbox.Logs);
+        Assert.True(_sandbox.Logged("Duplicate file info, the first entry is kept: a"));
     }
 }

@@ -9,7 +9,7 @@ namespace Norvik.Engine;
 /// or streamed straight into a file (<see cref="DownloadToFile"/>) without buffering the whole file.
 /// Certificates are checked by the platform's standard validation.
 /// </summary>
-public sealed class WebRequest : IDisposable
+public sealed class WebRequest : IAsyncOperation, IDisposable
 {
     private const int CopyBufferSize = 81920;
     private static readonly HttpClient Client = new(new SocketsHttpHandler

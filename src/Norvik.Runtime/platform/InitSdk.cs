@@ -67,7 +67,7 @@ public partial class InitSdk
         Record(nameof(TrackGameEvent), eventName, key, value, player_id, server_id);
         var body = new System.Text.Json.Nodes.JsonObject
         {
-            ["device_id"] = Norvik.Engine.DeviceInfo.UniqueId,
+            ["device_id"] = Norvik.Engine.DeviceInfo.UniqueIdentifier,
             ["app_version"] = LocalVersion,
             ["pkg_version"] = PkgVersion,
             ["player_id"] = player_id,

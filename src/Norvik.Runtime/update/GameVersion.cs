@@ -146,7 +146,7 @@ public static class GameVersion
         Log.Info("GateUrl: {0},Stage:{1}", url, GateConfig.GetStage());
         var body = new JsonObject
         {
-            ["device_id"] = DeviceInfo.UniqueId,
+            ["device_id"] = DeviceInfo.UniqueIdentifier,
             ["device_os"] = Util.GetDeviceOS(),
             ["version"] = LocalVersion.String,
             ["pkg_version"] = InAppVersion.String,
