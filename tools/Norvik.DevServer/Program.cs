@@ -1,20 +1,22 @@
 using Norvik.DevServer.GameServer;
 
-if (args.Contains("--help"))
+// The development server: the game server (framed TCP) on a loopback address.
+GameServerOptions gameOptions;
+try
 {
-    Console.WriteLine("Norvik development server\n" + GameServerCommandLine.Usage);
-    return;
+    gameOptions = GameServerCommandLine.Parse(GameServerCommandLine.Pairs(args));
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine("usage: Norvik.DevServer [options]\n" + GameServerCommandLine.Usage);
+    return 2;
 }
 
-static void Log(string line) => Console.WriteLine($"[{DateTime.Now:HH:mm:ss.ffff}] {line}");
-
-await using var gameServer = new GameServerHost(GameServerCommandLine.Parse(args), Log);
+await using var gameServer = new GameServerHost(gameOptions, line => Console.WriteLine($"[{DateTime.Now:HH:mm:ss.ffff}] {line}"));
 gameServer.Start();
 
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.TrySetResult();
-};
+Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
 await stop.Task;
+return 0;
