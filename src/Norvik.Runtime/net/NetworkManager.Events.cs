@@ -1,9 +1,11 @@
 using System.Collections.Concurrent;
+using Norvik.Lua;
 
 namespace Norvik;
 
 // The hand-over from the socket threads to the main thread: two lock-free queues, filled from
 // any thread and drained once per frame by the main thread.
+[LuaExposed]
 public sealed partial class NetworkManager
 {
     private static ConcurrentQueue<Message> mEvents = new();
@@ -16,6 +18,7 @@ public sealed partial class NetworkManager
     public static void AddEvent(int packetId, string msgName, int reqId, byte[] data) =>
         AddEvent(new Message(packetId, msgName, reqId, data));
 
+    [LuaHidden]
     public static void AddEvent(Message message) => Volatile.Read(ref mEvents).Enqueue(message);
 
     /// <summary>
@@ -28,9 +31,15 @@ public sealed partial class NetworkManager
         Volatile.Write(ref mConnEvents, new ConcurrentQueue<ConnEvent>());
     }
 
+    /// <summary>Messages waiting in the queue now (main thread).</summary>
+    [LuaHidden]
+    public static int QueuedMessageCount => Volatile.Read(ref mEvents).Count;
+
     /// <summary>The next queued connection event, if any (main thread).</summary>
+    [LuaHidden]
     public static bool TryTakeConnEvent(out ConnEvent evt) => Volatile.Read(ref mConnEvents).TryDequeue(out evt);
 
     /// <summary>The next queued message, if any (main thread).</summary>
+    [LuaHidden]
     public static bool TryTakeMessage(out Message? message) => Volatile.Read(ref mEvents).TryDequeue(out message);
 }
