@@ -11,10 +11,19 @@ public sealed class SocketScriptHandlers : IDisposable
 {
     private const int OnSocketArguments = 5;
 
+    /// <summary>Names kept as Lua strings at most; past it the set starts afresh.</summary>
+    private const int MostNames = 4096;
+
     private LuaTable? _luaTable;
     private LuaFunction? _onSocketFunc;
     private LuaFunction? _onConnectFunc;
     private LuaFunction? _onDisconnectFunc;
+
+    // Message names already made Lua strings: index in the table _names. Pushing a kept string
+    // is one cheap registry read, where making it anew means encoding it and a string intern
+    // lookup inside Lua; a game speaks the same few hundred names over and over.
+    private LuaTable? _names;
+    private readonly Dictionary<string, int> _nameIndex = new(StringComparer.Ordinal);
 
     /// <summary>Whether a module table is bound; without one nothing is delivered and events stay queued.</summary>
     public bool IsBound => _luaTable is not null;
@@ -33,6 +42,7 @@ public sealed class SocketScriptHandlers : IDisposable
         _onSocketFunc = _luaTable.GetFunction("OnSocket");
         _onConnectFunc = _luaTable.GetFunction("OnConnect");
         _onDisconnectFunc = _luaTable.GetFunction("OnDisconnect");
+        _names = table.Machine.NewTable();
     }
 
     /// <summary>Releases the module table and the three function references.</summary>
@@ -42,7 +52,10 @@ public sealed class SocketScriptHandlers : IDisposable
         _onSocketFunc?.Dispose();
         _onConnectFunc?.Dispose();
         _onDisconnectFunc?.Dispose();
+        _names?.Dispose();
         _luaTable = null;
+        _names = null;
+        _nameIndex.Clear();
         _onSocketFunc = _onConnectFunc = _onDisconnectFunc = null;
     }
 
@@ -72,26 +85,51 @@ public sealed class SocketScriptHandlers : IDisposable
         }
 
         int pending = NetworkManager.QueuedMessageCount;
-        for (int i = 0; i < pending && _luaTable is not null && NetworkManager.TryTakeMessage(out Message? message); i++)
+        if (pending == 0)
+            return;
+        LuaState L = _luaTable.Machine.State;
+        int top = L.Top;
+        // The name table stays on the stack for the whole drain.
+        _names!.Push(L);
+        try
         {
-            if (_onSocketFunc is not null)
-                CallOnSocket(_onSocketFunc, _luaTable, message!);
+            for (int i = 0; i < pending && _luaTable is not null && NetworkManager.TryTakeMessage(out Message? message); i++)
+            {
+                if (_onSocketFunc is not null)
+                    CallOnSocket(L, top + 1, _onSocketFunc, _luaTable, message!);
+            }
+        }
+        finally
+        {
+            L.SetTop(top);
         }
     }
 
     /// <summary>OnSocket(module, packet id, message name, request id, data as a byte string).</summary>
-    private static void CallOnSocket(LuaFunction handler, LuaTable module, Message message)
+    private void CallOnSocket(LuaState L, int namesAt, LuaFunction handler, LuaTable module, Message message)
     {
-        LuaMachine machine = handler.Machine;
-        LuaState L = machine.State;
         if (!L.CheckStack(OnSocketArguments + 2))
             throw new InvalidOperationException("Lua stack overflow");
         handler.Push(L);
         module.Push(L);
         L.PushInteger(message.PacketId);
-        L.PushString(message.MsgName);
+        PushName(L, namesAt, message.MsgName);
         L.PushInteger(message.ReqId);
         L.PushBytes(message.Data);
-        machine.PCall(OnSocketArguments, 0);
+        handler.Machine.PCall(OnSocketArguments, 0);
+    }
+
+    private void PushName(LuaState L, int namesAt, string name)
+    {
+        if (!_nameIndex.TryGetValue(name, out int index))
+        {
+            if (_nameIndex.Count == MostNames)
+                _nameIndex.Clear();
+            index = _nameIndex.Count + 1;
+            _nameIndex[name] = index;
+            L.PushString(name);
+            L.RawSetIndex(namesAt, index);
+        }
+        L.RawGetIndex(namesAt, index);
     }
 }
