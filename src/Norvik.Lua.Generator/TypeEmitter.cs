@@ -43,7 +43,10 @@ internal sealed class TypeEmitter
             var members = symbol.GetMembers().Where(Visible).ToList();
             foreach (var group in members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Ordinary && !m.IsGenericMethod)
                          .GroupBy(m => (m.Name, m.IsStatic)))
-                EmitMethodGroup(group.Key.Name, group.Key.IsStatic, group.ToList());
+                EmitMethodGroup(group.Key.Name, group.Key.IsStatic ? Kind.Static : Kind.Instance, group.ToList());
+            var constructors = members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Constructor && !m.IsStatic).ToList();
+            if (constructors.Count > 0 && !symbol.IsAbstract)
+                EmitMethodGroup(symbol.Name, Kind.Constructor, constructors);
             foreach (var property in members.OfType<IPropertySymbol>().Where(p => !p.IsIndexer))
                 EmitProperty(property, property.Type, property.GetMethod is { DeclaredAccessibility: Accessibility.Public },
                     property.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false }, property.IsStatic);
@@ -103,13 +106,20 @@ internal sealed class TypeEmitter
         public int Max => Inputs.Any(i => i.Parameter.IsParams) ? int.MaxValue : Inputs.Count;
     }
 
+    private enum Kind
+    {
+        Static,
+        Instance,
+        Constructor,
+    }
+
     private Overload? Prepare(IMethodSymbol method)
     {
         var o = new Overload { Method = method };
         foreach (var p in method.Parameters)
         {
             var type = p.IsParams ? ((IArrayTypeSymbol)p.Type).ElementType : p.Type;
-            if (p.RefKind == RefKind.Ref)
+            if (p.RefKind != RefKind.None && p.RefKind != RefKind.Out && p.RefKind != RefKind.In)
                 return null;
             var c = Convert(type, method.Name);
             if (c == null)
@@ -127,7 +137,11 @@ internal sealed class TypeEmitter
                 o.Inputs.Add((p, c));
             }
         }
-        if (!method.ReturnsVoid)
+        if (method.MethodKind == MethodKind.Constructor)
+        {
+            o.Result = Convert(_type.Symbol, method.ContainingType.Name);
+        }
+        else if (!method.ReturnsVoid)
         {
             if (method.ReturnsByRef || method.ReturnsByRefReadonly)
                 return null;
@@ -138,8 +152,9 @@ internal sealed class TypeEmitter
         return o;
     }
 
-    private void EmitMethodGroup(string name, bool isStatic, List<IMethodSymbol> methods)
+    private void EmitMethodGroup(string name, Kind kind, List<IMethodSymbol> methods)
     {
+        var isStatic = kind == Kind.Static;
         var overloads = new List<Overload>();
         foreach (var m in methods)
         {
@@ -155,14 +170,15 @@ internal sealed class TypeEmitter
             .OrderBy(o => o.Inputs.Count)
             .ThenBy(o => o.Inputs.Count(i => i.Parameter.Type.SpecialType == SpecialType.System_Object))
             .ToList();
+        // Arguments follow self in a method call, and the class table in a constructor call (__call).
         var off = isStatic ? 0 : 1;
         var body = new StringBuilder();
-        if (!isStatic)
+        if (kind == Kind.Instance)
             body.AppendLine($"        var self = {Self};");
         body.AppendLine($"        var n = L.Top - {off};");
         if (overloads.Count == 1)
         {
-            body.Append(Call(overloads[0], off, isStatic, "        "));
+            body.Append(Call(overloads[0], off, kind, "        "));
         }
         else
         {
@@ -183,7 +199,7 @@ internal sealed class TypeEmitter
                 }
                 body.AppendLine($"        if ({string.Join(" && ", tests)})");
                 body.AppendLine("        {");
-                body.Append(Call(o, off, isStatic, "            "));
+                body.Append(Call(o, off, kind, "            "));
                 body.AppendLine("        }");
             }
             // No overload fits: the first one whose count fits names the wrong argument.
@@ -191,16 +207,18 @@ internal sealed class TypeEmitter
             {
                 body.AppendLine($"        if (n >= {o.Required}{(o.Max != int.MaxValue ? $" && n <= {o.Max}" : "")})");
                 body.AppendLine("        {");
-                body.Append(Call(o, off, isStatic, "            "));
+                body.Append(Call(o, off, kind, "            "));
                 body.AppendLine("        }");
             }
             body.AppendLine($"        return L.ThrowNoOverload(\"{name}\", {off + 1});");
         }
-        var function = NewFunction($"{(isStatic ? "static " : "")}{name} ({overloads.Count} overload{(overloads.Count == 1 ? "" : "s")})", body.ToString());
-        _registrations.Add($"b.{(isStatic ? "Static" : "Method")}(\"{name}\", &{function});");
+        var function = NewFunction($"{kind} {name} ({overloads.Count} overload{(overloads.Count == 1 ? "" : "s")})", body.ToString());
+        _registrations.Add(kind == Kind.Constructor
+            ? $"b.Constructor(&{function});"
+            : $"b.{(isStatic ? "Static" : "Method")}(\"{name}\", &{function});");
     }
 
-    private string Call(Overload o, int off, bool isStatic, string indent)
+    private string Call(Overload o, int off, Kind kind, string indent)
     {
         var sb = new StringBuilder();
         var args = new List<string>();
@@ -233,19 +251,44 @@ internal sealed class TypeEmitter
             args.Add("a" + p.Ordinal);
             input++;
         }
-        var target = isStatic ? _type.FullName : "self";
-        var call = $"{target}.@{o.Method.Name}({string.Join(", ", args)})";
-        var results = 0;
+        var call = kind switch
+        {
+            Kind.Constructor => $"new {_type.FullName}({string.Join(", ", args)})",
+            Kind.Static => $"{_type.FullName}.@{o.Method.Name}({string.Join(", ", args)})",
+            _ => $"self.@{o.Method.Name}({string.Join(", ", args)})",
+        };
+        var core = new List<string>();
         if (o.Result != null)
         {
-            sb.AppendLine($"{indent}var r = {call};");
-            sb.AppendLine($"{indent}{o.Result.Push("L", "r")}");
-            results++;
+            core.Add($"var r = {call};");
+            core.Add(o.Result.Push("L", "r"));
+            if (o.Method.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaTransfersResultAttribute"))
+                core.Add("global::Norvik.Lua.LuaState.Release(r);");
         }
         else
         {
-            sb.AppendLine($"{indent}{call};");
+            core.Add(call + ";");
         }
+        var borrowed = o.Inputs.Where(i => IsBorrowed(i.Parameter)).Select(i => "a" + i.Parameter.Ordinal).ToList();
+        if (borrowed.Count > 0)
+        {
+            sb.AppendLine($"{indent}try");
+            sb.AppendLine($"{indent}{{");
+            foreach (var line in core)
+                sb.AppendLine($"{indent}    {line}");
+            sb.AppendLine($"{indent}}}");
+            sb.AppendLine($"{indent}finally");
+            sb.AppendLine($"{indent}{{");
+            foreach (var b in borrowed)
+                sb.AppendLine($"{indent}    global::Norvik.Lua.LuaState.Release({b});");
+            sb.AppendLine($"{indent}}}");
+        }
+        else
+        {
+            foreach (var line in core)
+                sb.AppendLine($"{indent}{line}");
+        }
+        var results = o.Result != null ? 1 : 0;
         foreach (var (p, c) in o.Outputs)
         {
             sb.AppendLine($"{indent}{c.Push("L", "o" + p.Ordinal)}");
@@ -254,6 +297,12 @@ internal sealed class TypeEmitter
         sb.AppendLine($"{indent}return {results};");
         return sb.ToString();
     }
+
+    // Arguments read as object (or params object[]) are lent to the call: references made for them are released after it.
+    private static bool IsBorrowed(IParameterSymbol p) =>
+        p.Type.SpecialType == SpecialType.System_Object ||
+        p.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaBorrowedAttribute") ||
+        p.IsParams && ((IArrayTypeSymbol)p.Type).ElementType.SpecialType == SpecialType.System_Object;
 
     private static string DefaultValue(IParameterSymbol p)
     {

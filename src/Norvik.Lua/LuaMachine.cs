@@ -169,17 +169,17 @@ public sealed unsafe partial class LuaMachine : IDisposable
         }
     }
 
-    /// <summary>Runs a text chunk and returns its values; a script error throws <see cref="LuaScriptException"/>.</summary>
-    public object?[] DoString(string code, string chunkName = "chunk")
+    /// <summary>Runs a text chunk with the arguments as its "..." and returns its values; a script error throws <see cref="LuaScriptException"/>.</summary>
+    public object?[] DoString(string code, string chunkName = "chunk", params object?[] args)
     {
         ReleaseCollected();
         var L = State;
         var top = L.Top;
         if (Load(Encoding.UTF8.GetBytes(code), chunkName) != 0)
-        {
             throw PendingError(L);
-        }
-        return CallAndCollect(L, top, 0);
+        foreach (var arg in args)
+            L.PushValue(arg);
+        return CallAndCollect(L, top, args.Length);
     }
 
     /// <summary>Calls the function below the nargs arguments on top; leaves its results. Errors throw.</summary>
@@ -202,6 +202,20 @@ public sealed unsafe partial class LuaMachine : IDisposable
 
     internal object?[] Call(LuaFunction function, object?[] args)
     {
+        var top = PushCall(function, args);
+        return CallAndCollect(State, top, args.Length);
+    }
+
+    internal void Invoke(LuaFunction function, object?[] args)
+    {
+        var top = PushCall(function, args);
+        PCall(args.Length, 0);
+        State.SetTop(top);
+    }
+
+    // Pushes the function and its arguments; returns the stack top from before.
+    private int PushCall(LuaFunction function, object?[] args)
+    {
         ReleaseCollected();
         var L = State;
         var top = L.Top;
@@ -210,7 +224,7 @@ public sealed unsafe partial class LuaMachine : IDisposable
         function.Push(L);
         foreach (var arg in args)
             L.PushValue(arg);
-        return CallAndCollect(L, top, args.Length);
+        return top;
     }
 
     internal void CallWithSelf(LuaFunction function, LuaTable self)

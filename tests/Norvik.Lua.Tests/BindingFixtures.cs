@@ -41,6 +41,19 @@ public static class Calc
     public static Mood Mood { get; set; } = Mood.Calm;
 
     public static void Throw(string message) => throw new InvalidOperationException(message);
+
+    public static LuaTable? Kept;
+
+    public static void Keep(LuaTable table) => Kept = table;
+
+    [LuaTransfersResult]
+    public static LuaTable MakeTable()
+    {
+        var machine = Machines.Current!;
+        var t = machine.NewTable();
+        t["n"] = 3;
+        return t;
+    }
 }
 
 [LuaExposed]
@@ -72,4 +85,20 @@ public class Counter
 public class BigCounter : Counter
 {
     public int Double() => Value * 2;
+}
+
+/// <summary>The machine a test runs, for fixtures that make references.</summary>
+public static class Machines
+{
+    [ThreadStatic] public static LuaMachine? Current;
+}
+
+[LuaExposed]
+public struct Point(double x, double y)
+{
+    public double X = x;
+
+    public double Y = y;
+
+    public readonly double Length() => Math.Sqrt(X * X + Y * Y);
 }

@@ -6,7 +6,11 @@ public sealed class BindingTests : IDisposable
 {
     private readonly LuaMachine _lua = new();
 
-    public BindingTests() => LuaExports.RegisterAll(_lua);
+    public BindingTests()
+    {
+        LuaExports.RegisterAll(_lua);
+        Machines.Current = _lua;
+    }
 
     public void Dispose() => _lua.Dispose();
 
@@ -33,6 +37,9 @@ public sealed class BindingTests : IDisposable
         { "Counter.Instance.Missing", null },
         { "Counter.Instance == Counter.Instance", true },
         { "type(Counter.Instance)", "userdata" },
+        { "Counter().Value", 0L },
+        { "Point(3, 4):Length()", 5.0 },
+        { "Point(3, 4).Y", 4.0 },
     };
 
     [Theory, MemberData(nameof(Values))]
@@ -95,6 +102,23 @@ public sealed class BindingTests : IDisposable
         var result = Run($"return pcall(function()\n{code}\nend)");
         Assert.Equal(false, result[0]);
         Assert.Equal("[string \"chunk\"]:2: " + message, result[1]);
+    }
+
+    [Fact]
+    public void ReferencesMadeForArgumentsAreReleased()
+    {
+        Run("Calc.Join('-', {}, function() end) Calc.Apply(function(x) return x end, 1) Calc.Keep({})");
+        _lua.References.CollectCallbacks();
+        Assert.Equal(1, _lua.References.LiveCount); // the table Keep took
+        Calc.Kept!.Dispose();
+        Assert.Equal(0, _lua.References.LiveCount);
+    }
+
+    [Fact]
+    public void TransferredResultsAreReleasedAfterThePush()
+    {
+        Assert.Equal([3L], Run("return Calc.MakeTable().n"));
+        Assert.Equal(0, _lua.References.LiveCount);
     }
 
     [Fact]

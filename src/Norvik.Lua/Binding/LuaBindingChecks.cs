@@ -66,6 +66,24 @@ public readonly partial struct LuaState
         return values;
     }
 
+    /// <summary>
+    /// Releases the references made for a value read as <c>object</c> (or a params array of
+    /// them): such arguments are lent to the call, not given.
+    /// </summary>
+    public static void Release(object? value)
+    {
+        switch (value)
+        {
+            case LuaReference reference:
+                reference.Dispose();
+                break;
+            case object?[] values:
+                foreach (var v in values)
+                    (v as LuaReference)?.Dispose();
+                break;
+        }
+    }
+
     /// <summary>Pushes a sequence as a new array table (1-based).</summary>
     public void PushList<T>(IEnumerable<T>? items)
     {

@@ -15,6 +15,7 @@ public sealed unsafe class LuaClassBuilder
     private readonly string _name;
     private readonly Type _type;
     private readonly int _class, _methods, _getters, _setters, _staticGetters, _staticSetters;
+    private delegate*<LuaState, int> _constructor;
 
     public LuaClassBuilder(LuaMachine machine, string name, Type type, Type? baseType)
     {
@@ -46,6 +47,9 @@ public sealed unsafe class LuaClassBuilder
 
     public void StaticSetter(string name, delegate*<LuaState, int> function) => Set(_staticSetters, name, function);
 
+    /// <summary>The constructor: calling the class table, T(...), makes an instance.</summary>
+    public void Constructor(delegate*<LuaState, int> function) => _constructor = function;
+
     /// <summary>A constant field of the class table (enum members).</summary>
     public void Constant(string name, long value)
     {
@@ -60,7 +64,12 @@ public sealed unsafe class LuaClassBuilder
     {
         var L = this.L;
         PushRef(_class);
-        L.NewTable(0, 2);
+        L.NewTable(0, 3);
+        if (_constructor != null)
+        {
+            L.PushFunction(_constructor);
+            L.RawSetField(-2, "__call");
+        }
         PushIndex(_methods, _staticGetters);
         L.RawSetField(-2, "__index");
         PushNewIndex(_staticSetters);

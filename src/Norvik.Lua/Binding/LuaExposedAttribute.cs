@@ -22,3 +22,17 @@ public sealed class LuaExposeTypeAttribute(Type type, string? name = null) : Att
 
     public string? Name { get; } = name;
 }
+
+/// <summary>
+/// The method returns new references that its caller owns (for example a module's value):
+/// when Lua calls it, the wrapper releases them once their values are pushed.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class LuaTransfersResultAttribute : Attribute;
+
+/// <summary>
+/// A <see cref="LuaTable"/> or <see cref="LuaFunction"/> parameter that the method only uses
+/// during the call: when Lua calls it, the wrapper releases the reference afterwards.
+/// </summary>
+[AttributeUsage(AttributeTargets.Parameter)]
+public sealed class LuaBorrowedAttribute : Attribute;
