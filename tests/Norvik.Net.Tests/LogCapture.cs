@@ -1,22 +1,23 @@
 using System.Collections.Concurrent;
+using Norvik.Engine;
 
 namespace Norvik.Net.Tests;
 
-/// <summary>Collects log lines written from any thread while it is alive.</summary>
+/// <summary>Collects engine log messages written from any thread while it is alive.</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly ConcurrentQueue<string> _lines = new();
 
     public LogCapture()
     {
-        Log.Line += OnLine;
+        EngineLog.MessageReceivedThreaded += OnMessage;
     }
 
     public IReadOnlyList<string> Lines => [.. _lines];
 
     public bool Contains(string fragment) => _lines.Any(l => l.Contains(fragment, StringComparison.Ordinal));
 
-    public void Dispose() => Log.Line -= OnLine;
+    public void Dispose() => EngineLog.MessageReceivedThreaded -= OnMessage;
 
-    private void OnLine(string line) => _lines.Enqueue(line);
+    private void OnMessage(string condition, string stackTrace, LogType type) => _lines.Enqueue(condition);
 }

@@ -5,7 +5,6 @@ namespace Norvik;
 
 // The hand-over from the socket threads to the main thread: two lock-free queues, filled from
 // any thread and drained once per frame by the main thread.
-[LuaExposed]
 public sealed partial class NetworkManager
 {
     private static ConcurrentQueue<Message> mEvents = new();

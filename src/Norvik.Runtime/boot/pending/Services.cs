@@ -10,14 +10,6 @@ public sealed class BuglyTool
     }
 }
 
-/// <summary>Network manager: holds no script references yet.</summary>
-public static class NetworkManager
-{
-    public static void DisposeLuaTable()
-    {
-    }
-}
-
 /// <summary>Scene object manager: owns no objects yet.</summary>
 public sealed class ObjectManager
 {
