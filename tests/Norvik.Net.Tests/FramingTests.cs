@@ -201,3 +201,21 @@ public class FramingTests
         public void OnFrame(ArraySegment<byte> frame) => sizes.Add(frame.Count);
     }
 }
+
+public class MessageNameTests
+{
+    [Fact]
+    public void Names_decode_right_however_often_and_in_whatever_order_they_come()
+    {
+        string[] names = [.. Enumerable.Range(0, 1000).Select(i => $"Module{i % 37}.Action{i}"), "", "ü", new string('n', 300)];
+        var stream = new ByteBuffer();
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (string name in names)
+                ServerFrameWriter.Append(stream, 0, round, [new ServerBlock(round, name, [])]);
+        }
+        var reader = new RecordingReader();
+        reader.Feed(stream.ToBytes(), Enumerable.Repeat(8192, 1000));
+        Assert.Equal(Enumerable.Range(0, 3).SelectMany(_ => names), reader.Messages.Select(m => m.MsgName));
+    }
+}

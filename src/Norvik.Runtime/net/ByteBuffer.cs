@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -8,7 +9,9 @@ namespace Norvik;
 /// written and read big-endian (network order) whatever the processor's order. Texts are an
 /// unsigned 16-bit UTF-8 byte count followed by the UTF-8 bytes. Used by the game-server framing
 /// and exposed to scripts as a general encoder and decoder.
+/// Scripts make one with <c>ByteBuffer.New()</c> or <c>ByteBuffer.New(bytes)</c>; byte arrays are Lua strings.
 /// </summary>
+[LuaExposed]
 public sealed class ByteBuffer
 {
     private const int InitialCapacity = 256;
@@ -24,7 +27,9 @@ public sealed class ByteBuffer
         _data = new byte[InitialCapacity];
     }
 
-    /// <summary>A buffer over the given bytes, positioned at their start, for reading.</summary>
+    /// <summary>
+    /// A buffer over the given bytes (not copied), positioned at their start, for reading.
+    /// </summary>
     public ByteBuffer(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -33,6 +38,12 @@ public sealed class ByteBuffer
     }
 
     public static ByteBuffer Create() => new();
+
+    /// <summary>An empty buffer (the script-side constructor).</summary>
+    public static ByteBuffer New() => new();
+
+    /// <summary>A buffer for reading the given bytes (the script-side constructor).</summary>
+    public static ByteBuffer New(byte[] data) => new(data);
 
     /// <summary>Bytes in the stream, whatever the position.</summary>
     public int Length => _length;
@@ -108,6 +119,7 @@ public sealed class ByteBuffer
         WriteRawBytes(v.AsSpan());
     }
 
+    [LuaHidden]
     public void WriteRawBytes(ReadOnlySpan<byte> v) => v.CopyTo(Reserve(v.Length));
 
     /// <summary>The 16-bit length field for a text of the given UTF-8 byte count.</summary>
@@ -166,6 +178,7 @@ public sealed class ByteBuffer
     }
 
     /// <summary>The stream content without copying; valid until the next write.</summary>
+    [LuaHidden]
     public ReadOnlySpan<byte> AsSpan()
     {
         EnsureOpen();

@@ -17,6 +17,7 @@ public sealed class IncomingFrameReader : IFrameHandler
 
     private readonly Action<Message> _onMessage;
     private readonly BoundedGzip _gzip;
+    private readonly MessageNameCache _names = new();
 
     public IncomingFrameReader(Action<Message> onMessage, FrameLimits limits)
     {
@@ -48,7 +49,7 @@ public sealed class IncomingFrameReader : IFrameHandler
             if (blockLength < 0 || blockLength > blocks.Length)
                 throw new InvalidDataException(
                     $"a block length of {blockLength} bytes does not fit the {blocks.Length} bytes left in its frame");
-            NamedBlock.Read(blocks[..blockLength], out int reqId, out string msgName, out ReadOnlySpan<byte> data);
+            NamedBlock.Read(blocks[..blockLength], _names, out int reqId, out string msgName, out ReadOnlySpan<byte> data);
             _onMessage(new Message(packetId, msgName, reqId, data.ToArray()));
             blocks = blocks[blockLength..];
         }

@@ -30,7 +30,11 @@ public static class NamedBlock
     /// Reads a whole unit. A unit shorter than its header, or a name longer than the rest of the
     /// unit, throws <see cref="InvalidDataException"/>.
     /// </summary>
-    public static void Read(ReadOnlySpan<byte> unit, out int reqId, out string msgName, out ReadOnlySpan<byte> data)
+    public static void Read(ReadOnlySpan<byte> unit, out int reqId, out string msgName, out ReadOnlySpan<byte> data) =>
+        Read(unit, null, out reqId, out msgName, out data);
+
+    /// <summary>As the public form; names are decoded through <paramref name="names"/> when given.</summary>
+    internal static void Read(ReadOnlySpan<byte> unit, MessageNameCache? names, out int reqId, out string msgName, out ReadOnlySpan<byte> data)
     {
         if (unit.Length < HeaderSize)
             throw new InvalidDataException($"a block of {unit.Length} bytes is shorter than its {HeaderSize}-byte header");
@@ -39,7 +43,8 @@ public static class NamedBlock
         if (nameLength > unit.Length - HeaderSize)
             throw new InvalidDataException(
                 $"a message name of {nameLength} bytes is longer than the {unit.Length - HeaderSize} bytes left in its block");
-        msgName = Encoding.UTF8.GetString(unit.Slice(HeaderSize, nameLength));
+        ReadOnlySpan<byte> name = unit.Slice(HeaderSize, nameLength);
+        msgName = names is null ? Encoding.UTF8.GetString(name) : names.Decode(name);
         data = unit[(HeaderSize + nameLength)..];
     }
 }

@@ -152,7 +152,13 @@ public static class GameVersion
             ["pkg_version"] = InAppVersion.String,
             ["identifier"] = Application.Identifier,
         }.ToJsonString();
-        var network = NetworkManager.Instance ?? throw new InvalidOperationException("the update check needs the network manager");
+        var network = NetworkManager.Instance;
+        if (network == null)
+        {
+            Log.Error("CheckUpdate: there is no network manager");
+            OnChecked("no network manager");
+            return;
+        }
         network.PostJson(url, body, (error, response) =>
         {
             Log.Info("CheckUpdate response: {0}", response);

@@ -3,8 +3,8 @@ using System.Net;
 namespace Norvik.DevServer.GameServer;
 
 /// <summary>
-/// The game server's command-line options; others on the same line belong to other parts of the
-/// program and are left alone.
+/// The game server's command-line options, read through a lookup of "--name value" pairs by
+/// name (without the dashes), so it can share one command line with the program's other hosts.
 /// </summary>
 public static class GameServerCommandLine
 {
@@ -16,33 +16,42 @@ public static class GameServerCommandLine
         "  --max-frame-bytes N          largest frame accepted from a client (default 16 MiB)\n" +
         "  --max-inflated-bytes N       largest gzip frame body after decompression (default 16 MiB)";
 
-    public static GameServerOptions Parse(IReadOnlyList<string> args)
+    /// <summary>Options from a lookup; a malformed value throws <see cref="ArgumentException"/>.</summary>
+    public static GameServerOptions Parse(Func<string, string?> option)
     {
-        var options = new GameServerOptions { Port = DefaultPort };
-        int maxFrame = FrameLimits.DefaultLimit;
-        int maxInflated = FrameLimits.DefaultLimit;
-        for (int i = 0; i + 1 < args.Count; i++)
+        string host = option("game-host") ?? "127.0.0.1";
+        if (!IPAddress.TryParse(host, out IPAddress? address) || !IPAddress.IsLoopback(address))
+            throw new ArgumentException($"--game-host must be a loopback address, not '{host}'");
+        return new GameServerOptions
         {
-            string value = args[i + 1];
-            switch (args[i])
-            {
-                case "--game-host":
-                    options = options with { Address = IPAddress.Parse(value) };
-                    break;
-                case "--game-port":
-                    options = options with { Port = int.Parse(value) };
-                    break;
-                case "--max-frame-bytes":
-                    maxFrame = int.Parse(value);
-                    break;
-                case "--max-inflated-bytes":
-                    maxInflated = int.Parse(value);
-                    break;
-                default:
-                    continue;
-            }
-            i++;
+            Address = address,
+            Port = Number(option, "game-port", DefaultPort, 0, 65535),
+            Limits = new FrameLimits(
+                Number(option, "max-frame-bytes", FrameLimits.DefaultLimit, 1, int.MaxValue),
+                Number(option, "max-inflated-bytes", FrameLimits.DefaultLimit, 1, int.MaxValue)),
+        };
+    }
+
+    /// <summary>A lookup over "--name value" pairs; a name given twice keeps its last value.</summary>
+    public static Func<string, string?> Pairs(IReadOnlyList<string> args)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i + 1 < args.Count; i += 2)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal))
+                throw new ArgumentException($"unexpected argument '{args[i]}'");
+            values[args[i][2..]] = args[i + 1];
         }
-        return options with { Limits = new FrameLimits(maxFrame, maxInflated) };
+        return name => values.GetValueOrDefault(name);
+    }
+
+    private static int Number(Func<string, string?> option, string name, int fallback, int min, int max)
+    {
+        string? text = option(name);
+        if (text is null)
+            return fallback;
+        if (!int.TryParse(text, out int value) || value < min || value > max)
+            throw new ArgumentException($"--{name} needs a number from {min} to {max}, not '{text}'");
+        return value;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net.Sockets;
 using System.Text;
 
@@ -9,8 +10,8 @@ namespace Norvik.DevServer.GameServer;
 /// </summary>
 internal sealed class GameServerConnection
 {
-    /// <summary>Pushed messages are composed into chunks of about this size before each send.</summary>
-    private const int PushChunkBytes = 64 * 1024;
+    /// <summary>Messages pushed back to back go out in sends of about this size.</summary>
+    private const int PushChunkBytes = 256 * 1024;
     private const int ReceiveSize = 8192;
 
     private readonly Socket _socket;
@@ -134,16 +135,22 @@ internal sealed class GameServerConnection
             string name = request.Text("name", "Push");
             int count = request.Number("count", 1);
             int interval = request.Number("interval", 0);
-            var blocks = new[] { new ServerBlock(request.ReqId, name, request.Payload) };
-            var chunk = new ByteBuffer();
-            for (int i = 0; i < count; i++)
+            // Every pushed frame is the same but for its packet id (the message's number): compose
+            // it once and patch the id into each copy.
+            byte[] template = ServerFrameWriter.Frame(0, 0, new ServerBlock(request.ReqId, name, request.Payload));
+            int framesPerChunk = interval > 0 ? 1 : Math.Max(1, PushChunkBytes / template.Length);
+            byte[] chunk = new byte[framesPerChunk * template.Length];
+            for (int sent = 0; sent < count;)
             {
-                ServerFrameWriter.Append(chunk, 0, i + 1, blocks);
-                if (interval > 0 || chunk.Length >= PushChunkBytes || i == count - 1)
+                int frames = Math.Min(framesPerChunk, count - sent);
+                for (int i = 0; i < frames; i++)
                 {
-                    await SendAsync(chunk.ToBytes(), split: false);
-                    chunk.Clear();
+                    Span<byte> frame = chunk.AsSpan(i * template.Length, template.Length);
+                    template.CopyTo(frame);
+                    BinaryPrimitives.WriteInt32BigEndian(frame[ServerFrameWriter.PacketIdOffset..], sent + i + 1);
                 }
+                sent += frames;
+                await SendAsync(chunk.AsMemory(0, frames * template.Length), split: false);
                 if (interval > 0)
                     await Task.Delay(interval, _stopping);
             }
@@ -187,7 +194,7 @@ internal sealed class GameServerConnection
     private static byte[] Reply(ClientRequest request, string name, byte[] data) =>
         ServerFrameWriter.Frame(0, request.ReqId, new ServerBlock(request.ReqId, name, data));
 
-    private async Task SendAsync(byte[] bytes, bool split)
+    private async Task SendAsync(ReadOnlyMemory<byte> bytes, bool split)
     {
         await _sendLock.WaitAsync(_stopping);
         try
@@ -198,7 +205,7 @@ internal sealed class GameServerConnection
                 return;
             }
             for (int i = 0; i < bytes.Length; i++)
-                await _socket.SendAsync(bytes.AsMemory(i, 1), SocketFlags.None, _stopping);
+                await _socket.SendAsync(bytes.Slice(i, 1), SocketFlags.None, _stopping);
         }
         finally
         {

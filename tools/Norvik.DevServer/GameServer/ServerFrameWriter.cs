@@ -14,6 +14,9 @@ public static class ServerFrameWriter
 {
     private const int LengthPrefixSize = 4;
 
+    /// <summary>Where the packet id sits in a plain frame: after the length and the flag.</summary>
+    public const int PacketIdOffset = LengthPrefixSize + 1;
+
     /// <summary>Appends one frame to <paramref name="output"/> at its position.</summary>
     public static void Append(ByteBuffer output, byte flag, int packetId, IReadOnlyList<ServerBlock> blocks)
     {
