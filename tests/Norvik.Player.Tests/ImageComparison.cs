@@ -9,7 +9,7 @@ internal static class ImageComparison
     public const int ChannelTolerance = 24;
 
     /// <summary>Share of pixels that may differ (anti-aliased edges of moving shapes and glyphs).</summary>
-    public const double DifferentShareAllowed = 0.005;
+    public const double DifferentShareAllowed = 0.002;
 
     public static double DifferentShare(Image expected, Image actual)
     {

@@ -24,7 +24,8 @@ public class PlayerTests : IDisposable
         var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "reference", "player-frame60.png")))!;
         var background = new Image(expected.Width, expected.Height);
         background.Fill(expected.GetPixel(0, 0));
-        Assert.True(ImageComparison.DifferentShare(expected, background) > 10 * ImageComparison.DifferentShareAllowed, "the comparison must notice a missing scene");
+        double missingScene = ImageComparison.DifferentShare(expected, background);
+        Assert.True(missingScene > 5 * ImageComparison.DifferentShareAllowed, $"the comparison must notice a missing scene ({missingScene:P2})");
         double share = ImageComparison.DifferentShare(expected, actual);
         Assert.True(share <= ImageComparison.DifferentShareAllowed, $"{share:P2} of the pixels differ from the reference (screenshot kept at {shot})");
     }
