@@ -1,0 +1,2 @@
+// Log, Util and the engine world hold process-wide state: tests take turns.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
