@@ -1,3 +1,5 @@
+using Norvik.Lua.Modules.CJson;
+
 namespace Norvik.Lua;
 
 /// <summary>
@@ -9,7 +11,7 @@ internal static unsafe class BuiltinModules
 {
     public static void RegisterAll(LuaMachine machine)
     {
-        // "pb", "sqlite" and "CJson" arrive with their modules (src/Norvik.Lua/Modules/).
-        _ = machine;
+        machine.AddBuiltin("CJson", &CJsonModule.Open);
+        machine.AddBuiltin("CJson.safe", &CJsonModule.OpenSafe);
     }
 }

@@ -85,7 +85,7 @@ public class JsonDecodeTests
     [MemberData(nameof(Errors))]
     public void Reports_errors_with_the_library_text(string text, string message)
     {
-        var error = Assert.Throws<ModuleError>(() => TreeBuilder.Decode(Encoding.Latin1.GetBytes(text)));
+        var error = Assert.Throws<LuaException>(() => TreeBuilder.Decode(Encoding.Latin1.GetBytes(text)));
         Assert.Equal(message, error.Message);
     }
 
@@ -103,7 +103,7 @@ public class JsonDecodeTests
     public void Strict_numbers_reject_non_json_forms(string text, string message)
     {
         var config = new JsonConfig { DecodeInvalidNumbers = false };
-        Assert.Equal(message, Assert.Throws<ModuleError>(() => TreeBuilder.Decode(text, config)).Message);
+        Assert.Equal(message, Assert.Throws<LuaException>(() => TreeBuilder.Decode(text, config)).Message);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class JsonDecodeTests
         if (message is null)
             TreeBuilder.Decode(text, config);
         else
-            Assert.Equal(message, Assert.Throws<ModuleError>(() => TreeBuilder.Decode(text, config)).Message);
+            Assert.Equal(message, Assert.Throws<LuaException>(() => TreeBuilder.Decode(text, config)).Message);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class JsonDecodeTests
     {
         var config = new JsonConfig { DecodeMaxDepth = int.MaxValue };
         var text = new string('[', 2_000_000);
-        var error = Assert.Throws<ModuleError>(() => TreeBuilder.Decode(text, config));
+        var error = Assert.Throws<LuaException>(() => TreeBuilder.Decode(text, config));
         Assert.StartsWith("Found too many nested data structures (", error.Message);
     }
 
@@ -141,7 +141,7 @@ public class JsonDecodeTests
     [Fact]
     public void Unclosed_comment_is_an_error() =>
         Assert.Equal("Expected value but found unclosed comment at character 1",
-            Assert.Throws<ModuleError>(() => TreeBuilder.Decode("/* x", new JsonConfig { DecodeAllowComment = true })).Message);
+            Assert.Throws<LuaException>(() => TreeBuilder.Decode("/* x", new JsonConfig { DecodeAllowComment = true })).Message);
 
     [Fact]
     public void Invalid_utf8_and_nul_escapes_pass_through_as_bytes()

@@ -58,7 +58,7 @@ public class JsonWriterTests
     [Fact]
     public void Refuses_invalid_numbers_by_default()
     {
-        var error = Assert.Throws<ModuleError>(() => JsonWriter.WriteNumber(new OutputBuffer(), double.NaN, new JsonConfig()));
+        var error = Assert.Throws<LuaException>(() => JsonWriter.WriteNumber(new OutputBuffer(), double.NaN, new JsonConfig()));
         Assert.Equal("Cannot serialise number: must not be NaN or Infinity", error.Message);
     }
 

@@ -33,11 +33,11 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         _builder = ref builder;
     }
 
-    /// <summary>Decodes one document, leaving its value pushed on the builder; throws <see cref="ModuleError"/>.</summary>
+    /// <summary>Decodes one document, leaving its value pushed on the builder; throws <see cref="LuaException"/>.</summary>
     public static void Parse(ReadOnlySpan<byte> data, JsonConfig config, ref TBuilder builder)
     {
         if (data.Length >= 2 && (data[0] == 0 || data[1] == 0))
-            throw new ModuleError("JSON parser does not support UTF-16 or UTF-32");
+            throw new LuaException("JSON parser does not support UTF-16 or UTF-32");
         var parser = new JsonParser<TBuilder>(data, config, ref builder);
         parser.NextToken();
         parser.ProcessValue();
@@ -144,14 +144,14 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         // The thread-stack check stands in for the C stack the library never runs out of at its limits.
         if (_depth <= _config.DecodeMaxDepth && _builder.Reserve(slots) && RuntimeHelpers.TryEnsureSufficientExecutionStack())
             return;
-        throw new ModuleError($"Found too many nested data structures ({_depth}) at character {_pos}");
+        throw new LuaException($"Found too many nested data structures ({_depth}) at character {_pos}");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private readonly void ThrowParseError(string expected)
     {
         string found = _type == JsonToken.T_ERROR ? _error! : _type.ToString();
-        throw new ModuleError($"Expected {expected} but found {found} at character {_tokenIndex + 1}");
+        throw new LuaException($"Expected {expected} but found {found} at character {_tokenIndex + 1}");
     }
 
     private void SetError(string message)

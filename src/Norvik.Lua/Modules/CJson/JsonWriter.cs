@@ -65,7 +65,7 @@ internal static class JsonWriter
             switch (config.EncodeInvalidNumbers)
             {
                 case InvalidNumberMode.Raise:
-                    throw new ModuleError("Cannot serialise number: must not be NaN or Infinity");
+                    throw new LuaException("Cannot serialise number: must not be NaN or Infinity");
                 case InvalidNumberMode.Null:
                     output.Write("null"u8);
                     return;

@@ -61,7 +61,7 @@ public sealed class OutputBuffer
     {
         long size = Math.Max((long)_bytes.Length * 2, (long)_length + needed);
         if (size > Array.MaxLength)
-            size = (long)_length + needed <= Array.MaxLength ? Array.MaxLength : throw new ModuleError("not enough memory");
+            size = (long)_length + needed <= Array.MaxLength ? Array.MaxLength : throw new LuaException("not enough memory");
         Array.Resize(ref _bytes, (int)size);
     }
 }

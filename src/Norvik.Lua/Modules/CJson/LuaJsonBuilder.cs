@@ -1,0 +1,41 @@
+using static Norvik.Lua.Native.LuaApi;
+
+namespace Norvik.Lua.Modules.CJson;
+
+/// <summary>Builds decoded JSON straight into Lua tables on the stack.</summary>
+internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArrayMt) : IJsonBuilder
+{
+    private readonly nint _l = state.Handle;
+
+    public bool Reserve(int slots) => lua_checkstack(_l, slots) != 0;
+
+    public void BeginObject() => lua_createtable(_l, 0, 0);
+
+    public void BeginArray()
+    {
+        lua_createtable(_l, 0, 0);
+        if (arrayWithArrayMt)
+        {
+            CJsonMarkers.PushArrayMt(new LuaState(_l));
+            lua_setmetatable(_l, -2);
+        }
+    }
+
+    public void String(ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* p = bytes)
+            lua_pushlstring(_l, p == null ? (byte*)&p : p, (nuint)bytes.Length);
+    }
+
+    public void Integer(long value) => lua_pushinteger(_l, value);
+
+    public void Number(double value) => lua_pushnumber(_l, value);
+
+    public void Boolean(bool value) => lua_pushboolean(_l, value ? 1 : 0);
+
+    public void Null() => lua_pushlightuserdata(_l, null);
+
+    public void SetField() => lua_rawset(_l, -3);
+
+    public void SetItem(int index) => lua_rawseti(_l, -2, index);
+}

@@ -1,0 +1,40 @@
+namespace Norvik.Lua.Modules.Tests;
+
+/// <summary>Runs Lua snippets in a fresh machine set up as the game's, with the modules preloaded as locals.</summary>
+internal sealed class LuaScript : IDisposable
+{
+    private const string Prelude = "local cjson = require('CJson'); local safe = require('CJson.safe'); ";
+
+    public LuaMachine Machine { get; } = new();
+
+    /// <summary>Runs the chunk and returns its first value rendered as text (nil as "nil").</summary>
+    public string Run(string code)
+    {
+        var results = Machine.DoString(Prelude + code);
+        try
+        {
+            return results.Length == 0 ? "" : string.Join("|", results.Select(Render));
+        }
+        finally
+        {
+            foreach (var r in results)
+                (r as IDisposable)?.Dispose();
+        }
+    }
+
+    private static string Render(object? value) => value switch
+    {
+        null => "nil",
+        bool b => b ? "true" : "false",
+        double d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        _ => value.ToString() ?? "",
+    };
+
+    public static string Eval(string code)
+    {
+        using var script = new LuaScript();
+        return script.Run(code);
+    }
+
+    public void Dispose() => Machine.Dispose();
+}
