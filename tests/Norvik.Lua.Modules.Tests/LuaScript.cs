@@ -3,7 +3,8 @@ namespace Norvik.Lua.Modules.Tests;
 /// <summary>Runs Lua snippets in a fresh machine set up as the game's, with the modules preloaded as locals.</summary>
 internal sealed class LuaScript : IDisposable
 {
-    private const string Prelude = "local cjson = require('CJson'); local safe = require('CJson.safe'); ";
+    private const string Prelude =
+        "local cjson = require('CJson'); local safe = require('CJson.safe'); local sqlite3 = require('sqlite'); ";
 
     public LuaMachine Machine { get; } = new();
 

@@ -7,7 +7,7 @@ namespace Norvik.Lua.Modules.Sqlite;
 /// One SQLite connection with lsqlite3's bookkeeping: SQL failures come back as result codes,
 /// and closing finalizes every statement still open on it.
 /// </summary>
-public sealed class SqliteDatabase
+public sealed class SqliteDatabase : ILuaCollected
 {
     private readonly HashSet<SqliteStatement> _statements = [];
     private sqlite3? _handle;
@@ -36,6 +36,15 @@ public sealed class SqliteDatabase
         }
     }
 
+    /// <summary>True when the text ends with a complete SQL statement.</summary>
+    public static bool IsComplete(ReadOnlySpan<byte> sql)
+    {
+        EnsureInitialized();
+        byte[] z = new byte[sql.Length + 1];
+        sql.CopyTo(z);
+        return raw.sqlite3_complete(utf8z.FromSpan(z)) != 0;
+    }
+
     /// <summary>Opens <paramref name="path"/> (UTF-8 bytes) as SQLite does; on failure returns null with the code and message.</summary>
     public static SqliteDatabase? Open(ReadOnlySpan<byte> path, int flags, out int code, out byte[] message)
     {
@@ -57,6 +66,22 @@ public sealed class SqliteDatabase
 
     public byte[] ErrorMessage => ToBytes(raw.sqlite3_errmsg(Handle));
 
+    /// <summary>SQLite's text for a result code.</summary>
+    public static byte[] ErrorText(int code) => ToBytes(raw.sqlite3_errstr(code));
+
+    /// <summary>The file of an attached database name ("" for memory and temporary ones), null for an unknown name.</summary>
+    public byte[]? Filename(ReadOnlySpan<byte> name)
+    {
+        byte[] z = new byte[name.Length + 1];
+        name.CopyTo(z);
+        var path = raw.sqlite3_db_filename(Handle, utf8z.FromSpan(z));
+        unsafe
+        {
+            fixed (byte* p = path)
+                return p is null ? null : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(p).ToArray();
+        }
+    }
+
     public long LastInsertRowId => raw.sqlite3_last_insert_rowid(Handle);
 
     public int Changes => raw.sqlite3_changes(Handle);
@@ -70,6 +95,13 @@ public sealed class SqliteDatabase
     /// <summary>Compiles the first statement of <paramref name="sql"/>; <paramref name="consumed"/> is where the tail starts.</summary>
     public int Prepare(ReadOnlySpan<byte> sql, out SqliteStatement? statement, out int consumed)
     {
+        if (sql.IsEmpty)
+        {
+            // SQLite compiles an empty text to no statement (an empty span would reach it as NULL).
+            statement = new SqliteStatement(this, null);
+            consumed = 0;
+            return SqliteCodes.OK;
+        }
         int code = raw.sqlite3_prepare_v2(Handle, sql, out var handle, out var tail);
         consumed = sql.Length - tail.Length;
         if (code != SqliteCodes.OK)
@@ -79,12 +111,33 @@ public sealed class SqliteDatabase
             return code;
         }
         statement = new SqliteStatement(this, handle);
-        if (!handle.IsInvalid)
+        if (statement.IsOpen)
             _statements.Add(statement);
         return code;
     }
 
-    internal void Forget(SqliteStatement statement) => _statements.Remove(statement);
+    private bool _orphaned;
+
+    internal void Forget(SqliteStatement statement)
+    {
+        _statements.Remove(statement);
+        if (_orphaned && _statements.Count == 0)
+            Close();
+    }
+
+    /// <summary>Scripts dropped the database: it closes now, or with its last open statement.</summary>
+    public void OnLuaCollected()
+    {
+        if (_statements.Count == 0)
+            Close();
+        else
+            _orphaned = true;
+    }
+
+    public nint Address => Handle.DangerousGetHandle();
+
+    /// <summary>Called with the database just before it closes (to release script callbacks).</summary>
+    public Action? Closing { get; set; }
 
     /// <summary>
     /// Runs every statement of <paramref name="sql"/>; <paramref name="onRow"/> sees each result row and
@@ -133,7 +186,9 @@ public sealed class SqliteDatabase
     {
         if (_handle is null)
             return SqliteCodes.OK;
+        _orphaned = false;
         CloseStatements();
+        Closing?.Invoke();
         int code = raw.sqlite3_close_v2(_handle);
         _handle.Dispose();
         _handle = null;

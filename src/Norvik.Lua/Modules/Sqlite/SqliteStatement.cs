@@ -4,15 +4,15 @@ using SQLitePCL;
 namespace Norvik.Lua.Modules.Sqlite;
 
 /// <summary>A prepared statement of a <see cref="SqliteDatabase"/>. Column indexes are 0-based, parameters 1-based.</summary>
-public sealed class SqliteStatement
+public sealed class SqliteStatement : ILuaCollected
 {
     private sqlite3_stmt? _handle;
 
-    internal SqliteStatement(SqliteDatabase database, sqlite3_stmt handle)
+    internal SqliteStatement(SqliteDatabase database, sqlite3_stmt? handle)
     {
         Database = database;
         // An empty text compiles to no statement: the object starts out closed.
-        _handle = handle.IsInvalid ? null : handle;
+        _handle = handle is null || handle.IsInvalid ? null : handle;
     }
 
     public SqliteDatabase Database { get; }
@@ -24,9 +24,25 @@ public sealed class SqliteStatement
 
     private sqlite3_stmt Handle => _handle ?? throw new InvalidOperationException("statement is finalized");
 
-    public int Step() => raw.sqlite3_step(Handle);
+    /// <summary>True while the last step returned a row.</summary>
+    public bool HasRow { get; private set; }
+
+    /// <summary>The column count of the last step's row (0 before the first step).</summary>
+    public int StepColumns { get; private set; }
+
+    public int Step()
+    {
+        int code = raw.sqlite3_step(Handle);
+        HasRow = code == SqliteCodes.ROW;
+        StepColumns = raw.sqlite3_data_count(Handle);
+        return code;
+    }
+
+    public nint Address => Handle.DangerousGetHandle();
 
     public int Reset() => raw.sqlite3_reset(Handle);
+
+    public void OnLuaCollected() => Close();
 
     public int Close()
     {
@@ -83,9 +99,14 @@ public sealed class SqliteStatement
 
     public int BindDouble(int index, double value) => raw.sqlite3_bind_double(Handle, index, value);
 
-    public int BindText(int index, ReadOnlySpan<byte> value) => raw.sqlite3_bind_text(Handle, index, value);
+    // An empty span has no address, which SQLite would take for NULL: empty values are bound explicitly.
+    public int BindText(int index, ReadOnlySpan<byte> value) => value.IsEmpty
+        ? raw.sqlite3_bind_text(Handle, index, utf8z.FromSpan("\0"u8))
+        : raw.sqlite3_bind_text(Handle, index, value);
 
-    public int BindBlob(int index, ReadOnlySpan<byte> value) => raw.sqlite3_bind_blob(Handle, index, value);
+    public int BindBlob(int index, ReadOnlySpan<byte> value) => value.IsEmpty
+        ? raw.sqlite3_bind_zeroblob(Handle, index, 0)
+        : raw.sqlite3_bind_blob(Handle, index, value);
 
     public int BindNull(int index) => raw.sqlite3_bind_null(Handle, index);
 
