@@ -31,10 +31,21 @@ internal sealed class LuaScript : IDisposable
         _ => value.ToString() ?? "",
     };
 
+    /// <summary>The descriptor set protoc compiled from Pb/Protos at build time.</summary>
+    public static string Fixtures => Path.Combine(AppContext.BaseDirectory, "fixtures.pb");
+
     public static string Eval(string code)
     {
         using var script = new LuaScript();
         return script.Run(code);
+    }
+
+    /// <summary>Runs with <c>pb</c> required and the fixture schemas loaded.</summary>
+    public static string EvalPb(string code)
+    {
+        using var script = new LuaScript();
+        script.Machine.SetGlobal("FIXTURES", Fixtures);
+        return script.Run("local pb = require('pb'); assert(pb.loadfile(FIXTURES)); " + code);
     }
 
     public void Dispose() => Machine.Dispose();

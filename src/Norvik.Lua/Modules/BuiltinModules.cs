@@ -1,4 +1,5 @@
 using Norvik.Lua.Modules.CJson;
+using Norvik.Lua.Modules.Pb;
 using Norvik.Lua.Modules.Sqlite;
 
 namespace Norvik.Lua;
@@ -12,6 +13,7 @@ internal static unsafe class BuiltinModules
 {
     public static void RegisterAll(LuaMachine machine)
     {
+        machine.AddBuiltin("pb", &PbModule.Open);
         machine.AddBuiltin("sqlite", &SqliteModule.Open);
         machine.AddBuiltin("CJson", &CJsonModule.Open);
         machine.AddBuiltin("CJson.safe", &CJsonModule.OpenSafe);

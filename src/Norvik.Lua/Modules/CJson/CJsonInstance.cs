@@ -8,30 +8,9 @@ namespace Norvik.Lua.Modules.CJson;
 /// </summary>
 internal sealed class CJsonInstance(bool safe)
 {
-    private OutputBuffer? _buffer;
-    private bool _encoding;
-
     public JsonConfig Config { get; } = new();
 
     public bool Safe { get; } = safe;
 
-    /// <summary>Takes the encode buffer; a nested encode (from a metamethod) gets a fresh one.</summary>
-    public OutputBuffer RentBuffer()
-    {
-        if (_encoding)
-            return new OutputBuffer();
-        _encoding = true;
-        var buffer = _buffer ??= new OutputBuffer(4096);
-        buffer.Clear();
-        return buffer;
-    }
-
-    public void ReturnBuffer(OutputBuffer buffer)
-    {
-        if (buffer != _buffer)
-            return;
-        _encoding = false;
-        if (!Config.EncodeKeepBuffer)
-            _buffer = null;
-    }
+    public ReusableBuffer Buffer { get; } = new();
 }

@@ -68,7 +68,7 @@ internal static unsafe class CJsonModule
         var instance = Instance(L);
         if (L.Top != 1)
             throw new LuaArgumentException(1, "expected 1 argument");
-        var buffer = instance.RentBuffer();
+        var buffer = instance.Buffer.Rent();
         try
         {
             new LuaJsonEncoder(L, instance.Config, buffer).AppendValue(0);
@@ -81,7 +81,7 @@ internal static unsafe class CJsonModule
         }
         finally
         {
-            instance.ReturnBuffer(buffer);
+            instance.Buffer.Return(buffer, instance.Config.EncodeKeepBuffer);
         }
     }
 

@@ -1,4 +1,4 @@
-using System.Text;
+using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Pb;
 
@@ -7,10 +7,13 @@ public sealed class PbType
 {
     private readonly Dictionary<int, PbField> _byNumber = [];
     private readonly Dictionary<string, PbField> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<byte[], PbField> _byNameBytes = new(ByteKeyComparer.Instance);
+    private readonly Dictionary<byte[], PbField>.AlternateLookup<ReadOnlySpan<byte>> _byNameSpan;
     private PbField[]? _sorted;
 
     public PbType(string fullName)
     {
+        _byNameSpan = _byNameBytes.GetAlternateLookup<ReadOnlySpan<byte>>();
         FullName = fullName;
         int dot = fullName.LastIndexOf('.');
         BaseName = fullName[(dot + 1)..];
@@ -40,28 +43,38 @@ public sealed class PbType
 
     public PbField? FindField(string name) => _byName.GetValueOrDefault(name);
 
-    public PbField? FindField(ReadOnlySpan<byte> name) => _byName.GetValueOrDefault(Encoding.UTF8.GetString(name));
+    public PbField? FindField(ReadOnlySpan<byte> name) => _byNameSpan.TryGetValue(name, out var field) ? field : null;
 
     /// <summary>Adds a field or replaces the one with the same number or name.</summary>
     public void SetField(PbField field)
     {
         if (_byNumber.TryGetValue(field.Number, out var old))
-            _byName.Remove(old.Name);
+            RemoveName(old);
         if (_byName.TryGetValue(field.Name, out var sameName))
             _byNumber.Remove(sameName.Number);
         _byNumber[field.Number] = field;
-        // Enum aliases keep the first name for a number but every name maps to it.
-        _byName[field.Name] = field;
+        AddAlias(field);
         _sorted = null;
     }
 
-    public void AddAlias(PbField field) => _byName.TryAdd(field.Name, field);
-
-    public bool RemoveField(PbField field)
+    /// <summary>Adds a name for a number already taken (enum aliases): the number keeps its first name.</summary>
+    public void AddAlias(PbField field)
     {
-        bool removed = _byNumber.Remove(field.Number) | _byName.Remove(field.Name);
+        _byName[field.Name] = field;
+        _byNameBytes[field.NameBytes] = field;
+    }
+
+    public void RemoveField(PbField field)
+    {
+        _byNumber.Remove(field.Number);
+        RemoveName(field);
         _sorted = null;
-        return removed;
+    }
+
+    private void RemoveName(PbField field)
+    {
+        _byName.Remove(field.Name);
+        _byNameBytes.Remove(field.NameBytes);
     }
 
     public override string ToString() => FullName;

@@ -1,0 +1,212 @@
+using System.Runtime.CompilerServices;
+using KeraLua;
+using static Norvik.Lua.Native.LuaApi;
+
+namespace Norvik.Lua.Modules.Pb;
+
+/// <summary>
+/// Decodes message bytes into Lua tables: unknown fields are skipped, repeated scalars are read
+/// packed or not, a truncated tag ends the message silently, and a bad value raises the
+/// library's message.
+/// </summary>
+internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
+{
+    private readonly LuaState _l = state;
+    private readonly nint _h = state.Handle;
+
+    /// <summary>Decodes into a new table pushed on the stack, with the defaults the options ask for.</summary>
+    public void DecodeNew(PbType type, ReadOnlySpan<byte> data)
+    {
+        if (lua_checkstack(_h, 6) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new LuaException("message nested too deep");
+        lua_createtable(_h, 0, 0);
+        new PbDefaults(_l, options).Apply(type, lua_absindex(_h, -1));
+        Decode(type, data, lua_absindex(_h, -1));
+    }
+
+    /// <summary>Decodes into the table at <paramref name="table"/> (absolute index).</summary>
+    public void Decode(PbType type, ReadOnlySpan<byte> data, int table)
+    {
+        var reader = new PbReader(data);
+        while (reader.TryReadVarint(out ulong tag))
+        {
+            var field = type.FindField((int)(tag >> 3));
+            var wire = (PbWireType)(tag & 7);
+            if (field is null)
+            {
+                reader.Skip((uint)tag);
+                continue;
+            }
+            if (field.IsMap)
+            {
+                CheckWire(field, wire, PbWireType.Bytes, ref reader);
+                DecodeMapEntry(field, reader.ReadBytes(), table);
+            }
+            else if (field.IsRepeated)
+            {
+                DecodeRepeated(field, wire, ref reader, table);
+            }
+            else
+            {
+                CheckWire(field, wire, PbTypeNames.WireType(field.Type), ref reader);
+                PushName(field);
+                PushValue(field, ref reader);
+                lua_rawset(_h, table);
+                if (field.OneofName is { } oneof)
+                {
+                    _l.PushString(oneof);
+                    PushName(field);
+                    lua_rawset(_h, table);
+                }
+            }
+        }
+    }
+
+    private void PushName(PbField field)
+    {
+        fixed (byte* p = field.NameBytes)
+            lua_pushlstring(_h, p, (nuint)field.NameBytes.Length);
+    }
+
+    private static void CheckWire(PbField field, PbWireType wire, PbWireType expected, ref PbReader reader)
+    {
+        if (wire == expected && field.Type != PbFieldType.Group)
+            return;
+        string kind = (field.Packed ? "packed " : "") + (field.IsRepeated ? "repeated " : "");
+        throw new LuaException(
+            $"type mismatch for {kind}field '{field.Name}' at offset {reader.Position + 1}, " +
+            $"{PbTypeNames.Name(expected)} expected for type {PbTypeNames.Name(field.Type)}, got {PbTypeNames.Name(wire)}");
+    }
+
+    /// <summary>Pushes t[name], creating the table when absent.</summary>
+    private void PushList(PbField field, int table)
+    {
+        PushName(field);
+        if (lua_rawget(_h, table) == (int)LuaType.Table)
+            return;
+        lua_settop(_h, -2);
+        lua_createtable(_h, 0, 0);
+        PushName(field);
+        lua_pushvalue(_h, -2);
+        lua_rawset(_h, table);
+    }
+
+    private void DecodeRepeated(PbField field, PbWireType wire, ref PbReader reader, int table)
+    {
+        PushList(field, table);
+        long n = (long)lua_rawlen(_h, -1);
+        if (wire == PbWireType.Bytes && PbTypeNames.IsPackable(field.Type))
+        {
+            var packed = new PbReader(reader.ReadBytes());
+            while (!packed.AtEnd)
+            {
+                PushValue(field, ref packed);
+                lua_rawseti(_h, -2, ++n);
+            }
+        }
+        else
+        {
+            CheckWire(field, wire, PbTypeNames.WireType(field.Type), ref reader);
+            PushValue(field, ref reader);
+            lua_rawseti(_h, -2, n + 1);
+        }
+        lua_settop(_h, -2);
+    }
+
+    private void DecodeMapEntry(PbField field, ReadOnlySpan<byte> entry, int table)
+    {
+        PushList(field, table);
+        var entryType = field.TypeRef!;
+        var keyField = entryType.FindField(1);
+        var valueField = entryType.FindField(2);
+        if (keyField is null || valueField is null)
+        {
+            lua_settop(_h, -2);
+            return;
+        }
+        // Missing key or value take their defaults: entry "0A 00" of map<string,int32> is [""] = 0.
+        lua_createtable(_h, 0, 2);
+        new PbDefaults(_l, options).ApplyZero(entryType, lua_absindex(_h, -1));
+        Decode(entryType, entry, lua_absindex(_h, -1));
+        PushName(keyField);
+        lua_rawget(_h, -2);
+        PushName(valueField);
+        lua_rawget(_h, -3);
+        if (lua_type(_h, -2) == (int)LuaType.Nil || lua_type(_h, -1) == (int)LuaType.Nil)
+        {
+            lua_settop(_h, -4);
+            return;
+        }
+        lua_rawset(_h, -4);
+        lua_settop(_h, -3);
+    }
+
+    private void PushInteger(long value, bool unsigned) => PbIntegers.Push(_l, value, unsigned, options.Int64);
+
+    /// <summary>Reads one value of the field's type and pushes it.</summary>
+    private void PushValue(PbField field, ref PbReader reader)
+    {
+        switch (field.Type)
+        {
+            case PbFieldType.Double:
+                lua_pushnumber(_h, BitConverter.Int64BitsToDouble((long)reader.ReadFixed64()));
+                break;
+            case PbFieldType.Float:
+                lua_pushnumber(_h, BitConverter.Int32BitsToSingle((int)reader.ReadFixed32()));
+                break;
+            case PbFieldType.Int32:
+                PushInteger((int)reader.ReadVarint(), false);
+                break;
+            case PbFieldType.UInt32:
+                PushInteger((uint)reader.ReadVarint(), true);
+                break;
+            case PbFieldType.SInt32:
+                uint zig = (uint)reader.ReadVarint();
+                PushInteger((int)(zig >> 1) ^ -(int)(zig & 1), false);
+                break;
+            case PbFieldType.Int64:
+                PushInteger((long)reader.ReadVarint(), false);
+                break;
+            case PbFieldType.UInt64:
+                PushInteger((long)reader.ReadVarint(), true);
+                break;
+            case PbFieldType.SInt64:
+                PushInteger(PbWriter.UnZigZag(reader.ReadVarint()), false);
+                break;
+            case PbFieldType.Fixed32:
+                PushInteger(reader.ReadFixed32(), true);
+                break;
+            case PbFieldType.SFixed32:
+                PushInteger((int)reader.ReadFixed32(), false);
+                break;
+            case PbFieldType.Fixed64:
+                PushInteger((long)reader.ReadFixed64(), true);
+                break;
+            case PbFieldType.SFixed64:
+                PushInteger((long)reader.ReadFixed64(), false);
+                break;
+            case PbFieldType.Bool:
+                lua_pushboolean(_h, reader.ReadVarint() != 0 ? 1 : 0);
+                break;
+            case PbFieldType.String:
+            case PbFieldType.Bytes:
+                _l.PushBytes(reader.ReadBytes());
+                break;
+            case PbFieldType.Enum:
+                PushEnum(field.TypeRef!, (int)reader.ReadVarint());
+                break;
+            default:
+                DecodeNew(field.TypeRef!, reader.ReadBytes());
+                break;
+        }
+    }
+
+    /// <summary>An enum value as its name (unless enum_as_value), or as the number when it has none.</summary>
+    public void PushEnum(PbType type, long number)
+    {
+        if (!options.EnumAsValue && type.FindField((int)number) is { } value && number == (int)number)
+            _l.PushBytes(value.NameBytes);
+        else
+            PushInteger(number, false);
+    }
+}
