@@ -26,7 +26,9 @@ public sealed unsafe partial class LuaMachine : IDisposable
         *(nint*)ExtraSpace(State.Handle) = GCHandle.ToIntPtr(_self);
         References = new LuaReferences(this);
         Types = new LuaTypes(this);
+        Subscriptions = new LuaSubscriptions();
         InstallPrint();
+        InstallModuleResults();
         BuiltinModules.RegisterAll(this);
     }
 
@@ -37,6 +39,9 @@ public sealed unsafe partial class LuaMachine : IDisposable
 
     /// <summary>Metatables of the C# types pushed as userdata.</summary>
     public LuaTypes Types { get; }
+
+    /// <summary>Lua functions subscribed to native events.</summary>
+    public LuaSubscriptions Subscriptions { get; }
 
     public bool IsDisposed { get; private set; }
 
@@ -139,15 +144,66 @@ public sealed unsafe partial class LuaMachine : IDisposable
             return 1;
         }
         var chunk = ChunkName(name);
-        if (L.Machine.Load(bytes, chunk) != 0)
+        var machine = L.Machine;
+        if (machine.Load(bytes, chunk) != 0)
         {
             var message = L.ToString(-1);
             L.Pop(1);
             L.PushString($"error loading module '{name}' from file '{chunk[1..]}':\n\t{message}");
             return LuaResult.Raise;
         }
+        // The loader runs the chunk through the wrapper that keeps all its values (see RequireAll).
+        var loader = L.Top;
+        lua_rawgeti(L.Handle, RegistryIndex, machine._wrapModule);
+        L.PushCopy(1);
+        L.PushCopy(loader);
+        machine.PCall(2, 1);
+        L.Remove(loader);
         L.PushString(chunk[1..]);
         return 2;
+    }
+
+    /// <summary>
+    /// require(name), but with every value the module's chunk returned (Lua's require keeps only
+    /// the first): the list of values of a module loaded by <see cref="AddLoader"/>, else
+    /// require's first value.
+    /// </summary>
+    public object?[] RequireAll(string name)
+    {
+        ReleaseCollected();
+        var L = State;
+        var top = L.Top;
+        lua_rawgeti(L.Handle, RegistryIndex, _requireAll);
+        L.PushString(name);
+        return CallAndCollect(L, top, 1);
+    }
+
+    private int _wrapModule, _requireAll;
+
+    private void InstallModuleResults()
+    {
+        const string code = "local pack, unpack, require = table.pack, table.unpack, require\n" +
+                            "local results = {}\n" +
+                            "local function wrap(name, chunk)\n" +
+                            "  return function(...)\n" +
+                            "    local r = pack(chunk(...))\n" +
+                            "    results[name] = r\n" +
+                            "    return r[1]\n" +
+                            "  end\n" +
+                            "end\n" +
+                            "local function requireAll(name)\n" +
+                            "  local value = require(name)\n" +
+                            "  local r = results[name]\n" +
+                            "  if r then return unpack(r, 1, r.n) end\n" +
+                            "  return value\n" +
+                            "end\n" +
+                            "return wrap, requireAll";
+        var L = State;
+        if (Load(Encoding.UTF8.GetBytes(code), "=require") != 0)
+            throw PendingError(L);
+        PCall(0, 2);
+        _requireAll = luaL_ref(L.Handle, RegistryIndex);
+        _wrapModule = luaL_ref(L.Handle, RegistryIndex);
     }
 
     // ---- running code ----
@@ -165,17 +221,17 @@ public sealed unsafe partial class LuaMachine : IDisposable
         }
     }
 
-    /// <summary>Runs a text chunk and returns its values; a script error throws <see cref="LuaScriptException"/>.</summary>
-    public object?[] DoString(string code, string chunkName = "chunk")
+    /// <summary>Runs a text chunk with the arguments as its "..." and returns its values; a script error throws <see cref="LuaScriptException"/>.</summary>
+    public object?[] DoString(string code, string chunkName = "chunk", params object?[] args)
     {
         ReleaseCollected();
         var L = State;
         var top = L.Top;
         if (Load(Encoding.UTF8.GetBytes(code), chunkName) != 0)
-        {
             throw PendingError(L);
-        }
-        return CallAndCollect(L, top, 0);
+        foreach (var arg in args)
+            L.PushValue(arg);
+        return CallAndCollect(L, top, args.Length);
     }
 
     /// <summary>Calls the function below the nargs arguments on top; leaves its results. Errors throw.</summary>
@@ -198,6 +254,20 @@ public sealed unsafe partial class LuaMachine : IDisposable
 
     internal object?[] Call(LuaFunction function, object?[] args)
     {
+        var top = PushCall(function, args);
+        return CallAndCollect(State, top, args.Length);
+    }
+
+    internal void Invoke(LuaFunction function, object?[] args)
+    {
+        var top = PushCall(function, args);
+        PCall(args.Length, 0);
+        State.SetTop(top);
+    }
+
+    // Pushes the function and its arguments; returns the stack top from before.
+    private int PushCall(LuaFunction function, object?[] args)
+    {
         ReleaseCollected();
         var L = State;
         var top = L.Top;
@@ -206,7 +276,7 @@ public sealed unsafe partial class LuaMachine : IDisposable
         function.Push(L);
         foreach (var arg in args)
             L.PushValue(arg);
-        return CallAndCollect(L, top, args.Length);
+        return top;
     }
 
     internal void CallWithSelf(LuaFunction function, LuaTable self)
@@ -394,6 +464,8 @@ public sealed unsafe partial class LuaMachine : IDisposable
     {
         if (IsDisposed)
             return;
+        if (References.LiveCount > 0)
+            References.CollectCallbacks();
         foreach (var leaked in References.Live)
             LeakReported?.Invoke($"Lua reference leaked: {leaked.Describe()}");
         IsDisposed = true;

@@ -92,6 +92,9 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Calls the function; errors raised by the script come as <see cref="LuaScriptException"/>.</summary>
     public object?[] Call(params object?[] args) => Machine.Call(this, args);
 
+    /// <summary>Calls the function and drops its results.</summary>
+    public void Invoke(params object?[] args) => Machine.Invoke(this, args);
+
     /// <summary>Calls the function with one table argument and no results: the per-frame path of script objects.</summary>
     public void Call(LuaTable self) => Machine.CallWithSelf(this, self);
 }

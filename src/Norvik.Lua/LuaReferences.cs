@@ -11,7 +11,7 @@ public sealed class LuaReferences
 
     // Registry entries of callbacks whose delegates were collected; finalizers run on another
     // thread, so they only queue the entry and the main thread releases it on its next call.
-    private readonly ConcurrentQueue<int> _collected = new();
+    private readonly ConcurrentQueue<LuaReference> _collected = new();
 
     internal LuaReferences(LuaMachine machine) => _machine = machine;
 
@@ -31,12 +31,23 @@ public sealed class LuaReferences
         LuaApi.luaL_unref(_machine.State.Handle, LuaApi.RegistryIndex, id);
     }
 
-    internal void QueueCollected(int id) => _collected.Enqueue(id);
+    internal void QueueCollected(LuaReference reference) => _collected.Enqueue(reference);
 
     internal void ReleaseCollected()
     {
-        while (_collected.TryDequeue(out var id))
-            LuaApi.luaL_unref(_machine.State.Handle, LuaApi.RegistryIndex, id);
+        while (_collected.TryDequeue(out var reference))
+            reference.Dispose();
+    }
+
+    /// <summary>
+    /// Lets the .NET collector finish with callbacks no native code holds any more, so that
+    /// only references really still held count as live.
+    /// </summary>
+    public void CollectCallbacks()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        ReleaseCollected();
     }
 
     /// <summary>"member (File.cs:line)" of a native caller.</summary>

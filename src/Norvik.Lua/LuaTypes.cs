@@ -11,22 +11,25 @@ public sealed unsafe class LuaTypes
 {
     private readonly LuaMachine _machine;
     private readonly Dictionary<Type, int> _metatables = [];
-    private readonly HashSet<Type> _registered = [];
+    private readonly Dictionary<Type, LuaTypeTables> _registered = [];
 
     internal LuaTypes(LuaMachine machine) => _machine = machine;
 
-    /// <summary>Registers the metatable on top of the stack (popped) as the one of type.</summary>
-    public void Register(Type type)
+    /// <summary>Registers the metatable on top of the stack (popped) as the one of an exposed type.</summary>
+    public void Register(Type type, LuaTypeTables tables)
     {
         var reference = luaL_ref(_machine.State.Handle, RegistryIndex);
         _metatables[type] = reference;
-        _registered.Add(type);
+        _registered[type] = tables;
         // Types that took a base type's metatable before this one was registered look again.
-        foreach (var derived in _metatables.Keys.Where(t => t != type && !_registered.Contains(t) && t.IsSubclassOf(type)).ToList())
+        foreach (var derived in _metatables.Keys.Where(t => t != type && !_registered.ContainsKey(t) && t.IsSubclassOf(type)).ToList())
             _metatables.Remove(derived);
     }
 
-    public bool IsRegistered(Type type) => _registered.Contains(type);
+    public bool IsRegistered(Type type) => _registered.ContainsKey(type);
+
+    /// <summary>The member tables of an exposed type, or null when it is not registered.</summary>
+    public LuaTypeTables? TablesOf(Type type) => _registered.GetValueOrDefault(type);
 
     internal int MetatableOf(Type type)
     {
@@ -34,7 +37,7 @@ public sealed unsafe class LuaTypes
             return reference;
         for (var t = type.BaseType; t != null; t = t.BaseType)
         {
-            if (_registered.Contains(t))
+            if (_registered.ContainsKey(t))
                 return _metatables[type] = _metatables[t];
         }
         return _metatables[type] = CreateOpaque(type);

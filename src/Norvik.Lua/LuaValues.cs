@@ -50,6 +50,7 @@ public readonly partial struct LuaState
             case float f: PushNumber(f); break;
             case string s: PushString(s); break;
             case byte[] bytes: PushBytes(bytes); break;
+            case object?[] list: PushList(list); break;
             case LuaReference r: r.Push(this); break;
             case Enum e: PushInteger(Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture)); break;
             case short or ushort or byte or sbyte or uint:

@@ -33,6 +33,7 @@ extern void lua_concat(lua_State *L, int n);
 extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
 extern void lua_pushvalue(lua_State *L, int idx);
 extern int lua_rawget(lua_State *L, int idx);
+extern int lua_gettable(lua_State *L, int idx);
 extern int lua_rawgeti(lua_State *L, int idx, long long n);
 extern void lua_settop(lua_State *L, int idx);
 extern int lua_gettop(lua_State *L);
@@ -73,17 +74,18 @@ int norvik_trampoline(lua_State *L)
 /*
  * __index of exposed objects and class tables. Upvalue 1: table of methods (returned as
  * they are); upvalue 2: table of getters, each called with the object and its one result
- * returned. Other keys read as nil.
+ * returned. Other keys read as nil. Both tables reach their base type's tables through
+ * their own metatables' __index (plain tables), so lookups follow inheritance.
  */
 int norvik_index(lua_State *L)
 {
     lua_settop(L, 2);
     lua_pushvalue(L, 2);
-    if (lua_rawget(L, lua_upvalueindex(1)) != LUA_TNIL)
+    if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TNIL)
         return 1;
     lua_settop(L, 2);
     lua_pushvalue(L, 2);
-    if (lua_rawget(L, lua_upvalueindex(2)) != LUA_TFUNCTION)
+    if (lua_gettable(L, lua_upvalueindex(2)) != LUA_TFUNCTION)
         return 0;
     lua_pushvalue(L, 1);
     lua_callk(L, 1, 1, 0, NULL);
@@ -98,7 +100,7 @@ int norvik_newindex(lua_State *L)
 {
     lua_settop(L, 3);
     lua_pushvalue(L, 2);
-    if (lua_rawget(L, lua_upvalueindex(1)) != LUA_TFUNCTION) {
+    if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TFUNCTION) {
         const char *key = lua_type(L, 2) == LUA_TSTRING ? lua_tolstring(L, 2, NULL) : lua_typename(L, lua_type(L, 2));
         return luaL_error(L, "'%s' has no writable member '%s'", lua_tolstring(L, lua_upvalueindex(2), NULL), key);
     }
@@ -155,7 +157,6 @@ int norvik_call_ref(lua_State *L, int fref, int selfref)
     return status;
 }
 
-extern void lua_gettable(lua_State *L, int idx);
 extern void lua_settable(lua_State *L, int idx);
 
 
