@@ -10,9 +10,11 @@ internal struct TreeBuilder() : IJsonBuilder
 
     public readonly bool Reserve(int slots) => true;
 
-    public readonly void BeginObject() => Stack.Add(new Dictionary<string, object>());
+    public readonly void BeginObject(int sizeHint) => Stack.Add(new Dictionary<string, object>(sizeHint));
 
-    public readonly void BeginArray() => Stack.Add(new List<object>());
+    public readonly void BeginArray(int sizeHint) => Stack.Add(new List<object>(sizeHint));
+
+    public readonly void Key(ReadOnlySpan<byte> bytes) => String(bytes);
 
     public readonly void String(ReadOnlySpan<byte> bytes) => Stack.Add(bytes.ToArray());
 

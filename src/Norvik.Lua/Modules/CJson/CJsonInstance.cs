@@ -6,11 +6,16 @@ namespace Norvik.Lua.Modules.CJson;
 /// What the functions of one CJson module table share (their upvalue): the settings, whether
 /// this is the "safe" flavour (errors as nil plus message), and the reusable encode buffer.
 /// </summary>
-internal sealed class CJsonInstance(bool safe)
+internal sealed class CJsonInstance(bool safe) : ILuaCollected
 {
     public JsonConfig Config { get; } = new();
 
     public bool Safe { get; } = safe;
 
     public ReusableBuffer Buffer { get; } = new();
+
+    /// <summary>Decoded object keys, kept as Lua strings between decodes.</summary>
+    public LuaStringCache? Keys { get; set; }
+
+    public void OnLuaCollected() => Keys?.Release();
 }

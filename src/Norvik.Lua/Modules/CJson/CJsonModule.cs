@@ -91,7 +91,8 @@ internal static unsafe class CJsonModule
         if (L.Top != 1)
             throw new LuaArgumentException(1, "expected 1 argument");
         var text = L.CheckSpan(1);
-        var builder = new LuaJsonBuilder(L, instance.Config.DecodeArrayWithArrayMt);
+        instance.Keys ??= new LuaStringCache(L);
+        var builder = new LuaJsonBuilder(L, instance.Config.DecodeArrayWithArrayMt, instance.Keys);
         try
         {
             JsonParser<LuaJsonBuilder>.Parse(text, instance.Config, ref builder);

@@ -9,11 +9,16 @@ internal interface IJsonBuilder
     /// <summary>Makes room for <paramref name="slots"/> more values; false when nesting cannot go deeper.</summary>
     bool Reserve(int slots);
 
-    void BeginObject();
+    /// <summary>Starts an object; <paramref name="sizeHint"/> guesses its member count.</summary>
+    void BeginObject(int sizeHint);
 
-    void BeginArray();
+    /// <summary>Starts an array; <paramref name="sizeHint"/> guesses its length.</summary>
+    void BeginArray(int sizeHint);
 
     void String(ReadOnlySpan<byte> bytes);
+
+    /// <summary>Pushes an object key (keys repeat across objects, values seldom do).</summary>
+    void Key(ReadOnlySpan<byte> bytes);
 
     void Integer(long value);
 

@@ -10,12 +10,18 @@ namespace Norvik.Lua.Modules.CJson;
 /// </summary>
 internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
 {
+    private const int HintDepths = 64;
+
     private readonly ReadOnlySpan<byte> _data;
     private readonly JsonConfig _config;
     private ref TBuilder _builder;
     private byte[]? _scratch;
     private int _pos;
     private int _depth;
+
+    // Size of the last object or array closed at each depth: documents repeat their shapes,
+    // so tables are created at their final size instead of growing step by step.
+    private readonly Span<int> _sizeHints;
 
     // The current token.
     private JsonToken _type;
@@ -26,8 +32,9 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     private ReadOnlySpan<byte> _string;
     private string? _error;
 
-    private JsonParser(ReadOnlySpan<byte> data, JsonConfig config, ref TBuilder builder)
+    private JsonParser(ReadOnlySpan<byte> data, JsonConfig config, ref TBuilder builder, Span<int> sizeHints)
     {
+        _sizeHints = sizeHints;
         _data = data;
         _config = config;
         _builder = ref builder;
@@ -38,7 +45,8 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     {
         if (data.Length >= 2 && (data[0] == 0 || data[1] == 0))
             throw new LuaException("JSON parser does not support UTF-16 or UTF-32");
-        var parser = new JsonParser<TBuilder>(data, config, ref builder);
+        Span<int> hints = stackalloc int[HintDepths];
+        var parser = new JsonParser<TBuilder>(data, config, ref builder, hints);
         parser.NextToken();
         parser.ProcessValue();
         parser.NextToken();
@@ -82,18 +90,18 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     private void ParseObject()
     {
         Descend(3);
-        _builder.BeginObject();
+        _builder.BeginObject(SizeHint());
         NextToken();
         if (_type == JsonToken.T_OBJ_END)
         {
-            _depth--;
+            Ascend(0);
             return;
         }
-        while (true)
+        for (int members = 1; ; members++)
         {
             if (_type != JsonToken.T_STRING)
                 ThrowParseError("object key string");
-            _builder.String(_string);
+            _builder.Key(_string);
             NextToken();
             if (_type != JsonToken.T_COLON)
                 ThrowParseError("colon");
@@ -103,7 +111,7 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
             NextToken();
             if (_type == JsonToken.T_OBJ_END)
             {
-                _depth--;
+                Ascend(members);
                 return;
             }
             if (_type != JsonToken.T_COMMA)
@@ -115,11 +123,11 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     private void ParseArray()
     {
         Descend(2);
-        _builder.BeginArray();
+        _builder.BeginArray(SizeHint());
         NextToken();
         if (_type == JsonToken.T_ARR_END)
         {
-            _depth--;
+            Ascend(0);
             return;
         }
         for (int i = 1; ; i++)
@@ -129,13 +137,22 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
             NextToken();
             if (_type == JsonToken.T_ARR_END)
             {
-                _depth--;
+                Ascend(i);
                 return;
             }
             if (_type != JsonToken.T_COMMA)
                 ThrowParseError("comma or array end");
             NextToken();
         }
+    }
+
+    private readonly int SizeHint() => _depth < HintDepths ? _sizeHints[_depth] : 0;
+
+    private void Ascend(int size)
+    {
+        if (_depth < HintDepths)
+            _sizeHints[_depth] = size;
+        _depth--;
     }
 
     private void Descend(int slots)

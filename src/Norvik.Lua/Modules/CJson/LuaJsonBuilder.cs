@@ -1,19 +1,20 @@
+using Norvik.Lua.Modules.Common;
 using static Norvik.Lua.Native.LuaApi;
 
 namespace Norvik.Lua.Modules.CJson;
 
 /// <summary>Builds decoded JSON straight into Lua tables on the stack.</summary>
-internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArrayMt) : IJsonBuilder
+internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArrayMt, LuaStringCache keys) : IJsonBuilder
 {
     private readonly nint _l = state.Handle;
 
     public bool Reserve(int slots) => lua_checkstack(_l, slots) != 0;
 
-    public void BeginObject() => lua_createtable(_l, 0, 0);
+    public void BeginObject(int sizeHint) => lua_createtable(_l, 0, sizeHint);
 
-    public void BeginArray()
+    public void BeginArray(int sizeHint)
     {
-        lua_createtable(_l, 0, 0);
+        lua_createtable(_l, sizeHint, 0);
         if (arrayWithArrayMt)
         {
             CJsonMarkers.PushArrayMt(new LuaState(_l));
@@ -26,6 +27,8 @@ internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArr
         fixed (byte* p = bytes)
             lua_pushlstring(_l, p == null ? (byte*)&p : p, (nuint)bytes.Length);
     }
+
+    public void Key(ReadOnlySpan<byte> bytes) => keys.Push(_l, bytes);
 
     public void Integer(long value) => lua_pushinteger(_l, value);
 

@@ -19,14 +19,19 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
     {
         if (lua_checkstack(_h, 6) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LuaException("message nested too deep");
-        lua_createtable(_h, 0, 0);
-        new PbDefaults(_l, options).Apply(type, lua_absindex(_h, -1));
-        Decode(type, data, lua_absindex(_h, -1));
+        var fields = type.Fields;
+        lua_createtable(_h, 0, fields.Length);
+        int table = lua_absindex(_h, -1);
+        // Defaults go in after decoding, into the fields the bytes did not carry.
+        Span<bool> present = fields.Length <= 256 ? stackalloc bool[fields.Length] : new bool[fields.Length];
+        Decode(type, data, table, present);
+        new PbDefaults(_l, options).Apply(type, table, present);
     }
 
-    /// <summary>Decodes into the table at <paramref name="table"/> (absolute index).</summary>
-    public void Decode(PbType type, ReadOnlySpan<byte> data, int table)
+    /// <summary>Decodes into the table at <paramref name="table"/> (absolute index); marks the fields met in <paramref name="present"/> when given.</summary>
+    public void Decode(PbType type, ReadOnlySpan<byte> data, int table, Span<bool> present = default)
     {
+        bool track = !present.IsEmpty;
         var reader = new PbReader(data);
         while (reader.TryReadVarint(out ulong tag))
         {
@@ -37,6 +42,8 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
                 reader.Skip((uint)tag);
                 continue;
             }
+            if (track)
+                present[field.Index] = true;
             if (field.IsMap)
             {
                 CheckWire(field, wire, PbWireType.Bytes, ref reader);
@@ -62,11 +69,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         }
     }
 
-    private void PushName(PbField field)
-    {
-        fixed (byte* p = field.NameBytes)
-            lua_pushlstring(_h, p, (nuint)field.NameBytes.Length);
-    }
+    private void PushName(PbField field) => PbNames.Push(_h, field);
 
     private static void CheckWire(PbField field, PbWireType wire, PbWireType expected, ref PbReader reader)
     {

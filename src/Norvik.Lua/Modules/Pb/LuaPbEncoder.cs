@@ -30,11 +30,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         }
     }
 
-    private void PushName(PbField field)
-    {
-        fixed (byte* p = field.NameBytes)
-            lua_pushlstring(_h, p, (nuint)field.NameBytes.Length);
-    }
+    private void PushName(PbField field) => PbNames.Push(_h, field);
 
     private static LuaArgumentException Error(string detail) => new(2, detail);
 
@@ -51,11 +47,12 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             EncodeRepeated(field);
             return;
         }
-        if (field.Type != PbFieldType.Message && owner.IsProto3 && field.OneofIndex < 0
-            && !options.EncodeDefaultValues && IsZero(field, -1))
-            return;
+        // proto3 leaves out fields holding their zero value (the value is written, then cut).
+        bool skipZero = owner.IsProto3 && field.OneofIndex < 0 && !options.EncodeDefaultValues;
+        int mark = output.Length;
         _w.WriteTag(field.Number, PbTypeNames.WireType(field.Type));
-        EncodeValue(field, -1);
+        if (EncodeValue(field, -1) && skipZero)
+            output.Truncate(mark);
     }
 
     private void CheckTable(PbField field)
@@ -111,105 +108,93 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             _w.WriteTag(field.Number, PbWireType.Bytes);
             int start = _w.BeginLength();
             // Inside an entry zero keys and values are left out, as for proto3 fields.
-            if (keyField is not null && !IsZero(keyField, -2))
-            {
-                _w.WriteTag(1, PbTypeNames.WireType(keyField.Type));
-                EncodeValue(keyField, -2);
-            }
-            if (valueField is not null && (valueField.Type == PbFieldType.Message || !IsZero(valueField, -1)))
-            {
-                _w.WriteTag(2, PbTypeNames.WireType(valueField.Type));
-                EncodeValue(valueField, -1);
-            }
+            if (keyField is not null)
+                EncodeEntryPart(keyField, -2);
+            if (valueField is not null)
+                EncodeEntryPart(valueField, -1);
             _w.EndLength(start);
             lua_settop(_h, -2);
         }
     }
 
-    /// <summary>True when the value is the field type's zero (0, 0.0, false, "", enum 0).</summary>
-    private bool IsZero(PbField field, int index)
+    private void EncodeEntryPart(PbField field, int index)
     {
-        switch (field.Type)
-        {
-            case PbFieldType.Bool:
-                return lua_toboolean(_h, index) == 0;
-            case PbFieldType.String:
-            case PbFieldType.Bytes:
-                return lua_type(_h, index) == (int)LuaType.String && lua_rawlen(_h, index) == 0;
-            case PbFieldType.Double:
-            case PbFieldType.Float:
-                return lua_type(_h, index) == (int)LuaType.Number && lua_tonumberx(_h, index, null) == 0;
-            case PbFieldType.Message:
-            case PbFieldType.Group:
-                return false;
-            case PbFieldType.Enum:
-                if (lua_type(_h, index) == (int)LuaType.String)
-                {
-                    var value = field.TypeRef!.FindField(_l.ToSpan(index));
-                    if (value is not null)
-                        return value.Number == 0;
-                }
-                return PbIntegers.TryRead(_l, index, out long e) && e == 0;
-            default:
-                return PbIntegers.TryRead(_l, index, out long n) && n == 0;
-        }
+        int mark = output.Length;
+        _w.WriteTag(field.Number, PbTypeNames.WireType(field.Type));
+        if (EncodeValue(field, index))
+            output.Truncate(mark);
     }
 
-    /// <summary>Writes the value at <paramref name="index"/> (without a tag) as the field's type.</summary>
-    private void EncodeValue(PbField field, int index)
+    /// <summary>
+    /// Writes the value at <paramref name="index"/> (without a tag) as the field's type; returns
+    /// true when it was the type's zero (0, 0.0, false, "", enum 0), which proto3 leaves out.
+    /// </summary>
+    private bool EncodeValue(PbField field, int index)
     {
+        long n;
         switch (field.Type)
         {
             case PbFieldType.Double:
-                _w.WriteFixed64((ulong)BitConverter.DoubleToInt64Bits(Real(field, index)));
-                break;
+                double d = Real(field, index);
+                _w.WriteFixed64((ulong)BitConverter.DoubleToInt64Bits(d));
+                return d == 0;
             case PbFieldType.Float:
-                _w.WriteFixed32((uint)BitConverter.SingleToInt32Bits((float)Real(field, index)));
-                break;
+                double f = Real(field, index);
+                _w.WriteFixed32((uint)BitConverter.SingleToInt32Bits((float)f));
+                return f == 0;
             case PbFieldType.Int32:
-                _w.WriteVarint((ulong)(long)(int)Integer(field, index));
-                break;
+                n = Integer(field, index);
+                _w.WriteVarint((ulong)(long)(int)n);
+                return n == 0;
             case PbFieldType.Int64:
             case PbFieldType.UInt64:
-                _w.WriteVarint((ulong)Integer(field, index));
-                break;
+                n = Integer(field, index);
+                _w.WriteVarint((ulong)n);
+                return n == 0;
             case PbFieldType.UInt32:
-                _w.WriteVarint((uint)Integer(field, index));
-                break;
+                n = Integer(field, index);
+                _w.WriteVarint((uint)n);
+                return n == 0;
             case PbFieldType.SInt32:
-                int small = (int)Integer(field, index);
-                _w.WriteVarint((uint)((small << 1) ^ (small >> 31)));
-                break;
+                n = Integer(field, index);
+                _w.WriteVarint((uint)(((int)n << 1) ^ ((int)n >> 31)));
+                return n == 0;
             case PbFieldType.SInt64:
-                _w.WriteVarint(PbWriter.ZigZag(Integer(field, index)));
-                break;
+                n = Integer(field, index);
+                _w.WriteVarint(PbWriter.ZigZag(n));
+                return n == 0;
             case PbFieldType.Fixed32:
             case PbFieldType.SFixed32:
-                _w.WriteFixed32((uint)Integer(field, index));
-                break;
+                n = Integer(field, index);
+                _w.WriteFixed32((uint)n);
+                return n == 0;
             case PbFieldType.Fixed64:
             case PbFieldType.SFixed64:
-                _w.WriteFixed64((ulong)Integer(field, index));
-                break;
+                n = Integer(field, index);
+                _w.WriteFixed64((ulong)n);
+                return n == 0;
             case PbFieldType.Bool:
-                _w.WriteVarint(lua_toboolean(_h, index) != 0 ? 1UL : 0UL);
-                break;
+                bool b = lua_toboolean(_h, index) != 0;
+                _w.WriteVarint(b ? 1UL : 0UL);
+                return !b;
             case PbFieldType.String:
             case PbFieldType.Bytes:
                 if (lua_type(_h, index) != (int)LuaType.String)
                     throw Error($"string expected for field '{field.Name}', got {_l.DescribeType(index)}");
-                _w.WriteBytes(_l.ToSpan(index));
-                break;
+                var bytes = _l.ToSpan(index);
+                _w.WriteBytes(bytes);
+                return bytes.IsEmpty;
             case PbFieldType.Enum:
-                _w.WriteVarint((ulong)(long)(int)Enum(field, index));
-                break;
+                n = Enum(field, index);
+                _w.WriteVarint((ulong)(long)(int)n);
+                return n == 0;
             case PbFieldType.Message:
                 if (lua_type(_h, index) != (int)LuaType.Table)
                     throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(index)}");
                 int start = _w.BeginLength();
                 EncodeMessage(field.TypeRef!, lua_absindex(_h, index));
                 _w.EndLength(start);
-                break;
+                return false;
             default:
                 throw Error("unknown type group");
         }
@@ -226,7 +211,11 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
 
     private long Integer(PbField field, int index)
     {
-        if (!PbIntegers.TryRead(_l, index, out long value))
+        int ok;
+        long value = lua_tointegerx(_h, index, &ok);
+        if (ok != 0)
+            return value;
+        if (!PbIntegers.TryRead(_l, index, out value))
             throw Error($"number/'#number' expected for field '{field.Name}', got {PbIntegers.DescribeBad(_l, index)}");
         return value;
     }

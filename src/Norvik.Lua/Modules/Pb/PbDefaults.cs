@@ -17,13 +17,16 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
 
     private readonly LuaState _l = state;
 
-    public void Apply(PbType type, int table)
+    /// <summary>Fills the defaults of the fields not marked in <paramref name="present"/>.</summary>
+    public void Apply(PbType type, int table, ReadOnlySpan<bool> present)
     {
         var mode = options.DefaultsFor(type);
         bool arrays = options.DecodeDefaultArray || (type.IsProto3 && mode is PbDefaultsMode.Use or PbDefaultsMode.UseMetatable);
+        if (mode is PbDefaultsMode.None && !arrays && !options.DecodeDefaultMessage)
+            return;
         foreach (var field in type.Fields)
         {
-            if (field.OneofIndex >= 0)
+            if (field.OneofIndex >= 0 || present[field.Index])
                 continue;
             if (field.IsRepeated)
             {
@@ -61,14 +64,14 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
 
     private void SetDefault(PbField field, int table)
     {
-        _l.PushBytes(field.NameBytes);
+        PbNames.Push(_l.Handle, field);
         PushDefault(field);
         lua_rawset(_l.Handle, table);
     }
 
     private void SetNewTable(PbField field, int table)
     {
-        _l.PushBytes(field.NameBytes);
+        PbNames.Push(_l.Handle, field);
         _l.NewTable();
         lua_rawset(_l.Handle, table);
     }
@@ -85,7 +88,7 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
         }
         try
         {
-            _l.PushBytes(field.NameBytes);
+            PbNames.Push(_l.Handle, field);
             new LuaPbDecoder(_l, options).DecodeNew(type, default);
             lua_rawset(_l.Handle, table);
         }

@@ -29,6 +29,12 @@ public sealed class PbField
 
     public int Number { get; }
 
+    /// <summary>Position in the owner's <see cref="PbType.Fields"/>.</summary>
+    public int Index { get; internal set; }
+
+    /// <summary>Registry reference of the name as a Lua string, made on first use by the machine owning the schema.</summary>
+    internal int LuaNameRef { get; set; }
+
     public PbFieldType Type { get; set; }
 
     /// <summary>The message or enum type of the field; null for other scalars.</summary>

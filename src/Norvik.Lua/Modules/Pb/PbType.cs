@@ -35,7 +35,15 @@ public sealed class PbType
     public List<string> OneofNames { get; } = [];
 
     /// <summary>Fields (or enum values) in ascending number order.</summary>
-    public PbField[] Fields => _sorted ??= [.. _byNumber.Values.OrderBy(f => f.Number)];
+    public PbField[] Fields => _sorted ??= Sort();
+
+    private PbField[] Sort()
+    {
+        PbField[] fields = [.. _byNumber.Values.OrderBy(f => f.Number)];
+        for (int i = 0; i < fields.Length; i++)
+            fields[i].Index = i;
+        return fields;
+    }
 
     public string Kind => IsEnum ? "enum" : IsMap ? "map" : "message";
 
