@@ -3,18 +3,18 @@ using static Norvik.Lua.Native.LuaApi;
 
 namespace Norvik.Lua.Modules.CJson;
 
-/// <summary>Builds decoded JSON straight into Lua tables on the stack.</summary>
+/// <summary>Builds decoded JSON straight into Lua tables on the stack (inside a <see cref="LuaCollectorPause"/>).</summary>
 internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArrayMt, LuaStringCache keys) : IJsonBuilder
 {
     private readonly nint _l = state.Handle;
 
     public bool Reserve(int slots) => lua_checkstack(_l, slots) != 0;
 
-    public void BeginObject(int sizeHint) => lua_createtable(_l, 0, sizeHint);
+    public void BeginObject(int sizeHint) => LuaBulkApi.CreateTable(_l, 0, sizeHint);
 
     public void BeginArray(int sizeHint)
     {
-        lua_createtable(_l, sizeHint, 0);
+        LuaBulkApi.CreateTable(_l, sizeHint, 0);
         if (arrayWithArrayMt)
         {
             CJsonMarkers.PushArrayMt(new LuaState(_l));
@@ -25,7 +25,7 @@ internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArr
     public void String(ReadOnlySpan<byte> bytes)
     {
         fixed (byte* p = bytes)
-            lua_pushlstring(_l, p == null ? (byte*)&p : p, (nuint)bytes.Length);
+            LuaBulkApi.PushLString(_l, p == null ? (byte*)&p : p, (nuint)bytes.Length);
     }
 
     public void Key(ReadOnlySpan<byte> bytes) => keys.Push(_l, bytes);
@@ -38,7 +38,7 @@ internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArr
 
     public void Null() => lua_pushlightuserdata(_l, null);
 
-    public void SetField() => lua_rawset(_l, -3);
+    public void SetField() => LuaBulkApi.RawSet(_l, -3);
 
-    public void SetItem(int index) => lua_rawseti(_l, -2, index);
+    public void SetItem(int index) => LuaBulkApi.RawSetI(_l, -2, index);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using KeraLua;
+using Norvik.Lua.Modules.Common;
 using static Norvik.Lua.Native.LuaApi;
 
 namespace Norvik.Lua.Modules.Pb;
@@ -7,7 +8,7 @@ namespace Norvik.Lua.Modules.Pb;
 /// <summary>
 /// Decodes message bytes into Lua tables: unknown fields are skipped, repeated scalars are read
 /// packed or not, a truncated tag ends the message silently, and a bad value raises the
-/// library's message.
+/// library's message. Runs inside a <see cref="LuaCollectorPause"/>.
 /// </summary>
 internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
 {
@@ -20,7 +21,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         if (lua_checkstack(_h, 6) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LuaException("message nested too deep");
         var fields = type.Fields;
-        lua_createtable(_h, 0, fields.Length);
+        LuaBulkApi.CreateTable(_h, 0, fields.Length);
         int table = lua_absindex(_h, -1);
         // Defaults go in after decoding, into the fields the bytes did not carry.
         Span<bool> present = fields.Length <= 256 ? stackalloc bool[fields.Length] : new bool[fields.Length];
@@ -58,12 +59,12 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
                 CheckWire(field, wire, PbTypeNames.WireType(field.Type), ref reader);
                 PushName(field);
                 PushValue(field, ref reader);
-                lua_rawset(_h, table);
+                LuaBulkApi.RawSet(_h, table);
                 if (field.OneofName is { } oneof)
                 {
                     _l.PushString(oneof);
                     PushName(field);
-                    lua_rawset(_h, table);
+                    LuaBulkApi.RawSet(_h, table);
                 }
             }
         }
@@ -88,10 +89,10 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         if (lua_rawget(_h, table) == (int)LuaType.Table)
             return;
         lua_settop(_h, -2);
-        lua_createtable(_h, 0, 0);
+        LuaBulkApi.CreateTable(_h, 0, 0);
         PushName(field);
         lua_pushvalue(_h, -2);
-        lua_rawset(_h, table);
+        LuaBulkApi.RawSet(_h, table);
     }
 
     private void DecodeRepeated(PbField field, PbWireType wire, ref PbReader reader, int table)
@@ -104,44 +105,66 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             while (!packed.AtEnd)
             {
                 PushValue(field, ref packed);
-                lua_rawseti(_h, -2, ++n);
+                LuaBulkApi.RawSetI(_h, -2, ++n);
             }
         }
         else
         {
             CheckWire(field, wire, PbTypeNames.WireType(field.Type), ref reader);
             PushValue(field, ref reader);
-            lua_rawseti(_h, -2, n + 1);
+            LuaBulkApi.RawSetI(_h, -2, n + 1);
         }
         lua_settop(_h, -2);
     }
 
     private void DecodeMapEntry(PbField field, ReadOnlySpan<byte> entry, int table)
     {
-        PushList(field, table);
         var entryType = field.TypeRef!;
         var keyField = entryType.FindField(1);
         var valueField = entryType.FindField(2);
         if (keyField is null || valueField is null)
+            return;
+        PushList(field, table);
+        // Key and value are read in place; the last one on the wire wins, a missing one takes its
+        // zero value (entry "0A 00" of map<string,int32> is [""] = 0).
+        var reader = new PbReader(entry);
+        int keyAt = -1, valueAt = -1;
+        while (reader.TryReadVarint(out ulong tag))
         {
+            int number = (int)(tag >> 3);
+            var part = number == 1 ? keyField : number == 2 ? valueField : null;
+            if (part is null)
+            {
+                reader.Skip((uint)tag);
+                continue;
+            }
+            CheckWire(part, (PbWireType)(tag & 7), PbTypeNames.WireType(part.Type), ref reader);
+            if (number == 1)
+                keyAt = reader.Position;
+            else
+                valueAt = reader.Position;
+            PushValue(part, ref reader);
             lua_settop(_h, -2);
-            return;
         }
-        // Missing key or value take their defaults: entry "0A 00" of map<string,int32> is [""] = 0.
-        lua_createtable(_h, 0, 2);
-        new PbDefaults(_l, options).ApplyZero(entryType, lua_absindex(_h, -1));
-        Decode(entryType, entry, lua_absindex(_h, -1));
-        PushName(keyField);
-        lua_rawget(_h, -2);
-        PushName(valueField);
-        lua_rawget(_h, -3);
-        if (lua_type(_h, -2) == (int)LuaType.Nil || lua_type(_h, -1) == (int)LuaType.Nil)
+        PushPart(keyField, entry, keyAt);
+        PushPart(valueField, entry, valueAt);
+        LuaBulkApi.RawSet(_h, -3);
+        lua_settop(_h, -2);
+    }
+
+    /// <summary>Pushes the map entry part read at <paramref name="at"/>, or its zero value when absent.</summary>
+    private void PushPart(PbField part, ReadOnlySpan<byte> entry, int at)
+    {
+        if (at < 0)
         {
-            lua_settop(_h, -4);
+            if (part.Type == PbFieldType.Message)
+                DecodeNew(part.TypeRef!, default);
+            else
+                new PbDefaults(_l, options).PushDefault(part);
             return;
         }
-        lua_rawset(_h, -4);
-        lua_settop(_h, -3);
+        var reader = new PbReader(entry) { Position = at };
+        PushValue(part, ref reader);
     }
 
     private void PushInteger(long value, bool unsigned) => PbIntegers.Push(_l, value, unsigned, options.Int64);
@@ -193,7 +216,9 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
                 break;
             case PbFieldType.String:
             case PbFieldType.Bytes:
-                _l.PushBytes(reader.ReadBytes());
+                var bytes = reader.ReadBytes();
+                fixed (byte* p = bytes)
+                    LuaBulkApi.PushLString(_h, p == null ? (byte*)&p : p, (nuint)bytes.Length);
                 break;
             case PbFieldType.Enum:
                 PushEnum(field.TypeRef!, (int)reader.ReadVarint());
@@ -208,7 +233,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
     public void PushEnum(PbType type, long number)
     {
         if (!options.EnumAsValue && type.FindField((int)number) is { } value && number == (int)number)
-            _l.PushBytes(value.NameBytes);
+            PbNames.Push(_h, value);
         else
             PushInteger(number, false);
     }

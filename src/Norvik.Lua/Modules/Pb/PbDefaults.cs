@@ -50,18 +50,6 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
         }
     }
 
-    /// <summary>Zero values for the key and value of a map entry.</summary>
-    public void ApplyZero(PbType entry, int table)
-    {
-        foreach (var field in entry.Fields)
-        {
-            if (field.Type == PbFieldType.Message)
-                SetNewTable(field, table);
-            else
-                SetDefault(field, table);
-        }
-    }
-
     private void SetDefault(PbField field, int table)
     {
         PbNames.Push(_l.Handle, field);
@@ -133,7 +121,7 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
     }
 
     /// <summary>The field's default: its [default=] text when it has one, else (proto3, map entries) the zero value.</summary>
-    private void PushDefault(PbField field)
+    public void PushDefault(PbField field)
     {
         string? text = field.DefaultValue;
         switch (field.Type)
