@@ -5,13 +5,6 @@ namespace Norvik.Presentation.Tests;
 
 public sealed class UtilityTests : ScreenTestBase
 {
-    public UtilityTests()
-    {
-        FUIUtils.ClearLog(1);
-        FUIUtils.ClearLog(0);
-        EmojiMgr.getInstance().ClearAll();
-    }
-
     [Fact]
     public void The_console_keeps_the_newest_50_ordinary_lines_and_drops_other_kinds()
     {
