@@ -15,13 +15,13 @@ public sealed class ByteBufferScriptTests : IDisposable
     public void Scripts_write_and_read_every_encoding()
     {
         object?[] results = _lua.DoString("""
-            local w = ByteBuffer.New()
+            local w = ByteBuffer.Create()
             w:WriteByte(200) w:WriteShort(-3) w:WriteUShort(65000) w:WriteInt(-100000) w:WriteUInt(-1)
             w:WriteLong(1234567890123) w:WriteFloat(0.5) w:WriteDouble(-1.25) w:WriteString("城堡")
             w:WriteBytes("a\0b") w:WriteRawBytes("xyz")
             local bytes = w:ToBytes()
             w:Close()
-            local r = ByteBuffer.New(bytes)
+            local r = ByteBuffer(bytes)
             return #bytes, r:ReadByte(), r:ReadShort(), r:ReadUShort(), r:ReadInt32(), r:ReadInt32(),
                    r:ReadLong(), r:ReadFloat(), r:ReadDouble(), r:ReadString(), r:ReadBytes(), r:ReadBytes(3)
             """);
@@ -36,7 +36,7 @@ public sealed class ByteBufferScriptTests : IDisposable
     public void Reading_past_the_end_is_a_catchable_script_error()
     {
         object?[] results = _lua.DoString("""
-            local ok, err = pcall(function() return ByteBuffer.New("ab"):ReadInt32() end)
+            local ok, err = pcall(function() return ByteBuffer("ab"):ReadInt32() end)
             return ok, err
             """);
         Assert.Equal(false, results[0]);

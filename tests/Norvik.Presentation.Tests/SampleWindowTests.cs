@@ -75,14 +75,14 @@ public sealed class SampleWindowTests : ScreenTestBase
     public void A_click_through_the_real_window_reaches_the_lua_function()
     {
         var window = OpenFromLua();
-        ScreenCapture.RunFramesUntil(() => false, 3);
+        ScreenCapture.RunFramesUntil(() => false, TimeSpan.FromMilliseconds(100));
         var button = window.ContentPane!.GetChild("_btnStart")!;
         var at = button.LocalToGlobal(new Vector2(button.Width / 2, button.Height / 2));
 
         using var xdotool = Process.Start(new ProcessStartInfo("sh", ["-c",
             $"w=$(xdotool search --name '{ScreenCapture.Title}' | head -n1) && xdotool mousemove --window \"$w\" {(int)at.X} {(int)at.Y} && sleep 0.1 && xdotool mousedown 1 && sleep 0.06 && xdotool mouseup 1"])
         { RedirectStandardError = true })!;
-        bool clicked = ScreenCapture.RunFramesUntil(() => xdotool.HasExited && _lua.DoString("return MarchesOrdered")[0] != null, 600);
+        bool clicked = ScreenCapture.RunFramesUntil(() => xdotool.HasExited && _lua.DoString("return MarchesOrdered")[0] != null, TimeSpan.FromSeconds(10));
 
         Assert.True(xdotool.HasExited && xdotool.ExitCode == 0, "xdotool failed: " + xdotool.StandardError.ReadToEnd());
         Assert.True(clicked, "the click did not reach the script");

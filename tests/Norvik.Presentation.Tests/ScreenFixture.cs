@@ -38,6 +38,9 @@ public abstract class ScreenTestBase : IDisposable
         UIPackage.RemoveAllPackages();
         UIObjectFactory.Clear();
         LoadingTip.Reset();
+        Msg.EmojiMgr.getInstance().ClearAll();
+        FUIUtils.ClearLog(1);
+        FUIUtils.ClearLog(0);
         LoadingTip.TableSource = () => BuiltinResources.LoadText("configI18nLoadingtips");
         UIServices.SystemLanguage = () => "English";
         UIServices.IsWhiteDevice = () => false;

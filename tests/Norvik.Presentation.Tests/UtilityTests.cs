@@ -1,24 +1,18 @@
 using Msg;
+using Norvik.Engine;
 using Norvik.Engine.UI;
 
 namespace Norvik.Presentation.Tests;
 
 public sealed class UtilityTests : ScreenTestBase
 {
-    public UtilityTests()
-    {
-        FUIUtils.ClearLog(1);
-        FUIUtils.ClearLog(0);
-        EmojiMgr.getInstance().ClearAll();
-    }
-
     [Fact]
     public void The_console_keeps_the_newest_50_ordinary_lines_and_drops_other_kinds()
     {
         for (int i = 1; i <= 51; i++)
-            FUIUtils.HandleLog("line " + i, "stack", FUIUtils.LogKind.Log);
-        FUIUtils.HandleLog("warn", "", FUIUtils.LogKind.Warning);
-        FUIUtils.HandleLog("boom", "", FUIUtils.LogKind.Exception);
+            FUIUtils.HandleLog("line " + i, "stack", LogType.Log);
+        FUIUtils.HandleLog("warn", "", LogType.Warning);
+        FUIUtils.HandleLog("boom", "", LogType.Exception);
 
         var lines = FUIUtils.GetConsole();
         Assert.Equal(50, lines.Count);
@@ -33,8 +27,8 @@ public sealed class UtilityTests : ScreenTestBase
     [InlineData(1, true)]
     public void ClearLog_clears_the_ordinary_lines_only_for_type_1(int type, bool clearsOrdinary)
     {
-        FUIUtils.HandleLog("a", "", FUIUtils.LogKind.Log);
-        FUIUtils.HandleLog("e", "", FUIUtils.LogKind.Error);
+        FUIUtils.HandleLog("a", "", LogType.Log);
+        FUIUtils.HandleLog("e", "", LogType.Error);
         FUIUtils.ClearLog(type);
         Assert.Equal(clearsOrdinary, FUIUtils.GetConsole().Count == 0);
         Assert.Equal(!clearsOrdinary, FUIUtils.GetErrorConsole().Count == 0);

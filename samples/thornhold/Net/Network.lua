@@ -9,7 +9,7 @@ local REPLY = "Net.Pong"  -- the name the server answers under
 
 function Network.OnConnect(self)
   Log.Info("Net/Network: connected to the game server")
-  local payload = ByteBuffer.New()
+  local payload = ByteBuffer()
   payload:WriteString("ping")
   payload:WriteDouble(Time.UnscaledTimeAsDouble)
   -- The development server reads options, a new line, then the payload it echoes.
@@ -22,7 +22,7 @@ function Network.OnSocket(self, packetId, name, reqId, data)
     Log.Info("Net/Network: message " .. name .. " (request " .. reqId .. ", " .. #data .. " bytes)")
     return
   end
-  local reader = ByteBuffer.New(data)
+  local reader = ByteBuffer(data)
   local text, sentAt = reader:ReadString(), reader:ReadDouble()
   reader:Close()
   Log.Info(string.format("Net/Network: round trip \"%s\" in %.1f ms", text, (Time.UnscaledTimeAsDouble - sentAt) * 1000))

@@ -9,7 +9,7 @@ namespace Norvik;
 /// written and read big-endian (network order) whatever the processor's order. Texts are an
 /// unsigned 16-bit UTF-8 byte count followed by the UTF-8 bytes. Used by the game-server framing
 /// and exposed to scripts as a general encoder and decoder.
-/// Scripts make one with <c>ByteBuffer.New()</c> or <c>ByteBuffer.New(bytes)</c>; byte arrays are Lua strings.
+/// Scripts make one with <c>ByteBuffer()</c> or <c>ByteBuffer(bytes)</c>; byte arrays are Lua strings.
 /// </summary>
 [LuaExposed]
 public sealed class ByteBuffer
@@ -38,12 +38,6 @@ public sealed class ByteBuffer
     }
 
     public static ByteBuffer Create() => new();
-
-    /// <summary>An empty buffer (the script-side constructor).</summary>
-    public static ByteBuffer New() => new();
-
-    /// <summary>A buffer for reading the given bytes (the script-side constructor).</summary>
-    public static ByteBuffer New(byte[] data) => new(data);
 
     /// <summary>Bytes in the stream, whatever the position.</summary>
     public int Length => _length;

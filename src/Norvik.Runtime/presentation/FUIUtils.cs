@@ -1,3 +1,4 @@
+using Norvik.Engine;
 using Norvik.Engine.UI;
 using Norvik.Lua;
 
@@ -8,9 +9,6 @@ namespace Norvik;
 public static class FUIUtils
 {
     public const int logMaxCount = 50;
-
-    /// <summary>Kinds of engine log message, numbered as the engine numbers them.</summary>
-    public enum LogKind { Error = 0, Assert = 1, Warning = 2, Log = 3, Exception = 4 }
 
     public static readonly List<string> linkList = [];
     public static readonly List<string> errorLinkList = [];
@@ -49,11 +47,8 @@ public static class FUIUtils
         if (_consoleStarted)
             return;
         _consoleStarted = true;
-        LogConsoleSource?.Invoke(HandleLog);
+        EngineLog.MessageReceived += HandleLog;
     }
-
-    /// <summary>Where the console's messages come from: subscribes a handler to the engine's log messages.</summary>
-    public static Action<Action<string, string, LogKind>>? LogConsoleSource { get; set; }
 
     public static void SetHandleLuaFunc(LuaFunction? lFunc)
     {
@@ -61,14 +56,14 @@ public static class FUIUtils
         luaFunc = lFunc;
     }
 
-    public static void HandleLog(string logString, string stackTrace, LogKind type)
+    public static void HandleLog(string logString, string stackTrace, LogType type)
     {
         switch (type)
         {
-            case LogKind.Log:
+            case LogType.Log:
                 AddLine(linkList, logString);
                 break;
-            case LogKind.Error:
+            case LogType.Error:
                 AddLine(errorLinkList, logString);
                 luaFunc?.Call(errorLinkList.Count);
                 break;

@@ -1,3 +1,5 @@
+using Norvik.Engine;
+
 namespace Norvik;
 
 /// <summary>
@@ -7,17 +9,17 @@ namespace Norvik;
 /// </summary>
 public static class UIServices
 {
-    public static Action<string> LogInfo { get; set; } = text => Console.WriteLine(text);
-    public static Action<string> LogWarning { get; set; } = text => Console.WriteLine(text);
-    public static Action<string> LogError { get; set; } = text => Console.Error.WriteLine(text);
+    public static Action<string> LogInfo { get; set; } = text => Log.Info(text);
+    public static Action<string> LogWarning { get; set; } = text => Log.Warning(text);
+    public static Action<string> LogError { get; set; } = text => Log.Error(text);
 
     /// <summary>The engine's system-language name ("English", "Arabic", ...).</summary>
-    public static Func<string> SystemLanguage { get; set; } = () => "English";
+    public static Func<string> SystemLanguage { get; set; } = () => Application.SystemLanguage.ToString();
 
     /// <summary>"Android", "IPhonePlayer", ...</summary>
-    public static Func<string> Platform { get; set; } = () => "Android";
+    public static Func<string> Platform { get; set; } = () => Application.Platform;
 
-    public static Func<string> DeviceIdentifier { get; set; } = () => "";
+    public static Func<string> DeviceIdentifier { get; set; } = () => DeviceInfo.UniqueIdentifier;
 
     /// <summary>Whether this device is on the update white list (shows download sizes instead of percentages).</summary>
     public static Func<bool> IsWhiteDevice { get; set; } = () => false;
@@ -40,11 +42,16 @@ public static class UIServices
     public static Action StopGameService { get; set; } = () => { };
 
     /// <summary>Makes a new empty scene with the name active and unloads the old one; the callback runs when the unload is done.</summary>
-    public static Action<string, Action> ReplaceScene { get; set; } = (_, done) => done();
+    public static Action<string, Action> ReplaceScene { get; set; } = (name, done) =>
+    {
+        SceneManager.LoadNewEmptyScene(name);
+        done();
+    };
 
-    public static Action SavePreferences { get; set; } = () => { };
+    public static Action SavePreferences { get; set; } = PreferenceStore.Save;
 
-    public static Action<int> Exit { get; set; } = Environment.Exit;
+    /// <summary>Ends the process with the status (the engine's driver stops after the frame).</summary>
+    public static Action<int> Exit { get; set; } = Application.Quit;
 
     /// <summary>Imports the script module at the path, calls its "New" with the argument and returns the first result as a table.</summary>
     public static Func<string, object, Norvik.Lua.LuaTable?> CreateScriptObject { get; set; } = (_, _) => null;

@@ -5,13 +5,13 @@ namespace Norvik.Engine.UI;
 /// <summary>Plain shapes: a filled rectangle with an optional border, and lines in local coordinates.</summary>
 public class GGraph : GObject
 {
-    private readonly List<(Vector2 From, Vector2 To, float Width, UIColor Color)> _lines = [];
 
     public UIColor? FillColor { get; private set; }
     public UIColor LineColor { get; private set; }
     public float LineSize { get; private set; }
 
-    public IReadOnlyList<(Vector2 From, Vector2 To, float Width, UIColor Color)> Lines => _lines;
+    /// <summary>The lines drawn over the shape.</summary>
+    public LineMesh LineMesh { get; } = new();
 
     /// <summary>A rectangle over the whole object.</summary>
     public void DrawRect(float width, float height, float lineSize, UIColor lineColor, UIColor? fillColor)
@@ -22,13 +22,13 @@ public class GGraph : GObject
         FillColor = fillColor;
     }
 
-    public void AddLine(Vector2 from, Vector2 to, float width, UIColor color) => _lines.Add((from, to, width, color));
+    public void AddLine(Vector2 from, Vector2 to, float width, UIColor color) => LineMesh.AddLine(from, to, width, color);
 
     public void Clear()
     {
         FillColor = null;
         LineSize = 0;
-        _lines.Clear();
+        LineMesh.Clear();
     }
 
     /// <summary>Graphs catch touches only when they draw something.</summary>
@@ -48,7 +48,7 @@ public class GGraph : GObject
             list.AddRect(new RectangleF(0, LineSize, LineSize, Height - 2 * LineSize), matrix, c);
             list.AddRect(new RectangleF(Width - LineSize, LineSize, LineSize, Height - 2 * LineSize), matrix, c);
         }
-        foreach (var (from, to, width, color) in _lines)
+        foreach (var (from, to, width, color) in LineMesh.Lines)
         {
             var delta = to - from;
             float length = delta.Length();
