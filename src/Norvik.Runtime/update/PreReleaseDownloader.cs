@@ -1,5 +1,6 @@
 using System.Collections;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -8,6 +9,7 @@ namespace Norvik;
 /// place before the hot update to that version. This build never asks for a pre-release download; a
 /// directory left by an earlier one is still transferred and cleared.
 /// </summary>
+[LuaExposed]
 public sealed class PreReleaseDownloader
 {
     public const string DirName = "PreReleaseUpdate";
