@@ -17,8 +17,7 @@ public sealed class PreReleaseDownloader
     public PreReleaseDownloader(string? preDownload)
     {
         RemoteVersion = new Version(preDownload);
-        var recorded = DirPath + "/" + Version.VersionFile;
-        LocalVersion = File.Exists(recorded) ? new Version(File.ReadAllText(recorded)) : new Version();
+        LocalVersion = ReadRecordedVersion(DirPath + "/" + Version.VersionFile);
     }
 
     public static string DirPath => ContentFiles.DocumentPath + DirName;
@@ -65,6 +64,21 @@ public sealed class PreReleaseDownloader
     public static void ClearCacheDir()
     {
         if (Directory.Exists(DirPath)) Directory.Delete(DirPath, true);
+    }
+
+    /// <summary>The version recorded on disk; a file that does not hold one counts as none.</summary>
+    private static Version ReadRecordedVersion(string path)
+    {
+        if (!File.Exists(path)) return new Version();
+        try
+        {
+            return new Version(File.ReadAllText(path));
+        }
+        catch (FormatException)
+        {
+            Log.Warning("PreReleaseUpdate version.txt holds no version: {0}", path);
+            return new Version();
+        }
     }
 
     private static List<string> Collect(string directory)
