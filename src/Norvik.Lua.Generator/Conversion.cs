@@ -37,6 +37,8 @@ internal sealed class Conversion
 
     public static Conversion? For(ITypeSymbol type, Func<ITypeSymbol, string> luaName, string member)
     {
+        if (type.IsRefLikeType || type.TypeKind == TypeKind.Pointer || type.TypeKind == TypeKind.FunctionPointer || type.TypeKind == TypeKind.TypeParameter)
+            return null;
         var full = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
         switch (type.SpecialType)
         {

@@ -119,7 +119,7 @@ internal sealed class TypeEmitter
         foreach (var p in method.Parameters)
         {
             var type = p.IsParams ? ((IArrayTypeSymbol)p.Type).ElementType : p.Type;
-            if (p.RefKind == RefKind.Ref)
+            if (p.RefKind != RefKind.None && p.RefKind != RefKind.Out && p.RefKind != RefKind.In)
                 return null;
             var c = Convert(type, method.Name);
             if (c == null)
@@ -301,6 +301,7 @@ internal sealed class TypeEmitter
     // Arguments read as object (or params object[]) are lent to the call: references made for them are released after it.
     private static bool IsBorrowed(IParameterSymbol p) =>
         p.Type.SpecialType == SpecialType.System_Object ||
+        p.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaBorrowedAttribute") ||
         p.IsParams && ((IArrayTypeSymbol)p.Type).ElementType.SpecialType == SpecialType.System_Object;
 
     private static string DefaultValue(IParameterSymbol p)

@@ -29,3 +29,10 @@ public sealed class LuaExposeTypeAttribute(Type type, string? name = null) : Att
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class LuaTransfersResultAttribute : Attribute;
+
+/// <summary>
+/// A <see cref="LuaTable"/> or <see cref="LuaFunction"/> parameter that the method only uses
+/// during the call: when Lua calls it, the wrapper releases the reference afterwards.
+/// </summary>
+[AttributeUsage(AttributeTargets.Parameter)]
+public sealed class LuaBorrowedAttribute : Attribute;
