@@ -59,11 +59,14 @@ public sealed class UiToolkitTests : ScreenTestBase
     }
 
     [Fact]
-    public void The_update_screen_opens_even_before_any_stage_exists()
+    public void The_update_screen_opens_even_before_any_stage_exists_with_the_scale_set_before()
     {
         Stage.Instance!.Dispose();
+        UiToolkit.SetContentScaleFactor(750, 1334, true);
         HULoading.Open();
-        Assert.NotNull(GRoot.Instance);
+
         Assert.Same(GRoot.Instance, HULoading.ins!.Parent);
+        Assert.Equal((750, 1334, true), UiToolkit.ContentScale);
+        Assert.Equal(1334, GRoot.Instance!.Height);
     }
 }

@@ -78,8 +78,14 @@ public static class UiToolkit
     /// <summary>The stage, made now when there is none (the update screen can open before any other UI).</summary>
     public static Stage EnsureStage()
     {
+        if (Stage.Instance is { } existing)
+            return existing;
         if (EngineHost.Current is { } host)
             UIStageDriver.Install(host);
-        return Stage.Instance ?? Stage.Instantiate(750, 1334);
+        var stage = Stage.Instance ?? Stage.Instantiate(750, 1334);
+        // A content scale set while there was no stage applies to the stage made now.
+        if (ContentScale.Width > 0)
+            SetContentScaleFactor(ContentScale.Width, ContentScale.Height, ContentScale.MatchHeight);
+        return stage;
     }
 }
