@@ -18,7 +18,7 @@ public sealed class SampleWindowTests : ScreenTestBase
         LuaExports.RegisterAll(_lua);
         _lua.AddLoader(path =>
         {
-            var file = Path.Combine(Sample, "Assets", "LuaScripts~", path.Replace('.', '/') + ".lua");
+            var file = Path.Combine(Sample, path.Replace('.', '/') + ".lua");
             return File.Exists(file) ? File.ReadAllBytes(file) : null;
         });
         UIServices.CreateScriptObject = (path, window) =>

@@ -1,4 +1,5 @@
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -54,8 +55,15 @@ public static class UIServices
     public static Action<int> Exit { get; set; } = Application.Quit;
 
     /// <summary>Imports the script module at the path, calls its "New" with the argument and returns the first result as a table.</summary>
-    public static Func<string, object, Norvik.Lua.LuaTable?> CreateScriptObject { get; set; } = (_, _) => null;
+    public static Func<string, object, LuaTable?> CreateScriptObject { get; set; } = (path, target) => LuaModule.Instance.CreateByNew(path, target);
 
-    /// <summary>Imports a script module once and returns its table.</summary>
-    public static Func<string, Norvik.Lua.LuaTable?> ImportScript { get; set; } = _ => null;
+    /// <summary>Imports a script module once and returns a reference to its table that the caller owns.</summary>
+    public static Func<string, LuaTable?> ImportScript { get; set; } = path =>
+    {
+        if (LuaModule.Instance.Import(path) is not LuaTable module)
+            return null;
+        // The import cache keeps its own reference; the caller gets a second one to dispose.
+        module.Push();
+        return module.Machine.RefTable();
+    };
 }
