@@ -64,6 +64,20 @@ public sealed class SampleWindowTests : ScreenTestBase
         Assert.Equal(1L, _lua.DoString("return MarchesOrdered")[0]);
     }
 
+    [Fact]
+    public void Scripts_register_item_extensions_whose_tables_go_with_the_extensions()
+    {
+        _lua.DoString("FUIUtils.SetExtension('pkg:Main/BigButton', 'GButton', { Extend = function(c) return { tag = 'ext' } end })");
+        var button = UIPackage.CreateObject("Main", "MainWindow")!.AsCom!.GetChild("_btnStart")!;
+        using var peer = (LuaTable)button.PeerTable!;
+        Assert.Equal("ext", peer["tag"]);
+
+        int live = _lua.References.LiveCount;
+        UiToolkit.ClearExtensionsAndLoaderClass();
+        Assert.Equal(live - 1, _lua.References.LiveCount);
+        Assert.IsNotType<LuaTable>(UIPackage.CreateObject("Main", "MainWindow")!.AsCom!.GetChild("_btnStart")!.PeerTable);
+    }
+
     [WindowFact]
     public void The_window_opened_from_lua_looks_right()
     {
