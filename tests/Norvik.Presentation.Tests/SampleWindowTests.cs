@@ -9,7 +9,7 @@ namespace Norvik.Presentation.Tests;
 /// <summary>The sample game's first window, opened from Lua, drawn in the real window and clicked through X.</summary>
 public sealed class SampleWindowTests : ScreenTestBase
 {
-    private static readonly string Sample = FindSample();
+    private static readonly string Sample = SampleProject.Folder;
     private readonly LuaMachine _lua = new();
 
     public SampleWindowTests()
@@ -36,17 +36,6 @@ public sealed class SampleWindowTests : ScreenTestBase
         UIServices.CreateScriptObject = (_, _) => null;
         Stage.Instance?.Dispose();
         _lua.Dispose();
-    }
-
-    private static string FindSample()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "samples", "thornhold");
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("samples/thornhold not found above " + AppContext.BaseDirectory);
     }
 
     private FUIController OpenFromLua()
