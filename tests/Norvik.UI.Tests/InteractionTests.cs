@@ -134,6 +134,9 @@ public class InteractionTests : UITestBase
         c1.SelectedIndex = 0;
 
         Assert.Equal([1, 0], changes);
+        // Placed on page 1, and kept there on page 0, which names no place.
+        var search = view.GetChild("search")!;
+        Assert.Equal((10f, 20f), (search.X, search.Y));
         Assert.Equal(1, c1.PreviousIndex);
         Assert.Throws<ArgumentOutOfRangeException>(() => c1.SelectedIndex = 2);
     }
