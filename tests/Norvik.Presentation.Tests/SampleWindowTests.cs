@@ -82,8 +82,11 @@ public sealed class SampleWindowTests : ScreenTestBase
         var button = window.ContentPane!.GetChild("_btnStart")!;
         var at = button.LocalToGlobal(new Vector2(button.Width / 2, button.Height / 2));
 
+        // Other test programs may have windows on the same display: this one is raised before the press.
         using var xdotool = Process.Start(new ProcessStartInfo("sh", ["-c",
-            $"w=$(xdotool search --name '{ScreenCapture.Title}' | head -n1) && xdotool mousemove --window \"$w\" {(int)at.X} {(int)at.Y} && sleep 0.1 && xdotool mousedown 1 && sleep 0.06 && xdotool mouseup 1"])
+            $"w=$(xdotool search --name '{ScreenCapture.Title}' | head -n1) && xdotool windowraise \"$w\" && " +
+            $"xdotool mousemove --window \"$w\" {(int)at.X} {(int)at.Y} && sleep 0.1 && xdotool windowraise \"$w\" && " +
+            "xdotool mousedown 1 && sleep 0.06 && xdotool mouseup 1"])
         { RedirectStandardError = true })!;
         bool clicked = ScreenCapture.RunFramesUntil(() => xdotool.HasExited && _lua.DoString("return MarchesOrdered")[0] != null, TimeSpan.FromSeconds(10));
 
