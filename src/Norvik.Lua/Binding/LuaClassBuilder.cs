@@ -16,6 +16,7 @@ public sealed unsafe class LuaClassBuilder
     private readonly Type _type;
     private readonly int _class, _methods, _getters, _setters, _staticGetters, _staticSetters;
     private delegate*<LuaState, int> _constructor;
+    private bool _hasGetters;
 
     public LuaClassBuilder(LuaMachine machine, string name, Type type, Type? baseType)
     {
@@ -28,6 +29,7 @@ public sealed unsafe class LuaClassBuilder
         var inherited = baseType == null ? null : machine.Types.TablesOf(baseType);
         _methods = NewTable(inherited?.Methods);
         _getters = NewTable(inherited?.Getters);
+        _hasGetters = inherited?.HasGetters ?? false;
         _setters = NewTable(inherited?.Setters);
     }
 
@@ -39,13 +41,19 @@ public sealed unsafe class LuaClassBuilder
     /// <summary>An instance method: obj:name(...) (also Class.name(obj, ...)).</summary>
     public void Method(string name, delegate*<LuaState, int> function) => Set(_methods, name, function);
 
-    public void Getter(string name, delegate*<LuaState, int> function) => Set(_getters, name, function);
+    // Getters and setters are run by the __index and __newindex functions themselves, so the
+    // tables hold the bare C# functions (light userdata), not closures.
+    public void Getter(string name, delegate*<LuaState, int> function)
+    {
+        _hasGetters = true;
+        SetAccessor(_getters, name, function);
+    }
 
-    public void Setter(string name, delegate*<LuaState, int> function) => Set(_setters, name, function);
+    public void Setter(string name, delegate*<LuaState, int> function) => SetAccessor(_setters, name, function);
 
-    public void StaticGetter(string name, delegate*<LuaState, int> function) => Set(_staticGetters, name, function);
+    public void StaticGetter(string name, delegate*<LuaState, int> function) => SetAccessor(_staticGetters, name, function);
 
-    public void StaticSetter(string name, delegate*<LuaState, int> function) => Set(_staticSetters, name, function);
+    public void StaticSetter(string name, delegate*<LuaState, int> function) => SetAccessor(_staticSetters, name, function);
 
     /// <summary>The constructor: calling the class table, T(...), makes an instance.</summary>
     public void Constructor(delegate*<LuaState, int> function) => _constructor = function;
@@ -81,11 +89,15 @@ public sealed unsafe class LuaClassBuilder
         {
             L.NewTable(0, 6);
             LuaTypes.AddObjectMetamethods(L, _name);
-            PushIndex(_methods, _getters);
+            // Without properties, Lua looks methods up in the table itself: no function call.
+            if (_hasGetters)
+                PushIndex(_methods, _getters);
+            else
+                PushRef(_methods);
             L.RawSetField(-2, "__index");
             PushNewIndex(_setters);
             L.RawSetField(-2, "__newindex");
-            _machine.Types.Register(_type, new LuaTypeTables(_methods, _getters, _setters));
+            _machine.Types.Register(_type, new LuaTypeTables(_methods, _getters, _setters, _hasGetters));
         }
         foreach (var table in new[] { _class, _staticGetters, _staticSetters })
             LuaApi.luaL_unref(L.Handle, LuaApi.RegistryIndex, table);
@@ -95,14 +107,24 @@ public sealed unsafe class LuaClassBuilder
     {
         PushRef(methods);
         PushRef(getters);
-        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.Index, 2);
+        L.PushLightUserdata((void*)LuaNativeEntry.Pointer);
+        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.Index, 3);
     }
 
     private void PushNewIndex(int setters)
     {
         PushRef(setters);
         L.PushString(_name);
-        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.NewIndex, 2);
+        L.PushLightUserdata((void*)LuaNativeEntry.Pointer);
+        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.NewIndex, 3);
+    }
+
+    private void SetAccessor(int table, string name, delegate*<LuaState, int> function)
+    {
+        PushRef(table);
+        L.PushLightUserdata(function);
+        L.RawSetField(-2, name);
+        L.Pop(1);
     }
 
     private void Set(int table, string name, delegate*<LuaState, int> function)
@@ -130,4 +152,4 @@ public sealed unsafe class LuaClassBuilder
 }
 
 /// <summary>The registry entries of an exposed type's member tables, for derived types.</summary>
-public sealed record LuaTypeTables(int Methods, int Getters, int Setters);
+public sealed record LuaTypeTables(int Methods, int Getters, int Setters, bool HasGetters);
