@@ -7,4 +7,7 @@ public sealed class RefInfo(string relPath)
     public uint RefCount { get; internal set; }
     public long UsedAt { get; internal set; }
     public HashSet<ISAsset> Assets { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Set when the record leaves the bundle manager's map, so entries caching it look it up again.</summary>
+    internal bool Removed;
 }

@@ -9,9 +9,9 @@ public sealed partial class ResMgr
 {
     public T? GetAsset<T>(string name, string extension = "") where T : class
     {
-        name = name.ToLowerInvariant();
-        if (LoadedSAssets.Entry<T>(name) is { } entry && AssetLifetime.IsAlive(entry.Object))
-            return LoadedSAssets.Get<T>(name);
+        name = LowerCase(name);
+        if (SAssetDict<T>.Loaded.TryGetValue(name, out var entry) && entry.IsAlive)
+            return LoadedSAssets.Take(entry);
 
         string relPath = GetBundleName(name);
         var bundle = LoadBundleSync(relPath, false);
@@ -43,6 +43,10 @@ public sealed partial class ResMgr
             return asset;
         }
     }
+
+    /// <summary>The lower-case form; an all lower-case ASCII name (the usual case) is returned without a copy.</summary>
+    private static string LowerCase(string name) =>
+        name.AsSpan().IndexOfAnyInRange('A', 'Z') < 0 && System.Text.Ascii.IsValid(name) ? name : name.ToLowerInvariant();
 
     public ObjectTemplate? GetPrefab(string name) => GetAsset<ObjectTemplate>(name);
     public Material? GetMaterial(string name) => GetAsset<Material>(name);
