@@ -8,7 +8,7 @@ public class ResourcePathsTests
     [InlineData(true, GetResourceFullPathType.InDocument)]
     public void A_file_in_both_roots_with_doc_files_off(bool containDocFiles, GetResourceFullPathType expected)
     {
-        using var world = new ResourceWorld(KResourceModule.PlatformName_Windows);
+        using var world = new ResourceWorld(KResourceModule.RuntimeWindowsPlayer);
         world.App("a.txt", "app");
         world.Doc("a.txt", "doc");
         KResourceModule.UseDocFiles = false;
@@ -33,9 +33,9 @@ public class ResourcePathsTests
 
     public static TheoryData<string, string, string> Platforms => new()
     {
-        { KResourceModule.PlatformName_Windows, "file:///", "Bundles/Windows/" },
-        { KResourceModule.PlatformName_Mac, "file://", "Bundles/MacOS/" },
-        { KResourceModule.PlatformName_iOS, "file://", "Bundles/iOS/" },
+        { KResourceModule.RuntimeWindowsPlayer, "file:///", "Bundles/Windows/" },
+        { KResourceModule.RuntimeOSXPlayer, "file://", "Bundles/MacOS/" },
+        { KResourceModule.RuntimeiPhone, "file://", "Bundles/iOS/" },
     };
 
     [Theory]
@@ -48,6 +48,19 @@ public class ResourcePathsTests
         Assert.Equal(world.PackageDir + "/", KResourceModule.ProductPath);
         Assert.StartsWith(protocol, KResourceModule.ProductPathWithProtocol);
         Assert.Equal(protocol + world.DocumentDir + "/", KResourceModule.DocumentPathWithProtocol);
+    }
+
+    [Fact]
+    public void Inside_the_editor_the_build_target_names_the_platform()
+    {
+        using var world = new ResourceWorld();
+        Engine.Application.Platform = KResourceModule.RuntimeWindowsEditor;
+        Engine.Application.IsEditor = true;
+        KResourceModule.ResetForTests();
+        KResourceModule.Instance(false);
+        Assert.Equal("Bundles/Android/", KResourceModule.BundlesPathRelative);
+        Assert.Equal("file:///", KResourceModule.GetFileProtocol());
+        Assert.True(ResMgr.IsReadDirect());
     }
 
     [Fact]

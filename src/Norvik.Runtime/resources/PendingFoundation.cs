@@ -1,14 +1,15 @@
-// Stand-ins for the foundation layer's Log, Util and Application until that branch is merged; this file
-// is deleted on the merge.
+// Stand-ins for the foundation layer's Log writers and Util until that branch has them; this file is
+// deleted when they arrive.
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 
 namespace Norvik
 {
-    public static class Log
+    public static partial class Log
     {
         public static LogLevel LogLevel { get; set; } = LogLevel.Info;
+        public static bool IsEditorRun => Norvik.Engine.Application.IsEditor;
         public static event Action<LogLevel, string>? Written;
         public static void Debug(string format, params object?[] args) => Write(LogLevel.Debug, format, args);
         public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
@@ -24,8 +25,6 @@ namespace Norvik
             Console.Error.WriteLine($"[{level}] {text}");
         }
     }
-
-    public enum LogLevel { All, Trace, Debug, Info, Warning, Error }
 
     public static class Util
     {
@@ -55,25 +54,5 @@ namespace Norvik
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, bytes);
         }
-    }
-}
-
-namespace Norvik.Engine
-{
-    public static class Application
-    {
-        public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "norvik-doc");
-        public static string StreamingAssetsPath { get; set; } = Path.Combine(Path.GetTempPath(), "norvik-app");
-        public static string Platform { get; set; } = "Android";
-    }
-}
-
-namespace Norvik.Engine
-{
-    public static class EngineLog
-    {
-        public static void Info(string text) => Console.Error.WriteLine(text);
-        public static void Warning(string text) => Console.Error.WriteLine(text);
-        public static void Error(string text) => Console.Error.WriteLine(text);
     }
 }

@@ -7,7 +7,7 @@ public sealed class ResourcePath(string relativePath)
 {
     public string RelativePath { get; } = relativePath;
 
-    private static bool IsAndroid => Engine.Application.Platform == KResourceModule.PlatformName_Android;
+    private static bool IsAndroid => KResourceModule.IsAndroid;
 
     public string UnsafePathInApp =>
         (IsAndroid ? KResourceModule.ProductPathWithProtocol : KResourceModule.ProductPath) + RelativePath;

@@ -1,0 +1,8 @@
+namespace Norvik.Engine;
+
+/// <summary>Feeds the input of each frame: the window's devices, or a script in tests.</summary>
+public interface IInputSource
+{
+    /// <summary>Fills <paramref name="frame"/> (cleared before the call) with the state at the start of this frame.</summary>
+    void Poll(InputFrame frame);
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Norvik.Engine;
+
+/// <summary>
+/// The input of the current frame, read by components. "Down" and "Up" are true in exactly the
+/// frame the key or button changed. On a desktop the mouse stands in as one finger: a touch
+/// begins when the left button goes down and ends in the frame it goes up.
+/// </summary>
+public static class Input
+{
+    private static InputFrame _current = new();
+    private static InputFrame _previous = new();
+    private static readonly List<Touch> Touches = new();
+
+    public static Vector2 MousePosition => _current.MousePosition;
+
+    /// <summary>Wheel movement during the last frame (positive: away from the user).</summary>
+    public static float MouseWheel => _current.MouseWheel;
+
+    public static bool MultiTouchEnabled { get; set; } = true;
+
+    public static bool GetKey(Key key) => _current.IsKeyDown(key);
+
+    public static bool GetKeyDown(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
+
+    public static bool GetKeyUp(Key key) => !_current.IsKeyDown(key) && _previous.IsKeyDown(key);
+
+    public static bool GetMouseButton(int button) => _current.IsButtonDown(button);
+
+    public static bool GetMouseButtonDown(int button) => _current.IsButtonDown(button) && !_previous.IsButtonDown(button);
+
+    public static bool GetMouseButtonUp(int button) => !_current.IsButtonDown(button) && _previous.IsButtonDown(button);
+
+    public static int TouchCount => Touches.Count;
+
+    public static Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)Touches.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {Touches.Count} touches.");
+        return Touches[index];
+    }
+
+    internal static void BeginFrame(IInputSource source)
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        source.Poll(_current);
+        BuildTouches();
+    }
+
+    internal static void Reset()
+    {
+        _current = new InputFrame();
+        _previous = new InputFrame();
+        Touches.Clear();
+    }
+
+    private static void BuildTouches()
+    {
+        Touches.Clear();
+        if (_current.Touches is { } real)
+        {
+            Touches.AddRange(MultiTouchEnabled ? real : real.Take(1));
+            return;
+        }
+        bool down = _current.IsButtonDown(0);
+        bool wasDown = _previous.IsButtonDown(0);
+        if (!down && !wasDown)
+            return;
+        var delta = wasDown ? _current.MousePosition - _previous.MousePosition : Vector2.Zero;
+        var phase = !wasDown ? TouchPhase.Began
+            : !down ? TouchPhase.Ended
+            : delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        Touches.Add(new Touch(0, _current.MousePosition, delta, phase));
+    }
+}

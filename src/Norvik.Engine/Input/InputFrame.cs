@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Norvik.Engine;
+
+/// <summary>
+/// What an input source reports for one frame: keys and mouse buttons held down, the pointer
+/// position in window pixels (origin top left, y down), the wheel movement since the last frame,
+/// and touches when the device has a touch screen.
+/// </summary>
+public sealed class InputFrame
+{
+    public const int MouseButtonCount = 3;
+
+    internal readonly bool[] Keys = new bool[KeyCount.Value];
+    internal readonly bool[] Buttons = new bool[MouseButtonCount];
+
+    public Vector2 MousePosition { get; set; }
+
+    public float MouseWheel { get; set; }
+
+    /// <summary>Real touches; when null the mouse stands in as one finger.</summary>
+    public List<Touch>? Touches { get; set; }
+
+    public bool IsKeyDown(Key key) => Keys[(int)key];
+
+    public void SetKey(Key key, bool down) => Keys[(int)key] = down;
+
+    public bool IsButtonDown(int button) => (uint)button < MouseButtonCount && Buttons[button];
+
+    public void SetButton(int button, bool down)
+    {
+        if ((uint)button < MouseButtonCount)
+            Buttons[button] = down;
+    }
+
+    internal void CopyTo(InputFrame other)
+    {
+        Array.Copy(Keys, other.Keys, Keys.Length);
+        Array.Copy(Buttons, other.Buttons, Buttons.Length);
+        other.MousePosition = MousePosition;
+        other.MouseWheel = MouseWheel;
+        other.Touches = Touches;
+    }
+
+    internal void Clear()
+    {
+        Array.Clear(Keys);
+        Array.Clear(Buttons);
+        MouseWheel = 0;
+        Touches = null;
+    }
+}
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}
+
+/// <summary>One finger on the screen.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);

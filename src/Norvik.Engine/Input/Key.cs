@@ -1,0 +1,20 @@
+namespace Norvik.Engine;
+
+/// <summary>Keys the engine reports. <see cref="Escape"/> is the platform's back key.</summary>
+public enum Key
+{
+    None = 0,
+    Escape, Enter, Space, Backspace, Tab, Delete, Insert, Home, End, PageUp, PageDown,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Backquote,
+}
+
+/// <summary>Number of <see cref="Key"/> values, for arrays indexed by key.</summary>
+internal static class KeyCount
+{
+    public static readonly int Value = Enum.GetValues<Key>().Length;
+}

@@ -1,0 +1,120 @@
+using System.Collections.Concurrent;
+
+namespace Norvik.Engine;
+
+/// <summary>
+/// Runs one frame per call of <see cref="RunFrame"/>, on the main thread, always in this order:
+/// <list type="number">
+/// <item>time: frame count and the frame's delta from the clock; work posted from other threads runs;</item>
+/// <item>input: the input source is polled; focus changes of the window reach the components;</item>
+/// <item>physics steps: FixedUpdate once per <see cref="Time.FixedDeltaTime"/> of scaled time reached (zero or more);</item>
+/// <item>Start for components that have not started (awake, enabled, on an active object);</item>
+/// <item>Update;</item>
+/// <item>frame tasks whose waits are over, then delayed invocations that are due;</item>
+/// <item>LateUpdate;</item>
+/// <item>drawing: every camera draws its renderers, then the overlay drawers;</item>
+/// <item>end of frame: tasks waiting for it, deferred destroys, preference store flush.</item>
+/// </list>
+/// Real-time, manual and headless drivers differ only in when they call <see cref="RunFrame"/>.
+/// </summary>
+public sealed partial class PlayerLoop
+{
+    private static PlayerLoop? _current;
+
+    private readonly IFrameClock _clock;
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly ComponentList _updates = new();
+    private readonly ComponentList _lateUpdates = new();
+    private readonly ComponentList _fixedUpdates = new();
+    private double _lastClock;
+    private bool _hadFocus = true;
+    private int _destroyedSinceCompact;
+
+    public PlayerLoop(IFrameClock clock, IInputSource input, IRenderer renderer)
+    {
+        _clock = clock;
+        InputSource = input;
+        Renderer = renderer;
+        _lastClock = clock.Seconds;
+    }
+
+    /// <summary>The loop that components register with; a new engine host replaces it.</summary>
+    public static PlayerLoop Current
+    {
+        get => _current ??= new PlayerLoop(new ManualClock(), new ScriptedInputSource(), new HeadlessRenderer());
+        internal set => _current = value;
+    }
+
+    public IInputSource InputSource { get; }
+
+    public IRenderer Renderer { get; }
+
+    /// <summary>Drawn after the cameras every frame (the UI, debug overlays), in the order added.</summary>
+    public List<Action<IRenderer>> OverlayDrawers { get; } = new();
+
+    /// <summary>Frame tasks currently running, for diagnostics and tests.</summary>
+    public int RunningTaskCount => Tasks.Count;
+
+    internal FrameTaskScheduler Tasks { get; } = new();
+
+    internal DelayedInvocations Invocations { get; } = new();
+
+    internal PendingDestroys Destroys { get; } = new();
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Safe from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    public void RunFrame()
+    {
+        double now = _clock.Seconds;
+        Time.BeginFrame(Math.Max(0, now - _lastClock));
+        _lastClock = now;
+        RunPosted();
+
+        Input.BeginFrame(InputSource);
+        TrackFocus();
+
+        Time.RunFixedSteps(() => _fixedUpdates.ForEachRunnable(new FixedUpdateCall()));
+        StartNewComponents();
+        _updates.ForEachRunnable(new UpdateCall());
+        Tasks.ResumeReady();
+        Invocations.RunDue();
+        _lateUpdates.ForEachRunnable(new LateUpdateCall());
+
+        FrameDrawing.Draw(Renderer, OverlayDrawers);
+
+        Tasks.ResumeEndOfFrame();
+        Destroys.RunDue();
+        CompactLists();
+        PreferenceStore.FlushIfChanged();
+    }
+
+    private void RunPosted()
+    {
+        int count = _posted.Count;
+        while (count-- > 0 && _posted.TryDequeue(out var action))
+            Component.Guard(action);
+    }
+
+    private void TrackFocus()
+    {
+        bool focused = Renderer.HasFocus;
+        if (focused == _hadFocus)
+            return;
+        _hadFocus = focused;
+        Application.NotifyFocus(focused);
+    }
+
+    private void CompactLists()
+    {
+        if (_destroyedSinceCompact > 0)
+        {
+            _destroyedSinceCompact = 0;
+            _updates.Compact();
+            _lateUpdates.Compact();
+            _fixedUpdates.Compact();
+        }
+        Tasks.RemoveFinished();
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Norvik.Engine;
+
+/// <summary>
+/// Draws nothing and opens no window. It counts what it is asked to draw, so tests can see what a
+/// frame contained; a capture is a plain image of the background colour.
+/// </summary>
+public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRenderer
+{
+    private const float GlyphWidthPerSize = 0.6f;
+
+    private readonly List<Action<Image>> _captures = new();
+    private Color _background;
+
+    public int Width { get; set; } = width;
+
+    public int Height { get; set; } = height;
+
+    public bool HasFocus { get; set; } = true;
+
+    public bool CloseRequested { get; set; }
+
+    public int FramesDrawn { get; private set; }
+
+    public List<(Texture2D? Texture, Quad Quad)> Quads { get; } = new();
+
+    public List<string> Texts { get; } = new();
+
+    public void BeginFrame(Color background)
+    {
+        _background = background;
+        Quads.Clear();
+        Texts.Clear();
+    }
+
+    public void DrawQuad(Texture2D? texture, in Quad quad) => Quads.Add((texture, quad));
+
+    public void DrawText(string text, Vector2 position, float size, float rotationDegrees, Color color) => Texts.Add(text);
+
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size * GlyphWidthPerSize, size);
+
+    public void EndFrame()
+    {
+        FramesDrawn++;
+        if (_captures.Count == 0)
+            return;
+        var image = new Image(Width, Height);
+        image.Fill(_background);
+        foreach (var captured in _captures)
+            captured(image);
+        _captures.Clear();
+    }
+
+    public void CaptureNextFrame(Action<Image> captured) => _captures.Add(captured);
+
+    public void Dispose() { }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Norvik.Engine;
+
+/// <summary>
+/// Draws frames: a window (raylib) or nothing at all (headless). Coordinates are pixels of the
+/// render surface, origin top left, y down; the cameras turn world positions into them.
+/// </summary>
+public interface IRenderer : IDisposable
+{
+    int Width { get; }
+
+    int Height { get; }
+
+    /// <summary>Whether the window has the keyboard focus (always true headless).</summary>
+    bool HasFocus { get; }
+
+    /// <summary>The user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    void BeginFrame(Color background);
+
+    /// <summary>A textured quad (a null texture draws the tint as a solid colour).</summary>
+    void DrawQuad(Texture2D? texture, in Quad quad);
+
+    /// <summary>Text with its top-left corner at <paramref name="position"/>, turned by <paramref name="rotationDegrees"/> around it.</summary>
+    void DrawText(string text, Vector2 position, float size, float rotationDegrees, Color color);
+
+    Vector2 MeasureText(string text, float size);
+
+    void EndFrame();
+
+    /// <summary>Calls <paramref name="captured"/> with the pixels of the next frame once it is drawn.</summary>
+    void CaptureNextFrame(Action<Image> captured);
+}
+
+/// <summary>Four corners in surface pixels (clockwise from top left) with their texture coordinates (0..1) and a tint.</summary>
+public readonly record struct Quad(
+    Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft,
+    Vector2 UvTopLeft, Vector2 UvBottomRight, Color Tint);

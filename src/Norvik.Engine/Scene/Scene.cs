@@ -1,0 +1,40 @@
+namespace Norvik.Engine;
+
+/// <summary>A loaded scene: it owns its root objects.</summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+
+    internal Scene(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public bool IsLoaded { get; internal set; } = true;
+
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    public int RootCount => _roots.Count;
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!_roots.Contains(obj))
+            _roots.Add(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
+
+    /// <summary>Destroys every root (and so every object) of the scene now.</summary>
+    internal void DestroyAll()
+    {
+        foreach (var root in _roots.ToArray())
+            root.DestroyNow();
+        _roots.Clear();
+    }
+
+    public override string ToString() => Name;
+}
