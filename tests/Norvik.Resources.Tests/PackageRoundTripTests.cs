@@ -44,6 +44,10 @@ public sealed class PackageRoundTripTests : IDisposable
         Assert.Equal("wav", click!.Format);
         Assert.True(click.EncodedData.AsSpan().StartsWith("RIFF"u8));
 
+        var ground = ResMgr.Instance.GetTexture2D("textures/ground");
+        Assert.Equal((128, 128), (ground!.Width, ground.Height));
+        Assert.NotEqual(0, ground.Image.Pixels[3]);
+
         var knight = ResMgr.Instance.GetPrefab("prefabs/units/knight");
         Assert.Equal("Knight", knight!.Root.Name);
         Assert.Equal(["SpriteRenderer", "LuaBehaviour"], knight.Root.Components.Select(c => c.Kind));

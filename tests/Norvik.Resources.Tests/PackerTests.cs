@@ -83,7 +83,7 @@ public class PackerTests
         { "Assets/BundleResources/data/notes.docx", "x", "notes.docx", "unknown kind" },
         { "Assets/BundleResources/prefabs/units/bad.prefab", "{ \"name\": ", "bad.prefab", "not a valid object template" },
         { "Assets/BundleResources/prefabs/units/lost.prefab", "{\"name\":\"L\",\"components\":[{\"kind\":\"SpriteRenderer\",\"atlas\":\"atlas/none\",\"sprite\":\"x\"}]}", "lost.prefab", "atlas/none" },
-        { "Assets/BundleResources/textures/fake.png", "not a png", "fake.png", "not a readable PNG" },
+        { "Assets/BundleResources/textures/fake.png", "not a png", "fake.png", "not a PNG" },
         { "Assets/BundleResources/audio/fake.wav", "not a wav", "fake.wav", "not a WAV" },
         { "Assets/BundleResources/atlas/units/readme.txt", "x", "readme.txt", "only PNG" },
         { "Assets/BundleResources/data/UNITS.txt", "x", "UNITS.txt", "already used" },

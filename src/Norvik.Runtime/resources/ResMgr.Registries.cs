@@ -1,3 +1,4 @@
+using Norvik.Engine;
 using Norvik.Engine.Assets;
 using Norvik.Engine.Assets.Templates;
 
@@ -9,6 +10,7 @@ public sealed partial class ResMgr
     private static void CleanRegistries()
     {
         LoadedSAssets.Clean<ObjectTemplate>();
+        LoadedSAssets.Clean<Texture2D>();
         LoadedSAssets.Clean<Material>();
         LoadedSAssets.Clean<TextAsset>();
         LoadedSAssets.Clean<AudioClip>();
