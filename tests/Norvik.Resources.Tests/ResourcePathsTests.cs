@@ -60,7 +60,10 @@ public class ResourcePathsTests
         KResourceModule.Instance(false);
         Assert.Equal("Bundles/Android/", KResourceModule.BundlesPathRelative);
         Assert.Equal("file:///", KResourceModule.GetFileProtocol());
+        Assert.False(ResMgr.IsReadDirect());
+        EditorScripts.Use(world.Scratch("scripts"));
         Assert.True(ResMgr.IsReadDirect());
+        EditorScripts.Use(null);
     }
 
     [Fact]

@@ -48,8 +48,21 @@ public sealed partial class KResourceModule
     /// <summary>The editor's active build target: the build platform name used inside the editor.</summary>
     public static string EditorBuildTarget { get; set; } = PlatformName_Android;
 
-    /// <summary>The content project the editor reads from (its Assets/ folder is below it).</summary>
-    public static string EditorProjectPath { get; set; } = ".";
+    /// <summary>
+    /// The content project of editor mode: the nearest folder at or above the script folder that holds
+    /// Assets/BundleResources (the script folder itself when none does).
+    /// </summary>
+    public static string EditorProjectPath
+    {
+        get
+        {
+            string? folder = EditorScripts.Folder;
+            for (var dir = folder == null ? null : new DirectoryInfo(folder); dir != null; dir = dir.Parent)
+                if (Directory.Exists(Path.Combine(dir.FullName, "Assets", "BundleResources")))
+                    return dir.FullName;
+            return folder ?? ".";
+        }
+    }
 
     public static string BuildPlatformName => GetBuildPlatformName();
 

@@ -26,7 +26,7 @@ namespace Norvik
         }
     }
 
-    public static class Util
+    public static partial class Util
     {
         private static readonly Dictionary<string, string> Cached = new();
         public static string MD5Path(string source)

@@ -8,8 +8,8 @@ public sealed partial class ResMgr
     public const string VersionFile = "version.txt";
     public const string StageFile = "stage";
 
-    /// <summary>True only in the authoring editor without simulated updates: content is read from the project.</summary>
-    public static bool IsReadDirect() => KResourceModule.IsEditor && !KResourceModule.simulateGameUpdate;
+    /// <summary>True only in editor mode without simulated updates: scripts and rules are read from the project.</summary>
+    public static bool IsReadDirect() => EditorScripts.IsOn && !KResourceModule.simulateGameUpdate;
 
     /// <summary>Decides whether downloaded files are used: only when the stages match and they are newer.</summary>
     public static void SetFileSearchStrategy()

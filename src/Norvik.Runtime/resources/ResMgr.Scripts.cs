@@ -8,7 +8,6 @@ public sealed partial class ResMgr
 {
     /// <summary>The script runtime's own utility module, the one script whose absence is not logged.</summary>
     public const string RuntimeUtilityScript = "runtime_util.lua";
-    public const string EditorScriptsDir = "Assets/LuaScripts~/";
     public const string NetArchivePath = "Lua/clientNet.zip";
     public const string ProtocolEntry = "Lua/gen/net/protocol.pb";
 
@@ -18,10 +17,7 @@ public sealed partial class ResMgr
     public static byte[]? GetLuaFile(string relPath)
     {
         if (IsReadDirect())
-        {
-            string file = Path.Combine(KResourceModule.EditorProjectPath, EditorScriptsDir + relPath);
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        }
+            return EditorScripts.Read(relPath);
 
         string key = relPath.ToLowerInvariant();
         TextAsset? asset = null;
