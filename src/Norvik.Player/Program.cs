@@ -1,1 +1,3 @@
-return 0;
+using Norvik.Player;
+
+return PlayerProgram.Run(args);

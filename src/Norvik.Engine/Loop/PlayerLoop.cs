@@ -62,6 +62,8 @@ public sealed partial class PlayerLoop
 
     internal PendingDestroys Destroys { get; } = new();
 
+    internal FrameDrawing Drawing { get; } = new();
+
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Safe from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
@@ -82,7 +84,7 @@ public sealed partial class PlayerLoop
         Invocations.RunDue();
         _lateUpdates.ForEachRunnable(new LateUpdateCall());
 
-        FrameDrawing.Draw(Renderer, OverlayDrawers);
+        Drawing.Draw(Renderer, OverlayDrawers);
 
         Tasks.ResumeEndOfFrame();
         Destroys.RunDue();

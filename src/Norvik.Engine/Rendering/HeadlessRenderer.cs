@@ -36,7 +36,7 @@ public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRende
 
     public void DrawQuad(Texture2D? texture, in Quad quad) => Quads.Add((texture, quad));
 
-    public void DrawText(string text, Vector2 position, float size, float rotationDegrees, Color color) => Texts.Add(text);
+    public void DrawText(string text, Vector2 position, Vector2 origin, float size, float rotationDegrees, Color color) => Texts.Add(text);
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * GlyphWidthPerSize, size);
 

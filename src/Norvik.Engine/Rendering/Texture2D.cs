@@ -4,7 +4,7 @@ namespace Norvik.Engine;
 /// A texture: its pixels stay in memory; a window renderer uploads them to the GPU the first time
 /// it draws the texture (and again after <see cref="Apply"/>).
 /// </summary>
-public sealed class Texture2D : IDisposable
+public sealed partial class Texture2D : IDisposable
 {
     public Texture2D(Image image, string name = "")
     {

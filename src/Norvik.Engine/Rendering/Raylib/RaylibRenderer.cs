@@ -1,0 +1,137 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Norvik.Engine;
+
+/// <summary>
+/// Draws into a raylib window. Creating it opens the window, which needs a display: check
+/// <see cref="DisplayProbe"/> first (without one raylib ends the process). Main thread only.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer
+{
+    private const float TextSpacing = 1f;
+
+    private readonly List<Action<Image>> _captures = new();
+    private readonly List<GpuTexture> _uploaded = new();
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private bool _disposed;
+
+    public RaylibRenderer(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        RaylibLog.EnsureApplied();
+        if (options.Resizable)
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetTargetFPS(0); // the engine's frame pacer waits between frames
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
+        if (File.Exists(options.FontPath))
+        {
+            _font = Raylib.LoadFontEx(options.FontPath, options.FontBaseSize, null, 0);
+            _ownsFont = true;
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            _font = Raylib.GetFontDefault();
+        }
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public bool HasFocus => Raylib.IsWindowFocused();
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void BeginFrame(Color background)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(background));
+    }
+
+    public void DrawQuad(Texture2D? texture, in Quad quad)
+    {
+        uint id = texture is null ? Rlgl.GetTextureIdDefault() : GpuFor(texture).Handle.Id;
+        var tint = ToRaylib(quad.Tint);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Vertex(quad.TopLeft, quad.UvTopLeft.X, quad.UvTopLeft.Y);
+        Vertex(quad.BottomLeft, quad.UvTopLeft.X, quad.UvBottomRight.Y);
+        Vertex(quad.BottomRight, quad.UvBottomRight.X, quad.UvBottomRight.Y);
+        Vertex(quad.TopRight, quad.UvBottomRight.X, quad.UvTopLeft.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawText(string text, Vector2 position, Vector2 origin, float size, float rotationDegrees, Color color) =>
+        Raylib.DrawTextPro(_font, text, position, origin, rotationDegrees, size, TextSpacing, ToRaylib(color));
+
+    public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(_font, text, size, TextSpacing);
+
+    public void EndFrame()
+    {
+        if (_captures.Count > 0)
+            Capture();
+        Raylib.EndDrawing();
+    }
+
+    public void CaptureNextFrame(Action<Image> captured) => _captures.Add(captured);
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        foreach (var gpu in _uploaded.ToArray())
+            gpu.Dispose();
+        if (_ownsFont)
+            Raylib.UnloadFont(_font);
+        Raylib.CloseWindow();
+    }
+
+    internal void Forget(GpuTexture gpu) => _uploaded.Remove(gpu);
+
+    /// <summary>The texture's GPU copy: uploaded on first use, again after its pixels changed.</summary>
+    private GpuTexture GpuFor(Texture2D texture)
+    {
+        if (texture.RendererData is GpuTexture { Handle.Id: not 0 } current && current.Version == texture.Version)
+            return current;
+        texture.RendererData?.Dispose();
+        var gpu = GpuTexture.Upload(this, texture);
+        texture.RendererData = gpu;
+        _uploaded.Add(gpu);
+        return gpu;
+    }
+
+    private unsafe void Capture()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var shot = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref shot, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[shot.Width * shot.Height * 4];
+            new ReadOnlySpan<byte>(shot.Data, pixels.Length).CopyTo(pixels);
+            var image = new Image(shot.Width, shot.Height, pixels);
+            foreach (var captured in _captures)
+                captured(image);
+        }
+        finally
+        {
+            _captures.Clear();
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+}

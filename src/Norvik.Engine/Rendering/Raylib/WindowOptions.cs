@@ -1,0 +1,19 @@
+namespace Norvik.Engine;
+
+/// <summary>How the window starts. The default is the phone's design size (750 x 1334) at half scale.</summary>
+public sealed record WindowOptions
+{
+    public int Width { get; init; } = 375;
+
+    public int Height { get; init; } = 667;
+
+    public string Title { get; init; } = "The Thornhold";
+
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>TrueType font for texts; raylib's built-in font when missing.</summary>
+    public string FontPath { get; init; } = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    /// <summary>Pixel height at which the font's glyphs are rasterised (drawn scaled to other sizes).</summary>
+    public int FontBaseSize { get; init; } = 32;
+}

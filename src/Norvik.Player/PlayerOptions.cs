@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Norvik.Player;
+
+/// <summary>The player's command line, checked as a whole before anything starts.</summary>
+public sealed record PlayerOptions
+{
+    public const string Usage = """
+        Usage: Norvik.Player [options]
+          --headless          run without a window (no display needed)
+          --frames N          stop after N frames
+          --screenshot FILE   write the last frame drawn as a PNG
+          --data DIR          document directory (persistent data)
+          --package DIR       in-app data directory
+          --fixed-dt SECONDS  advance time by exactly SECONDS per frame, as fast as possible
+          --raylib-log LEVEL  raylib's own log level (default warning)
+          --help              show this text
+        """;
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? PackageDir { get; init; }
+
+    public double? FixedDeltaTime { get; init; }
+
+    public string? RaylibLogLevel { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
+    public static PlayerOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var options = new PlayerOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return args[++i];
+                return null;
+            }
+            switch (arg)
+            {
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+                        return Fail(out error, "--frames needs a whole number of frames above 0");
+                    options = options with { Frames = frames };
+                    break;
+                case "--fixed-dt":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double dt) || !(dt > 0) || dt > 1)
+                        return Fail(out error, "--fixed-dt needs a number of seconds above 0 and at most 1");
+                    options = options with { FixedDeltaTime = dt };
+                    break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot)
+                        return Fail(out error, "--screenshot needs a file name");
+                    options = options with { ScreenshotPath = shot };
+                    break;
+                case "--data":
+                    if (Value() is not { Length: > 0 } data)
+                        return Fail(out error, "--data needs a directory");
+                    options = options with { DataDir = data };
+                    break;
+                case "--package":
+                    if (Value() is not { Length: > 0 } package)
+                        return Fail(out error, "--package needs a directory");
+                    if (!Directory.Exists(package))
+                        return Fail(out error, $"--package: directory '{package}' does not exist");
+                    options = options with { PackageDir = package };
+                    break;
+                case "--raylib-log":
+                    if (Value() is not { Length: > 0 } level)
+                        return Fail(out error, "--raylib-log needs a level");
+                    options = options with { RaylibLogLevel = level };
+                    break;
+                default:
+                    return Fail(out error, $"unknown option '{arg}'");
+            }
+        }
+        return options;
+    }
+
+    private static PlayerOptions? Fail(out string error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,72 @@
+using Norvik.Engine;
+
+namespace Norvik.Player;
+
+/// <summary>Reads the options, checks the display, creates the engine host, boots and runs the loop.</summary>
+public static class PlayerProgram
+{
+    public const int BadOptionsExitCode = 2;
+    public const int NoDisplayExitCode = 3;
+
+    public static int Run(string[] args)
+    {
+        var options = PlayerOptions.Parse(args, out string error);
+        if (options is null)
+            return Refuse($"Norvik.Player: {error}\n\n{PlayerOptions.Usage}", BadOptionsExitCode);
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(PlayerOptions.Usage);
+            return 0;
+        }
+        if (options.RaylibLogLevel is { } level && !RaylibLog.TrySetLevel(level))
+            return Refuse($"Norvik.Player: --raylib-log: unknown level '{level}' (one of {RaylibLog.LevelNames})\n\n{PlayerOptions.Usage}", BadOptionsExitCode);
+        if (!options.Headless && !DisplayProbe.IsAvailable(out string reason))
+        {
+            return Refuse(
+                $"Norvik.Player: cannot open a window: {reason}.\n" +
+                "Run with --headless to play without a window, or start it under a virtual display: xvfb-run -a dotnet run --project src/Norvik.Player",
+                NoDisplayExitCode);
+        }
+
+        if (options.DataDir is not null)
+            Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        if (options.PackageDir is not null)
+            Application.StreamingAssetsPath = Path.GetFullPath(options.PackageDir);
+
+        var clock = options.FixedDeltaTime is null ? (IFrameClock)new RealClock() : new ManualClock();
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            Clock = clock,
+            Renderer = options.Headless ? new HeadlessRenderer() : new RaylibRenderer(),
+            InputSource = options.Headless ? new ScriptedInputSource() : new RaylibInputSource(),
+        });
+        PlayerBoot.Boot(host);
+
+        bool shotTaken = false;
+        host.Run(options.Frames, frame =>
+        {
+            (clock as ManualClock)?.Advance(options.FixedDeltaTime ?? 0);
+            if (options.ScreenshotPath is { } path && frame == options.Frames)
+                host.Renderer.CaptureNextFrame(image => shotTaken = Save(image, path));
+        });
+        if (options.ScreenshotPath is { } lastPath && !shotTaken)
+        {
+            host.Renderer.CaptureNextFrame(image => shotTaken = Save(image, lastPath));
+            host.RunFrame();
+        }
+        return Application.ExitCode;
+    }
+
+    private static bool Save(Image image, string path)
+    {
+        ImageCodec.SavePng(image, path);
+        Console.WriteLine($"Screenshot written to {Path.GetFullPath(path)} ({image.Width}x{image.Height})");
+        return true;
+    }
+
+    private static int Refuse(string message, int exitCode)
+    {
+        Console.Error.WriteLine(message);
+        return exitCode;
+    }
+}
