@@ -40,7 +40,7 @@ public sealed class BundleManagerTests : IDisposable
         var archer = ResMgr.Instance.GetAsset<TextAsset>("Prefabs/Units/Archer");
         Assert.Equal("text of knight", knight!.Text);
         Assert.Equal("text of archer", archer!.Text);
-        Assert.Single(_log.Lines, l => l == "LoadBundleSync: prefabs/prefabs/units");
+        Assert.Single(_log.Lines, l => l.Contains("LoadBundleSync: prefabs/prefabs/units", StringComparison.Ordinal));
         Assert.Equal(2u, Count("prefabs/prefabs/units"));
         Assert.Equal(1u, Count("data/data"));
         Assert.Equal(1u, Count("shared"));

@@ -1,15 +1,19 @@
+using Norvik.Engine;
+
 namespace Norvik.Resources.Tests;
 
-/// <summary>Collects the log lines written while it is alive, at Debug level and above.</summary>
+/// <summary>Collects the log lines written while it is alive, at Debug level and above (console echo off).</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<string> _lines = [];
     private readonly LogLevel _level = Log.LogLevel;
+    private readonly bool _echo = EngineLog.EchoToConsole;
 
     public LogCapture()
     {
         Log.LogLevel = LogLevel.Debug;
-        Log.Written += OnWritten;
+        EngineLog.EchoToConsole = false;
+        EngineLog.MessageReceivedThreaded += OnWritten;
     }
 
     public IReadOnlyList<string> Lines
@@ -23,15 +27,16 @@ public sealed class LogCapture : IDisposable
 
     public bool Has(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
-    private void OnWritten(LogLevel level, string text)
+    private void OnWritten(string condition, string stackTrace, LogType type)
     {
         lock (_lines)
-            _lines.Add(text);
+            _lines.Add(condition);
     }
 
     public void Dispose()
     {
-        Log.Written -= OnWritten;
+        EngineLog.MessageReceivedThreaded -= OnWritten;
+        EngineLog.EchoToConsole = _echo;
         Log.LogLevel = _level;
     }
 }

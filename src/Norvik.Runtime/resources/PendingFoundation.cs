@@ -1,4 +1,4 @@
-// Stand-ins for the foundation layer's Log writers and Util until that branch has them; this file is
+// Stand-ins for the foundation layer's Util operations until that branch has them; this file is
 // deleted when they arrive.
 using System.IO.Compression;
 using System.Security.Cryptography;
@@ -6,26 +6,6 @@ using System.Text;
 
 namespace Norvik
 {
-    public static partial class Log
-    {
-        public static LogLevel LogLevel { get; set; } = LogLevel.Info;
-        public static bool IsEditorRun => Norvik.Engine.Application.IsEditor;
-        public static event Action<LogLevel, string>? Written;
-        public static void Debug(string format, params object?[] args) => Write(LogLevel.Debug, format, args);
-        public static void Info(string format, params object?[] args) => Write(LogLevel.Info, format, args);
-        public static void Warning(string format, params object?[] args) => Write(LogLevel.Warning, format, args);
-        public static void Error(string format, params object?[] args) => Write(LogLevel.Error, format, args);
-
-        private static void Write(LogLevel level, string format, object?[] args)
-        {
-            if (LogLevel > level)
-                return;
-            string text = args.Length == 0 ? format : string.Format(format, args);
-            Written?.Invoke(level, text);
-            Console.Error.WriteLine($"[{level}] {text}");
-        }
-    }
-
     public static partial class Util
     {
         private static readonly Dictionary<string, string> Cached = new();
