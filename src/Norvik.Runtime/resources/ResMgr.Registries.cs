@@ -12,6 +12,8 @@ public sealed partial class ResMgr
         LoadedSAssets.Clean<ObjectTemplate>();
         LoadedSAssets.Clean<Texture2D>();
         LoadedSAssets.Clean<Material>();
+        LoadedSAssets.Clean<SpriteAtlas>();
+        LoadedSAssets.Clean<Sprite>();
         LoadedSAssets.Clean<TextAsset>();
         LoadedSAssets.Clean<AudioClip>();
         LoadedSAssets.Clean<AnimationClip>();
