@@ -28,6 +28,7 @@ public sealed unsafe partial class LuaMachine : IDisposable
         Types = new LuaTypes(this);
         Subscriptions = new LuaSubscriptions();
         InstallPrint();
+        InstallModuleResults();
         BuiltinModules.RegisterAll(this);
     }
 
@@ -143,15 +144,66 @@ public sealed unsafe partial class LuaMachine : IDisposable
             return 1;
         }
         var chunk = ChunkName(name);
-        if (L.Machine.Load(bytes, chunk) != 0)
+        var machine = L.Machine;
+        if (machine.Load(bytes, chunk) != 0)
         {
             var message = L.ToString(-1);
             L.Pop(1);
             L.PushString($"error loading module '{name}' from file '{chunk[1..]}':\n\t{message}");
             return LuaResult.Raise;
         }
+        // The loader runs the chunk through the wrapper that keeps all its values (see RequireAll).
+        var loader = L.Top;
+        lua_rawgeti(L.Handle, RegistryIndex, machine._wrapModule);
+        L.PushCopy(1);
+        L.PushCopy(loader);
+        machine.PCall(2, 1);
+        L.Remove(loader);
         L.PushString(chunk[1..]);
         return 2;
+    }
+
+    /// <summary>
+    /// require(name), but with every value the module's chunk returned (Lua's require keeps only
+    /// the first): the list of values of a module loaded by <see cref="AddLoader"/>, else
+    /// require's first value.
+    /// </summary>
+    public object?[] RequireAll(string name)
+    {
+        ReleaseCollected();
+        var L = State;
+        var top = L.Top;
+        lua_rawgeti(L.Handle, RegistryIndex, _requireAll);
+        L.PushString(name);
+        return CallAndCollect(L, top, 1);
+    }
+
+    private int _wrapModule, _requireAll;
+
+    private void InstallModuleResults()
+    {
+        const string code = "local pack, unpack, require = table.pack, table.unpack, require\n" +
+                            "local results = {}\n" +
+                            "local function wrap(name, chunk)\n" +
+                            "  return function(...)\n" +
+                            "    local r = pack(chunk(...))\n" +
+                            "    results[name] = r\n" +
+                            "    return r[1]\n" +
+                            "  end\n" +
+                            "end\n" +
+                            "local function requireAll(name)\n" +
+                            "  local value = require(name)\n" +
+                            "  local r = results[name]\n" +
+                            "  if r then return unpack(r, 1, r.n) end\n" +
+                            "  return value\n" +
+                            "end\n" +
+                            "return wrap, requireAll";
+        var L = State;
+        if (Load(Encoding.UTF8.GetBytes(code), "=require") != 0)
+            throw PendingError(L);
+        PCall(0, 2);
+        _requireAll = luaL_ref(L.Handle, RegistryIndex);
+        _wrapModule = luaL_ref(L.Handle, RegistryIndex);
     }
 
     // ---- running code ----

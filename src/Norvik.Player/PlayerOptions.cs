@@ -12,6 +12,8 @@ public sealed record PlayerOptions
           --screenshot FILE   write the last frame drawn as a PNG
           --data DIR          document directory (persistent data)
           --package DIR       in-app data directory
+          --editor DIR        editor mode: read the scripts straight from the project folder DIR
+                              (default: samples/thornhold, looked for from the working directory up)
           --fixed-dt SECONDS  advance time by exactly SECONDS per frame, as fast as possible
           --raylib-log LEVEL  raylib's own log level (default warning)
           --help              show this text
@@ -26,6 +28,8 @@ public sealed record PlayerOptions
     public string? DataDir { get; init; }
 
     public string? PackageDir { get; init; }
+
+    public string? EditorDir { get; init; }
 
     public double? FixedDeltaTime { get; init; }
 
@@ -81,6 +85,13 @@ public sealed record PlayerOptions
                     if (!Directory.Exists(package))
                         return Fail(out error, $"--package: directory '{package}' does not exist");
                     options = options with { PackageDir = package };
+                    break;
+                case "--editor":
+                    if (Value() is not { Length: > 0 } editor)
+                        return Fail(out error, "--editor needs the project's script folder");
+                    if (!Directory.Exists(editor))
+                        return Fail(out error, $"--editor: directory '{editor}' does not exist");
+                    options = options with { EditorDir = editor };
                     break;
                 case "--raylib-log":
                     if (Value() is not { Length: > 0 } level)

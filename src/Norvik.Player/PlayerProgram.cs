@@ -40,7 +40,7 @@ public static class PlayerProgram
             Renderer = options.Headless ? new HeadlessRenderer() : new RaylibRenderer(),
             InputSource = options.Headless ? new ScriptedInputSource() : new RaylibInputSource(),
         });
-        PlayerBoot.Boot(host);
+        PlayerBoot.Boot(host, options);
 
         bool shotTaken = false;
         host.Run(options.Frames, frame =>

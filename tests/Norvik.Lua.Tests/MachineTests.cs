@@ -103,6 +103,21 @@ public sealed unsafe class MachineTests : IDisposable
     }
 
     [Fact]
+    public void RequireAllGivesEveryValueTheModuleReturned()
+    {
+        _lua.AddLoader(path => path switch
+        {
+            "two" => "return 1, 'b'"u8.ToArray(),
+            "none" => ""u8.ToArray(),
+            _ => null,
+        });
+        Assert.Equal([1L, "b"], _lua.RequireAll("two"));
+        Assert.Equal([1L, "b"], _lua.RequireAll("two"));
+        Assert.Empty(_lua.RequireAll("none"));
+        Assert.Equal([1L], _lua.DoString("return require('two')").Take(1));
+    }
+
+    [Fact]
     public void BuiltinOpensOnFirstRequireOnly()
     {
         _lua.AddBuiltin("counter", &OpenCounter);

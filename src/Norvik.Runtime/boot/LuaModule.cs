@@ -40,12 +40,13 @@ public sealed class LuaModule
         host._luaEnv = CreateMachine();
     }
 
-    /// <summary>require(path): the module's value, or the list of values when it gave other than one.</summary>
+    /// <summary>require(path): the module's value, or the list of its values when it returned other than one.</summary>
     [LuaTransfersResult]
     public object? CallScript(string path)
     {
-        // The path goes to require as an argument, never into the chunk's text.
-        var results = _luaEnv.DoString("return require(...)", "chunk", path);
+        // Lua 5.4's require returns the loader data after the value and drops the module's
+        // other values, so the machine's RequireAll gives the values the module returned.
+        var results = _luaEnv.RequireAll(path);
         return results.Length == 1 ? results[0] : results;
     }
 

@@ -66,6 +66,12 @@ public sealed partial class Main : Component
         OpenDebugConsole();
     }
 
+    public override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
     /// <summary>Starts the start-up frame task again.</summary>
     public void InitMain() => StartTask(StartUp());
 

@@ -60,10 +60,25 @@ public static class EmojiMgr
     }
 }
 
-/// <summary>Platform services facade: no build extra-parameter file read yet, so every key is "".</summary>
+/// <summary>Platform services facade: only the build extra-parameter file "otherParam.txt" of the in-app data.</summary>
 public static class InitSdk
 {
-    public static string GetBuildOtherParamByKey(string key) => "";
+    public const string OtherParamFile = "otherParam.txt";
+
+    /// <summary>The value of key in "otherParam.txt" (items "key=value" separated by ","; the first wins), or "".</summary>
+    public static string GetBuildOtherParamByKey(string key)
+    {
+        var path = Path.Combine(Engine.Application.StreamingAssetsPath, OtherParamFile);
+        if (!File.Exists(path))
+            return "";
+        foreach (var item in File.ReadAllText(path).Split(','))
+        {
+            var parts = item.Split('=');
+            if (parts.Length > 1 && parts[0] == key)
+                return parts[1];
+        }
+        return "";
+    }
 }
 
 /// <summary>Frame-rate watcher: counts frames only.</summary>
