@@ -27,7 +27,7 @@ public sealed class TemplateTests : IDisposable
 
     public TemplateTests()
     {
-        string script = _project.File("Assets/LuaScripts~/Game/Units/Unit.lua");
+        string script = _project.File("Game/Units/Unit.lua");
         Directory.CreateDirectory(Path.GetDirectoryName(script)!);
         File.WriteAllText(script, UnitScript);
         string package = _project.Out("package");
@@ -68,7 +68,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(LuaBehaviour.GetBehaviour("prefabs/units/knight"), behaviours[0]);
         Assert.NotNull(behaviours[0].Table);
         Assert.True(_log.Has("LoadBundleSync: ldt/game"));
-        Assert.Equal([2L, true], LuaModule.Instance._luaEnv.DoString("return created, awoken"));
+        Assert.Equal([1L, true], LuaModule.Instance._luaEnv.DoString("return created, awoken"));
     }
 
     [Fact]

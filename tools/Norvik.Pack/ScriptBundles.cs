@@ -16,11 +16,9 @@ public static class ScriptBundles
 
     public static List<Script> Collect(ContentProject project)
     {
-        string dir = project.Full(ContentProject.ScriptsDir);
+        string dir = project.Root;
         var scripts = new SortedDictionary<string, Script>(StringComparer.Ordinal);
-        if (!Directory.Exists(dir))
-            return [];
-        foreach (string file in Directory.EnumerateFiles(dir, "*.lua", SearchOption.AllDirectories))
+        foreach (string file in ScriptFiles(dir))
         {
             string key = Path.GetRelativePath(dir, file).Replace('\\', '/').ToLowerInvariant();
             ListNames.Check(key, project.Relative(file));
@@ -30,6 +28,18 @@ public static class ScriptBundles
                 throw new PackException(project.Relative(file), $"differs only in letter case from {project.Relative(scripts[key].File)}");
         }
         return scripts.Values.ToList();
+    }
+
+    private static IEnumerable<string> ScriptFiles(string root)
+    {
+        var files = Directory.EnumerateFiles(root, "*.lua").ToList();
+        foreach (string sub in Directory.EnumerateDirectories(root))
+        {
+            string name = Path.GetFileName(sub);
+            if (!name.StartsWith('.') && !ContentProject.NonScriptDirs.Contains(name))
+                files.AddRange(Directory.EnumerateFiles(sub, "*.lua", SearchOption.AllDirectories));
+        }
+        return files;
     }
 
     public static byte[] FileToBundle(IEnumerable<Script> scripts)
