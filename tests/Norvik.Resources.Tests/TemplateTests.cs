@@ -84,6 +84,18 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_reach_the_resource_manager_by_its_own_names()
+    {
+        var results = LuaModule.Instance._luaEnv.DoString("""
+            local units = ResMgr.Instance:GetTextAsset("data/units")
+            local knight = LuaBehaviour.Create("prefabs/units/knight", "Game/Units/Unit")
+            return ResMgr.IsBiggerThan("1.2.10", "1.2.9"), units.Text ~= nil, knight.Name,
+                KResourceModule.BundlesPathRelative, ResMgr.GetRelPathBundleLoaded("data/data")
+            """);
+        Assert.Equal([true, true, "Knight", "Bundles/Android/", true], results);
+    }
+
+    [Fact]
     public void GetSprite_registers_under_atlas_name_and_sprite_name()
     {
         var first = ResMgr.Instance.GetSprite("atlas/units", "archer");

@@ -1,3 +1,4 @@
+using Norvik.Lua;
 using System.Text;
 using Norvik.Engine.Assets;
 
@@ -8,6 +9,7 @@ namespace Norvik;
 /// in-app data directory as a folder, or as a zip archive laid out like an Android package.
 /// Paths are relative to the package's assets root.
 /// </summary>
+[LuaExposed]
 public static class KAndroidPlugin
 {
     private static string PackagePath(string path) =>

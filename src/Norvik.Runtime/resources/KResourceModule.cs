@@ -1,3 +1,4 @@
+using Norvik.Lua;
 using Norvik.Engine;
 using Norvik.Engine.Assets;
 
@@ -7,6 +8,7 @@ namespace Norvik;
 /// The two roots every relative file path is looked up in (the document directory and the in-app data),
 /// their URL forms per platform, and the raw readers. One instance; all state is static.
 /// </summary>
+[LuaExposed]
 public sealed partial class KResourceModule
 {
     public const string PlatformName_Mac = "MacOS";

@@ -1,6 +1,9 @@
+using Norvik.Lua;
+
 namespace Norvik;
 
 /// <summary>Reference count of one bundle and the registry entries loaded from it.</summary>
+[LuaExposed]
 public sealed class RefInfo(string relPath)
 {
     public string RelPath { get; } = relPath;

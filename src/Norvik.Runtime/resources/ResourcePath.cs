@@ -1,8 +1,10 @@
+using Norvik.Lua;
 using System.Text;
 
 namespace Norvik;
 
 /// <summary>One relative path seen in both roots.</summary>
+[LuaExposed]
 public sealed class ResourcePath(string relativePath)
 {
     public string RelativePath { get; } = relativePath;
