@@ -20,7 +20,7 @@ public abstract partial class Component
         InstanceId = InstanceIds.Next();
     }
 
-    public int InstanceId { get; }
+    public int InstanceId { get; private set; }
 
     public SceneObject SceneObject =>
         _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
@@ -109,6 +109,17 @@ public abstract partial class Component
     internal void ForgetTask(FrameTask task) => _tasks?.Remove(task);
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    /// <summary>A member-wise copy with a fresh identity and lifecycle, not yet attached.</summary>
+    internal Component CloneUnattached()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.InstanceId = InstanceIds.Next();
+        copy._sceneObject = null;
+        copy._tasks = null;
+        copy.State = ComponentState.Created;
+        return copy;
+    }
 
     /// <summary>Runs Awake (once) and OnEnable when the object is active in the hierarchy.</summary>
     internal void Activate()

@@ -35,23 +35,6 @@ public static class NetPing
     }
 }
 
-/// <summary>Update screen: no screen yet; the upper status line is kept for inspection.</summary>
-public static class HULoading
-{
-    public static bool IsOpen { get; private set; }
-
-    public static string TipUp { get; private set; } = "";
-
-    /// <summary>Whether the screen's UI package is added.</summary>
-    public static bool isAddPackage { get; set; }
-
-    public static void Open() => IsOpen = true;
-
-    public static void Close() => IsOpen = false;
-
-    public static void SetLoadingTipUp(string text) => TipUp = text;
-}
-
 /// <summary>Funnel steps (sent nowhere until the analytics reporter exists).</summary>
 public enum LossReason
 {
