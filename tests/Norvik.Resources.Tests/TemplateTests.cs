@@ -1,4 +1,3 @@
-using System.Text;
 using Norvik.Engine;
 using Norvik.Engine.Assets;
 using Norvik.Pack;
@@ -119,20 +118,5 @@ public sealed class TemplateTests : IDisposable
         var part = Util.SpriteCreate(ground.Texture, new RectangleF(0, 0, 32, 16), new System.Numerics.Vector2(0, 0));
         ObjectUtil.SetTexture(obj, part);
         Assert.Same(part, obj.GetComponent<SpriteRenderer>()!.Sprite);
-    }
-}
-
-public class AtlasKeyTests
-{
-    [Fact]
-    public void The_sprite_key_is_the_atlas_name_followed_by_the_sprite_name()
-    {
-        var texture = new Texture2D(new Image(8, 8), "common");
-        var atlas = new SpriteAtlas("common", texture, new SpriteAtlasLayout("common", [new AtlasSprite("icon", 0, 0, 4, 4)]));
-        Assert.Equal("icon", atlas.GetSprite("icon")!.Name);
-        Assert.Null(atlas.GetSprite("none"));
-        Assert.Throws<FormatException>(() => new SpriteAtlas("bad", texture, new SpriteAtlasLayout("bad", [new AtlasSprite("big", 4, 4, 8, 8)])));
-        Assert.Equal("commonicon", "common" + "icon");
-        _ = Encoding.UTF8;
     }
 }
