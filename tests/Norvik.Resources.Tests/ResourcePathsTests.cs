@@ -111,6 +111,22 @@ public class ResourcePathsTests
     }
 
     [Fact]
+    public void Without_any_version_file_downloads_are_not_used()
+    {
+        using var world = new ResourceWorld();
+        ResMgr.SetFileSearchStrategy();
+        Assert.False(KResourceModule.UseDocFiles);
+    }
+
+    [Fact]
+    public void A_missing_package_is_the_android_helper_error()
+    {
+        using var world = new ResourceWorld(package: "/nonexistent/package.apk");
+        var error = Assert.Throws<InvalidOperationException>(() => KAndroidPlugin.IsAssetExists("stage"));
+        Assert.StartsWith(KAndroidPlugin.HelperMissing, error.Message);
+    }
+
+    [Fact]
     public void Without_a_downloaded_version_only_shipped_files_are_used()
     {
         using var world = new ResourceWorld();

@@ -12,8 +12,17 @@ namespace Norvik;
 [LuaExposed]
 public static class KAndroidPlugin
 {
-    private static string PackagePath(string path) =>
-        Engine.Application.StreamingAssetsPath + PackageFiles.AssetsSeparator + path.Replace('\\', '/');
+    /// <summary>Raised when there is no package to read from (on a device: the Java helper is missing).</summary>
+    public const string HelperMissing =
+        "[KAndroidPlugin]Error on Android Plugin. Check if Norvik.Android.jar file exist in your Plugins/Android/libs? Norvik DLL mode also not support.";
+
+    private static string PackagePath(string path)
+    {
+        string package = Engine.Application.StreamingAssetsPath;
+        if (!Directory.Exists(package) && !File.Exists(package))
+            throw new InvalidOperationException(HelperMissing + " (no package at " + package + ")");
+        return package + PackageFiles.AssetsSeparator + path.Replace('\\', '/');
+    }
 
     public static bool IsAssetExists(string path)
     {

@@ -15,7 +15,15 @@ public sealed partial class ResMgr
     public static void SetFileSearchStrategy()
     {
         string message;
-        if (KResourceModule.GetResourceFullPath(VersionFile, false, out _, true) == GetResourceFullPathType.InApp)
+        var found = KResourceModule.GetResourceFullPath(VersionFile, false, out _, true);
+        if (found == GetResourceFullPathType.Invalid)
+        {
+            // The package always ships a version; without one, downloads cannot be trusted to be newer.
+            KResourceModule.UseDocFiles = false;
+            Log.Warning("version.txt is in neither root, UseDocFiles: false");
+            return;
+        }
+        if (found == GetResourceFullPathType.InApp)
         {
             KResourceModule.UseDocFiles = false;
             message = "只有内部文件, UseDocFiles: false";
