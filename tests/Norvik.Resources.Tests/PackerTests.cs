@@ -112,8 +112,8 @@ public class PackerTests
         Build(project, project.Out("pkg"));
         string archive = Path.Combine(project.Out("pkg"), "Lua/clientNet.zip");
         Assert.True(File.ReadAllBytes(archive).AsSpan().StartsWith("NVS1"u8));
-        Assert.False(VersionList.Decode(File.ReadAllBytes(Path.Combine(project.Out("pkg"), "Bundles/Android/version_list")))
-            .Any(e => e.Name.Contains("clientNet")));
+        Assert.DoesNotContain(VersionList.Decode(File.ReadAllBytes(Path.Combine(project.Out("pkg"), "Bundles/Android/version_list"))),
+            e => e.Name.Contains("clientNet"));
 
         using var zip = new ZipArchive(new MemoryStream(Engine.Assets.ByteTransforms.Strip(File.ReadAllBytes(archive))));
         using var entry = new StreamReader(zip.GetEntry("gen/net/protocol.pb")!.Open());

@@ -13,7 +13,7 @@ public sealed class PlayerFromBundlesTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_player_runs_the_sample_from_bundles(bool fromArchive)
+    public async Task The_player_runs_the_sample_from_bundles(bool fromArchive)
     {
         string folder = _project.Out("package");
         new Packer(new ContentProject(_project.Root), folder, "Android").Build();
@@ -28,9 +28,10 @@ public sealed class PlayerFromBundlesTests : IDisposable
         start.Environment.Remove("DISPLAY");
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
-        string output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the player did not stop");
-        string log = output + errors.Result;
+        string output = await process.StandardOutput.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(patience.Token);
+        string log = output + await errors;
         Assert.True(process.ExitCode == 0, log);
         Assert.Contains("只有内部文件, UseDocFiles: false", log);
         Assert.Contains("LoadBundleSync: ldt/main", log);
