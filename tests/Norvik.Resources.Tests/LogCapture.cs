@@ -29,8 +29,11 @@ public sealed class LogCapture : IDisposable
 
     private void OnWritten(string condition, string stackTrace, LogType type)
     {
+        // The log writes "[HH:mm:ss.ffff]" before the text and a separator line after it; keep the text.
+        var line = System.Text.RegularExpressions.Regex.Replace(condition, @"^\[\d\d:\d\d:\d\d\.\d+\]", "");
+        int end = line.IndexOf("\n\n", StringComparison.Ordinal);
         lock (_lines)
-            _lines.Add(condition);
+            _lines.Add(end >= 0 ? line[..end] : line);
     }
 
     public void Dispose()

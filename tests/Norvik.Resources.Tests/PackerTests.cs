@@ -106,9 +106,9 @@ public class PackerTests
     public void Proto_files_become_the_protocol_description_of_the_scrambled_network_archive()
     {
         using var project = new SampleProject();
-        Directory.CreateDirectory(project.File("Proto"));
-        File.WriteAllText(project.File("Proto/chat.proto"), "syntax = \"proto3\";\npackage chat;\nmessage Say { string text = 1; }\n");
-        File.WriteAllText(project.File("Proto/clock.proto"), "syntax = \"proto3\";\nimport \"chat.proto\";\nmessage Tick { int64 at = 1; chat.Say last = 2; }\n");
+        Directory.CreateDirectory(project.File("proto"));
+        File.WriteAllText(project.File("proto/chat.proto"), "syntax = \"proto3\";\npackage chat;\nmessage Say { string text = 1; }\n");
+        File.WriteAllText(project.File("proto/clock.proto"), "syntax = \"proto3\";\nimport \"chat.proto\";\nmessage Tick { int64 at = 1; chat.Say last = 2; }\n");
         Build(project, project.Out("pkg"));
         string archive = Path.Combine(project.Out("pkg"), "Lua/clientNet.zip");
         Assert.True(File.ReadAllBytes(archive).AsSpan().StartsWith("NVS1"u8));
@@ -121,7 +121,7 @@ public class PackerTests
         Assert.Contains("chat.proto", descriptor);
         Assert.Contains("Tick", descriptor);
 
-        File.WriteAllText(project.File("Proto/clock.proto"), "syntax = \"proto3\";\nmessage Tick { nope }\n");
+        File.WriteAllText(project.File("proto/clock.proto"), "syntax = \"proto3\";\nmessage Tick { nope }\n");
         var error = Assert.Throws<PackException>(() => Build(project, project.Out("pkg")));
         Assert.Contains("clock.proto", error.Message);
     }

@@ -12,7 +12,7 @@ public sealed class ContentProject
 {
     public const string RulesFile = "Assets/BundleResources/confs/bundle.txt";
     /// <summary>Folders of the project root that hold no scripts (every other *.lua file is one).</summary>
-    public static readonly string[] NonScriptDirs = ["Assets", "NetGen", "Proto", "ArtSource", "obj", "bin"];
+    public static readonly string[] NonScriptDirs = ["Assets", "NetGen", "proto", "ArtSource", "obj", "bin"];
     public const string NetDir = "NetGen";
     public const string AtlasRoot = "atlas";
 

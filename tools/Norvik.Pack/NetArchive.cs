@@ -5,7 +5,7 @@ namespace Norvik.Pack;
 
 /// <summary>
 /// The network code archive "Lua/clientNet.zip": the files of the project's NetGen folder and the
-/// protocol description compiled from its Proto folder (as gen/net/protocol.pb), zipped in name order
+/// protocol description compiled from its proto folder (as gen/net/protocol.pb), zipped in name order
 /// with a fixed time stamp, then scrambled (the counterpart of the client's "strip").
 /// </summary>
 public static class NetArchive

@@ -4,6 +4,7 @@ const string Usage = """
     usage:
       norvik-pack build <project> --out <package-dir> [--archive <package.zip>] [--platform Android] [--quiet]
       norvik-pack publish <package-dir> --host <content-root> [--prerelease] [--platform Android]
+      norvik-pack ui <ui-source-dir> --out <dir>   (a UI package: package.json plus pictures)
     exit codes: 0 done, 1 content error, 2 bad command line, 3 read/write failure
     """;
 
@@ -29,6 +30,10 @@ try
         case "publish":
             string host = options.Value("--host") ?? throw new ArgumentException("publish needs --host");
             Publisher.Publish(options.Target, host, platform, options.Flag("--prerelease"), Console.Out);
+            return ExitCodes.Ok;
+        case "ui":
+            string uiOut = options.Value("--out") ?? throw new ArgumentException("ui needs --out");
+            Console.Out.WriteLine("UI package " + UiPackageBuilder.Build(options.Target, uiOut));
             return ExitCodes.Ok;
         default:
             Console.Error.WriteLine(Usage);

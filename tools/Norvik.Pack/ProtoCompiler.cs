@@ -5,12 +5,12 @@ using System.Runtime.InteropServices;
 namespace Norvik.Pack;
 
 /// <summary>
-/// Compiles the project's Proto/*.proto files with protoc (from the Google.Protobuf.Tools package) into
+/// Compiles the project's proto/*.proto files with protoc (from the Google.Protobuf.Tools package) into
 /// one descriptor set with its imports: the protocol description scripts feed to "pb".
 /// </summary>
 public static class ProtoCompiler
 {
-    public const string ProtoDir = "Proto";
+    public const string ProtoDir = "proto";
     public const string ArchiveEntry = "gen/net/protocol.pb";
 
     /// <summary>The descriptor set, or null when the project has no .proto files.</summary>

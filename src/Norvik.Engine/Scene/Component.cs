@@ -14,6 +14,7 @@ public abstract partial class Component
     private SceneObject? _sceneObject;
     private bool _enabled = true;
     private List<FrameTask>? _tasks;
+    private bool _runnable;
 
     protected Component()
     {
@@ -44,13 +45,20 @@ public abstract partial class Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            RefreshRunnable();
             if (State is ComponentState.Awakened or ComponentState.Started && SceneObject.ActiveInHierarchy)
                 Guard(value ? OnEnable : OnDisable);
         }
     }
 
-    /// <summary>Per-frame flag read by the player loop's hot path: started, enabled, active.</summary>
-    internal bool IsRunnable => State == ComponentState.Started && _enabled && _sceneObject!.ActiveInHierarchy;
+    /// <summary>
+    /// Started, enabled and on an active object. Kept as a field (refreshed whenever one of the three
+    /// changes) because the player loop reads it for every component every frame.
+    /// </summary>
+    internal bool IsRunnable => _runnable;
+
+    internal void RefreshRunnable() =>
+        _runnable = State == ComponentState.Started && _enabled && _sceneObject is { ActiveInHierarchy: true };
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -139,7 +147,11 @@ public abstract partial class Component
             Guard(OnDisable);
     }
 
-    internal void MarkStarted() => State = ComponentState.Started;
+    internal void MarkStarted()
+    {
+        State = ComponentState.Started;
+        RefreshRunnable();
+    }
 
     /// <summary>Ends the component: OnDisable and OnDestroy (when it was awake), tasks and invocations stopped.</summary>
     internal void Kill()
@@ -152,6 +164,7 @@ public abstract partial class Component
         StopAllTasks();
         CancelInvoke();
         State = ComponentState.Destroyed;
+        _runnable = false;
         if (wasAwake)
             Guard(OnDestroy);
         PlayerLoop.Current.Forget(this);

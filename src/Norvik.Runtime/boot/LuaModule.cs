@@ -23,11 +23,19 @@ public sealed class LuaModule
     /// <summary>The current machine.</summary>
     public LuaMachine _luaEnv { get; set; }
 
+    /// <summary>
+    /// Replaces where scripts come from (tests, tools); null: the resource layer's script loader
+    /// (<c>ResMgr.GetLuaFile</c>: script bundles, or the project folder in editor mode), given the
+    /// lower-cased relative path with ".lua".
+    /// </summary>
+    [LuaHidden]
+    public static Func<string, byte[]?>? ScriptFiles { get; set; }
+
     /// <summary>The machine's script loader: the bytes of module path + ".lua" (lower-cased), or none.</summary>
     public static byte[]? CustomLoader(string path)
     {
         var relative = (path + ".lua").ToLowerInvariant();
-        var bytes = ResMgr.GetLuaFile(relative);
+        var bytes = (ScriptFiles ?? ResMgr.GetLuaFile)(relative);
         return bytes is { Length: > 0 } ? bytes : null;
     }
 

@@ -27,7 +27,7 @@ public sealed partial class ResMgr
         _mainAssetBundle = LoadBundleFromFile(name, false);
         if (_mainAssetBundle == null)
         {
-            ResourceHooks.CleanHotUpdateStatus();
+            GameVersion.CleanHotUpdateStatus();
             SetFileSearchStrategy();
             _mainAssetBundle = LoadBundleFromFile(name, false);
         }
@@ -35,7 +35,7 @@ public sealed partial class ResMgr
         {
             string rel = KResourceModule.BundlesPathRelative + name;
             var type = KResourceModule.GetResourceFullPath(rel, false, out var full, false);
-            ResourceHooks.AddFunnelEvent("PreloadManifest", "PreloadManifest",
+            LossTrack.AddEvent("PreloadManifest", "PreloadManifest",
                 string.Format("path: {0}, fullPath: {1}, pathType: {2}", rel, full ?? "", type));
             return;
         }
