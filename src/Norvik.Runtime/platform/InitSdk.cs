@@ -33,7 +33,7 @@ public partial class InitSdk
     /// <summary>The per-stage SDK initialisation, run once the update check has been answered.</summary>
     public static void Init()
     {
-        var stage = ContentFiles.Current.ReadInAppText(StageFileName);
+        var stage = ContentFiles.ReadInAppText(StageFileName);
         if (stage != null) Stage = stage.Trim();
         Record(nameof(Init), Stage);
     }

@@ -87,7 +87,7 @@ public sealed class Downloader
 
     private IEnumerator downloadFile(FileVersion file, List<FileVersion> failed)
     {
-        var root = ContentFiles.Current.DocumentPath + (WritePrefix.Length > 0 ? WritePrefix + "/" : "");
+        var root = ContentFiles.DocumentPath + (WritePrefix.Length > 0 ? WritePrefix + "/" : "");
         if (!ContentName.IsSafe(file.Name, root))
         {
             downloading -= 1;

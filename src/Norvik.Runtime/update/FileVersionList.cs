@@ -30,7 +30,7 @@ public sealed class FileVersionList
 #pragma warning restore IDE1006
 
     /// <summary>The relative path of the version list: bundles path + "version_list".</summary>
-    public static string versionListPath() => ContentFiles.Current.BundlesPathRelative + Version.VersionListFile;
+    public static string versionListPath() => ContentFiles.BundlesPathRelative + Version.VersionListFile;
 
     public IEnumerator Prepare()
     {
@@ -41,7 +41,7 @@ public sealed class FileVersionList
 
     public void initLocal()
     {
-        var bytes = ContentFiles.Current.ReadInAppBytes(versionListPath());
+        var bytes = ContentFiles.ReadInAppBytes(versionListPath());
         InApp = parse(GameVersion.VersionHostUrl(), bytes == null ? "" : Util.Unzip(bytes));
     }
 
@@ -119,7 +119,7 @@ public sealed class FileVersionList
     public static OrderedDictionary<string, FileVersion> parse(string hostUrl, string content)
     {
         var result = new OrderedDictionary<string, FileVersion>(StringComparer.Ordinal);
-        var documents = ContentFiles.Current.DocumentPath;
+        var documents = ContentFiles.DocumentPath;
         foreach (var line in content.Split('\n'))
         {
             var fields = line.Split('=');
@@ -148,7 +148,7 @@ public sealed class FileVersionList
     /// <summary>"present" when the document file exists; a wrong MD5 queues it, a valid pre-hot-update copy joins the transfer set.</summary>
     private bool checkFileMD5(string relpath, FileVersion remote)
     {
-        var path = ContentFiles.Current.DocumentPath + relpath;
+        var path = ContentFiles.DocumentPath + relpath;
         if (!File.Exists(path)) return false;
         var md5 = Util.md5file(path);
         if (md5 != remote.MD5)

@@ -33,7 +33,7 @@ public static class GameVersion
     public static int[] uploadhotupdateState = new int[3];
     private static bool? _isWindowsOrEditor;
 
-    private static string DocumentPath => ContentFiles.Current.DocumentPath;
+    private static string DocumentPath => ContentFiles.DocumentPath;
 
     public static void CheckUpdate()
     {
@@ -114,7 +114,7 @@ public static class GameVersion
 
     public static void setTransferVersion()
     {
-        var text = ContentFiles.Current.ReadInAppText(Version.VersionFile) ?? "";
+        var text = ContentFiles.ReadInAppText(Version.VersionFile) ?? "";
         AtomicFile.Write(DocumentPath + Version.TransferedVersionFile, System.Text.Encoding.UTF8.GetBytes(text.Trim()));
         SetLocalVersion(text);
     }
@@ -249,7 +249,7 @@ public static class GameVersion
         InitSdk.Init();
         ReportMilestone("check_update_end", "25_check_update_end");
         LossTrack.AddEvent("connect_gate", GateConfig.GateHost(), "");
-        if (ContentFiles.Current.IsReadDirect)
+        if (ContentFiles.IsReadDirect)
         {
             retryCount = 0;
             UpdateHost.Boot.GotoGame();

@@ -34,9 +34,9 @@ public static class GateConfig
     public static JsonObject LoadFromJson()
     {
         if (ins != null) return ins;
-        var stage = ContentFiles.Current.ReadInAppText("stage");
+        var stage = ContentFiles.ReadInAppText("stage");
         if (stage != null) Stage = stage.Trim();
-        var text = ContentFiles.Current.ReadInAppText("config.json") ?? "{}";
+        var text = ContentFiles.ReadInAppText("config.json") ?? "{}";
         ins = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
             ?? throw new InvalidDataException("config.json: the root must be a JSON object");
         LoadBackupCache();

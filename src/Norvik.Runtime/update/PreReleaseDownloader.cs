@@ -19,7 +19,7 @@ public sealed class PreReleaseDownloader
         LocalVersion = File.Exists(recorded) ? new Version(File.ReadAllText(recorded)) : new Version();
     }
 
-    public static string DirPath => ContentFiles.Current.DocumentPath + DirName;
+    public static string DirPath => ContentFiles.DocumentPath + DirName;
 
     public Version RemoteVersion { get; }
     public Version LocalVersion { get; }
@@ -42,7 +42,7 @@ public sealed class PreReleaseDownloader
         var root = DirPath;
         var files = Directory.Exists(root) ? Collect(root) : [];
         Log.Info("GameVersionList.TransferPreReleaseFiles {0}", files.Count);
-        var documents = ContentFiles.Current.DocumentPath;
+        var documents = ContentFiles.DocumentPath;
         for (var i = 0; i < files.Count; i++)
         {
             var relative = Path.GetRelativePath(root, files[i]).Replace('\\', '/');
