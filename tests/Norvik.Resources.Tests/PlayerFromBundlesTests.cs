@@ -42,7 +42,7 @@ public sealed class PlayerFromBundlesTests : IAsyncLifetime
         if (fromArchive)
             PackageArchive.Write(package, package = _project.Out("thornhold.apk"));
 
-        string log = await RunPlayer(package, 90);
+        string log = await RunPlayer(package, 180);
         Assert.Contains("只有内部文件, UseDocFiles: false", log);
         Assert.Contains("LoadBundleSync: ldt/main", log);
         Assert.Contains("Init: The Thornhold sample is running", log);
@@ -58,17 +58,19 @@ public sealed class PlayerFromBundlesTests : IAsyncLifetime
         Publisher.Publish(Pack("package-1.0.1"), _project.Out("host"), "Android", false, TextWriter.Null);
         File.WriteAllText(_project.Out("gate.json"), """{ "target": "1.0.1", "minHotUpdatePackage": "1.0.0" }""");
 
-        string log = await RunPlayer(package, 240);
+        string log = await RunPlayer(package, 480);
         Assert.Contains("外部版本大, UseDocFiles: true", log);
         Assert.True(File.Exists(Path.Combine(_project.Out("document"), "Bundles/Android/data/data")), log);
         Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(_project.Out("document"), "version.txt")).Trim());
+        Assert.Contains("LoadBundleSync: ldt/main", log[log.IndexOf("外部版本大", StringComparison.Ordinal)..]);
     }
 
+    /// <summary>Runs the player headless on the real clock (the gate answers in real time) for that many frames at 60 per second.</summary>
     private async Task<string> RunPlayer(string package, int frames)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Norvik.Player.dll"), "--headless", "--frames", frames.ToString(),
-                     "--fixed-dt", "0.03", "--data", _project.Out("document"), "--package", package })
+                     "--data", _project.Out("document"), "--package", package })
             start.ArgumentList.Add(arg);
         start.Environment.Remove("DISPLAY");
         using var process = Process.Start(start)!;
@@ -77,7 +79,6 @@ public sealed class PlayerFromBundlesTests : IAsyncLifetime
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(90));
         await process.WaitForExitAsync(patience.Token);
         string log = output + await errors;
-        File.WriteAllText("/tmp/playerlog-" + Path.GetFileName(package) + frames + ".txt", log);
         Assert.True(process.ExitCode == 0, log);
         return log;
     }
