@@ -63,6 +63,7 @@ public class ResourcePathsTests
         Assert.False(ResMgr.IsReadDirect());
         EditorScripts.Use(world.Scratch("scripts"));
         Assert.True(ResMgr.IsReadDirect());
+        Assert.Null(ResMgr.LoadFileBytes("version.txt", true));
         EditorScripts.Use(null);
     }
 

@@ -63,10 +63,12 @@ public sealed partial class ResMgr
         return false;
     }
 
+    /// <summary>Bytes from whichever root the lookup picks, or null when the file is in neither.</summary>
     public static byte[]? LoadFileBytes(string relPath, bool containDocFiles)
     {
+        // Editor mode reads the in-app copy only; a missing file is null there too, as in every other mode.
         if (IsReadDirect())
-            return LoadInAppFileBytes(relPath);
+            return KResourceModule.IsShippedFilesExists(relPath) ? LoadInAppFileBytes(relPath) : null;
         Log.Debug("relPath: {0}", relPath);
         switch (KResourceModule.GetResourceFullPath(relPath, false, out var fullPath, containDocFiles))
         {
