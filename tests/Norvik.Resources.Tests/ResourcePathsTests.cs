@@ -156,3 +156,43 @@ public class ResourcePathsTests
         Assert.Null(ResMgr.Instance.GetLinkMultiplePath(world.DocumentDir + "/none", "x"));
     }
 }
+
+[Collection(ResourceState.Name)]
+public class ResourcePathTests
+{
+    [Fact]
+    public void One_relative_path_in_both_roots()
+    {
+        using var world = new ResourceWorld();
+        world.App("notes.txt", "shipped");
+        world.Doc("notes.txt", "downloaded");
+        var path = new ResourcePath("notes.txt");
+        Assert.Equal("notes.txt", path.PathInApp);
+        Assert.Equal("shipped", path.InAppContent);
+        Assert.Equal("downloaded", path.DocumentContent);
+        Assert.Equal(BundleNamingMd5("downloaded"), path.DocumentMD5);
+        Assert.Equal("jar:file://" + world.PackageDir + "!/assets/notes.txt", path.UnsafePathInApp);
+
+        KResourceModule.UseDocFiles = true;
+        Assert.Equal(world.DocumentDir + "/notes.txt", path.CurrentPath);
+        KResourceModule.UseDocFiles = false;
+        Assert.Equal("notes.txt", path.CurrentPath);
+
+        var missing = new ResourcePath("none.txt");
+        Assert.Null(missing.PathInApp);
+        Assert.Null(missing.PathInDocument);
+        Assert.Null(missing.InAppContent);
+        Assert.Null(missing.DocumentMD5);
+    }
+
+    [Fact]
+    public void The_letter_case_check_compares_the_name_on_disk()
+    {
+        using var world = new ResourceWorld();
+        string file = world.App("Atlas/Icons.txt", "x");
+        Assert.True(KResourceModule.FileExistsWithDifferentCase(file));
+        Assert.False(KResourceModule.FileExistsWithDifferentCase(file.Replace("Icons", "icons")));
+    }
+
+    private static string BundleNamingMd5(string text) => Engine.Assets.BundleNaming.Md5Of(text);
+}
