@@ -78,6 +78,18 @@ public class PackerTests
         Assert.Contains(zip.Entries, e => e.FullName == "assets/Bundles/Android/confs");
     }
 
+    [Fact]
+    public void Files_matching_a_rules_ignores_and_hidden_files_are_left_out()
+    {
+        using var project = new SampleProject();
+        File.WriteAllText(project.File("Assets/BundleResources/data/notes.md"), "not content");
+        File.WriteAllText(project.File("Assets/BundleResources/data/.DS_Store"), "x");
+        File.WriteAllText(project.File("Assets/BundleResources/data/units.json.meta"), "x");
+        var assets = new ContentProject(project.Root).CollectAssets();
+        Assert.DoesNotContain(assets, a => a.Source.Contains("notes") || a.Source.Contains(".DS_Store") || a.Source.EndsWith(".meta"));
+        Assert.Contains(assets, a => a.AssetPath == "data/units");
+    }
+
     public static TheoryData<string, string, string, string> BrokenProjects => new()
     {
         { "Assets/BundleResources/data/notes.docx", "x", "notes.docx", "unknown kind" },
