@@ -61,6 +61,13 @@ public class PackerTests
             Assert.Equal(Hashes.Md5File(Path.Combine(pkg, e.Name)), e.Md5);
         });
         Assert.Contains(list, e => e.Name == "Bundles/Android/atlas/" + Engine.Assets.BundleNaming.Md5Of("atlas"));
+
+        var confs = Engine.Assets.AssetBundle.LoadFromFile(Path.Combine(pkg, "Bundles/Android/confs"), Engine.Assets.BundleOffset.Of("confs"));
+        var map = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(confs.LoadAsset<Engine.Assets.TextAsset>("filetobundle")!.Bytes)!;
+        confs.Unload(true);
+        Assert.Equal("main/" + Engine.Assets.BundleNaming.Md5Of("init.lua"), map["init.lua"]);
+        Assert.StartsWith("sample/", map["sample/banner.lua"]);
+        Assert.StartsWith("ui/", map["ui/main/mainwindow.lua"]);
     }
 
     [Fact]
@@ -101,6 +108,7 @@ public class PackerTests
         { "Assets/BundleResources/data/UNITS.txt", "x", "UNITS.txt", "already used" },
         { "Assets/BundleResources/confs/bundle.txt", "[{\"Dir\":\"Assets/BundleResources/../../etc\",\"Strategy\":0}]", "bundle.txt", "inside the project" },
         { "version.txt", "1.0", "version.txt", "three numbers" },
+        { "Assets/LuaScripts~/Init.lua", "return 1", "Init.lua", "same script path" },
     };
 
     [Theory]
