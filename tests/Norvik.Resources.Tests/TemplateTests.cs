@@ -8,17 +8,6 @@ namespace Norvik.Resources.Tests;
 [Collection(ResourceState.Name)]
 public sealed class TemplateTests : IDisposable
 {
-    private const string UnitScript = """
-        local Unit = {}
-        Unit.__index = Unit
-        function Unit.New(behaviour)
-            created = (created or 0) + 1
-            return setmetatable({ behaviour = behaviour }, Unit)
-        end
-        function Unit:Awake() awoken = true end
-        return Unit
-        """;
-
     private readonly SampleProject _project = new();
     private readonly ResourceWorld _world;
     private readonly EngineHost _host = new();
@@ -26,9 +15,6 @@ public sealed class TemplateTests : IDisposable
 
     public TemplateTests()
     {
-        string script = _project.File("Game/Units/Unit.lua");
-        Directory.CreateDirectory(Path.GetDirectoryName(script)!);
-        File.WriteAllText(script, UnitScript);
         string package = _project.Out("package");
         new Packer(new ContentProject(_project.Root), package, "Android").Build();
         _world = new ResourceWorld(package: package);
@@ -67,7 +53,9 @@ public sealed class TemplateTests : IDisposable
         Assert.Same(LuaBehaviour.GetBehaviour("prefabs/units/knight"), behaviours[0]);
         Assert.NotNull(behaviours[0].Table);
         Assert.True(_log.Has("LoadBundleSync: ldt/game"));
-        Assert.Equal([1L, true], LuaModule.Instance._luaEnv.DoString("return created, awoken"));
+        float before = knight.Transform.LocalPosition.Y;
+        _host.Step(0.1, 3);
+        Assert.NotEqual(before, knight.Transform.LocalPosition.Y);
     }
 
     [Fact]
