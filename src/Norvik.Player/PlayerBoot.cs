@@ -5,24 +5,22 @@ namespace Norvik.Player;
 /// <summary>
 /// The boot hook: the first scene, a camera and the boot object carrying <see cref="Main"/> and
 /// the <see cref="NetworkManager"/>.
-/// Scripts come from the editor folder (the only source until bundles are read).
+/// Scripts come from the package's script bundles, or from a project folder in editor mode.
 /// </summary>
 public static class PlayerBoot
 {
-    public const string SampleFolder = "samples/thornhold";
-
     public static void Boot(EngineHost host, PlayerOptions options)
     {
-        var scripts = options.EditorDir ?? FindSample();
-        if (scripts != null)
+        if (options.EditorDir is { } scripts)
         {
             EditorScripts.Use(scripts);
             Application.IsEditor = true;
             Log.IsEditorRun = true;
         }
-        else
+        else if (!Directory.Exists(Application.StreamingAssetsPath) && !File.Exists(Application.StreamingAssetsPath))
         {
-            Log.Warning("No script folder: run with --editor DIR");
+            Log.Warning("No package at {0}: build the player (it packs samples/thornhold), pass --package PATH, or --editor DIR",
+                Application.StreamingAssetsPath);
         }
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -30,17 +28,5 @@ public static class PlayerBoot
         var boot = new SceneObject("Main");
         boot.AddComponent<NetworkManager>();
         boot.AddComponent<Main>();
-    }
-
-    /// <summary>The sample game's folder, looked for from the working directory up.</summary>
-    private static string? FindSample()
-    {
-        for (var dir = new DirectoryInfo(Environment.CurrentDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, SampleFolder);
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        return null;
     }
 }

@@ -11,9 +11,9 @@ public sealed record PlayerOptions
           --frames N          stop after N frames
           --screenshot FILE   write the last frame drawn as a PNG
           --data DIR          document directory (persistent data)
-          --package DIR       in-app data directory
+          --package PATH      in-app data: a package folder or a package archive (.zip/.apk, entries
+                              under assets/); default: the sample package the build makes next to the program
           --editor DIR        editor mode: read the scripts straight from the project folder DIR
-                              (default: samples/thornhold, looked for from the working directory up)
           --fixed-dt SECONDS  advance time by exactly SECONDS per frame, as fast as possible
           --raylib-log LEVEL  raylib's own log level (default warning)
           --help              show this text
@@ -81,9 +81,9 @@ public sealed record PlayerOptions
                     break;
                 case "--package":
                     if (Value() is not { Length: > 0 } package)
-                        return Fail(out error, "--package needs a directory");
-                    if (!Directory.Exists(package))
-                        return Fail(out error, $"--package: directory '{package}' does not exist");
+                        return Fail(out error, "--package needs a package folder or archive");
+                    if (!Directory.Exists(package) && !File.Exists(package))
+                        return Fail(out error, $"--package: '{package}' does not exist");
                     options = options with { PackageDir = package };
                     break;
                 case "--editor":

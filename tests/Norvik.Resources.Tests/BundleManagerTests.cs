@@ -1,3 +1,4 @@
+using Norvik.Engine;
 using Norvik.Engine.Assets;
 using Norvik.Engine.Assets.Templates;
 
@@ -40,7 +41,7 @@ public sealed class BundleManagerTests : IDisposable
         var archer = ResMgr.Instance.GetAsset<TextAsset>("Prefabs/Units/Archer");
         Assert.Equal("text of knight", knight!.Text);
         Assert.Equal("text of archer", archer!.Text);
-        Assert.Single(_log.Lines, l => l == "LoadBundleSync: prefabs/prefabs/units");
+        Assert.Single(_log.Lines, l => l.Contains("LoadBundleSync: prefabs/prefabs/units", StringComparison.Ordinal));
         Assert.Equal(2u, Count("prefabs/prefabs/units"));
         Assert.Equal(1u, Count("data/data"));
         Assert.Equal(1u, Count("shared"));
@@ -150,6 +151,22 @@ public sealed class BundleManagerTests : IDisposable
         _bundles.Write("data/data", Enumerable.Repeat((byte)'x', 64).ToArray());
         Assert.Null(ResMgr.Instance.GetAsset<TextAsset>("data/units"));
         Assert.True(_log.Has("Bundles/Android/data/data': not an asset bundle"));
+    }
+
+    [Fact]
+    public void A_sprite_of_atlas_common_named_icon_is_registered_as_commonicon()
+    {
+        string bundle = ResMgr.Instance.GetBundleName("common");
+        Assert.Equal("Assets/BundleResources/" + BundleNaming.Md5Of("common"), bundle);
+        var layout = new SpriteAtlasLayout("common", [new AtlasSprite("icon", 0, 0, 4, 4)]);
+        _bundles.Bundle(bundle, [],
+            ("common", AssetType.Texture, PngCodec.Encode(new Engine.Image(8, 8))),
+            ("common", AssetType.SpriteAtlas, layout.Encode()));
+        var icon = ResMgr.Instance.GetSprite("common", "icon");
+        Assert.Equal("icon", icon!.Name);
+        Assert.True(LoadedSAssets.Contains<Sprite>("commonicon"));
+        Assert.Equal(bundle, LoadedSAssets.Entry<Sprite>("commonicon")!.BundlePath);
+        Assert.True(LoadedSAssets.Contains<SpriteAtlas>("common"));
     }
 
     [Fact]

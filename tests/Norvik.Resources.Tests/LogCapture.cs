@@ -2,15 +2,17 @@ using Norvik.Engine;
 
 namespace Norvik.Resources.Tests;
 
-/// <summary>Collects the log lines written while it is alive, at Debug level and above.</summary>
+/// <summary>Collects the log lines written while it is alive, at Debug level and above (console echo off).</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<string> _lines = [];
     private readonly LogLevel _level = Log.LogLevel;
+    private readonly bool _echo = EngineLog.EchoToConsole;
 
     public LogCapture()
     {
         Log.LogLevel = LogLevel.Debug;
+        EngineLog.EchoToConsole = false;
         EngineLog.MessageReceivedThreaded += OnWritten;
     }
 
@@ -25,10 +27,10 @@ public sealed class LogCapture : IDisposable
 
     public bool Has(string text) => Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
-    private void OnWritten(string text, string stackTrace, LogType type)
+    private void OnWritten(string condition, string stackTrace, LogType type)
     {
         // The log writes "[HH:mm:ss.ffff]" before the text and a separator line after it; keep the text.
-        var line = System.Text.RegularExpressions.Regex.Replace(text, @"^\[\d\d:\d\d:\d\d\.\d+\]", "");
+        var line = System.Text.RegularExpressions.Regex.Replace(condition, @"^\[\d\d:\d\d:\d\d\.\d+\]", "");
         int end = line.IndexOf("\n\n", StringComparison.Ordinal);
         lock (_lines)
             _lines.Add(end >= 0 ? line[..end] : line);
@@ -37,6 +39,7 @@ public sealed class LogCapture : IDisposable
     public void Dispose()
     {
         EngineLog.MessageReceivedThreaded -= OnWritten;
+        EngineLog.EchoToConsole = _echo;
         Log.LogLevel = _level;
     }
 }

@@ -61,6 +61,13 @@ public class PackerTests
             Assert.Equal(Hashes.Md5File(Path.Combine(pkg, e.Name)), e.Md5);
         });
         Assert.Contains(list, e => e.Name == "Bundles/Android/atlas/" + Engine.Assets.BundleNaming.Md5Of("atlas"));
+
+        var confs = Engine.Assets.AssetBundle.LoadFromFile(Path.Combine(pkg, "Bundles/Android/confs"), Engine.Assets.BundleOffset.Of("confs"));
+        var map = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(confs.LoadAsset<Engine.Assets.TextAsset>("filetobundle")!.Bytes)!;
+        confs.Unload(true);
+        Assert.Equal("main/" + Engine.Assets.BundleNaming.Md5Of("init.lua"), map["init.lua"]);
+        Assert.StartsWith("sample/", map["sample/banner.lua"]);
+        Assert.StartsWith("ui/", map["ui/main/mainwindow.lua"]);
     }
 
     [Fact]
@@ -78,17 +85,30 @@ public class PackerTests
         Assert.Contains(zip.Entries, e => e.FullName == "assets/Bundles/Android/confs");
     }
 
+    [Fact]
+    public void Files_matching_a_rules_ignores_and_hidden_files_are_left_out()
+    {
+        using var project = new SampleProject();
+        File.WriteAllText(project.File("Assets/BundleResources/data/notes.md"), "not content");
+        File.WriteAllText(project.File("Assets/BundleResources/data/.DS_Store"), "x");
+        File.WriteAllText(project.File("Assets/BundleResources/data/units.json.meta"), "x");
+        var assets = new ContentProject(project.Root).CollectAssets();
+        Assert.DoesNotContain(assets, a => a.Source.Contains("notes") || a.Source.Contains(".DS_Store") || a.Source.EndsWith(".meta"));
+        Assert.Contains(assets, a => a.AssetPath == "data/units");
+    }
+
     public static TheoryData<string, string, string, string> BrokenProjects => new()
     {
         { "Assets/BundleResources/data/notes.docx", "x", "notes.docx", "unknown kind" },
         { "Assets/BundleResources/prefabs/units/bad.prefab", "{ \"name\": ", "bad.prefab", "not a valid object template" },
         { "Assets/BundleResources/prefabs/units/lost.prefab", "{\"name\":\"L\",\"components\":[{\"kind\":\"SpriteRenderer\",\"atlas\":\"atlas/none\",\"sprite\":\"x\"}]}", "lost.prefab", "atlas/none" },
-        { "Assets/BundleResources/textures/fake.png", "not a png", "fake.png", "not a readable PNG" },
+        { "Assets/BundleResources/textures/fake.png", "not a png", "fake.png", "not a PNG" },
         { "Assets/BundleResources/audio/fake.wav", "not a wav", "fake.wav", "not a WAV" },
         { "Assets/BundleResources/atlas/units/readme.txt", "x", "readme.txt", "only PNG" },
         { "Assets/BundleResources/data/UNITS.txt", "x", "UNITS.txt", "already used" },
         { "Assets/BundleResources/confs/bundle.txt", "[{\"Dir\":\"Assets/BundleResources/../../etc\",\"Strategy\":0}]", "bundle.txt", "inside the project" },
         { "version.txt", "1.0", "version.txt", "three numbers" },
+        { "Assets/LuaScripts~/Init.lua", "return 1", "Init.lua", "same script path" },
     };
 
     [Theory]
@@ -100,6 +120,30 @@ public class PackerTests
         var error = Assert.Throws<PackException>(() => Build(project, project.Out("pkg")));
         Assert.Contains(named, error.Message);
         Assert.Contains(problem, error.Message);
+    }
+
+    [Fact]
+    public void Proto_files_become_the_protocol_description_of_the_scrambled_network_archive()
+    {
+        using var project = new SampleProject();
+        Directory.CreateDirectory(project.File("proto"));
+        File.WriteAllText(project.File("proto/chat.proto"), "syntax = \"proto3\";\npackage chat;\nmessage Say { string text = 1; }\n");
+        File.WriteAllText(project.File("proto/clock.proto"), "syntax = \"proto3\";\nimport \"chat.proto\";\nmessage Tick { int64 at = 1; chat.Say last = 2; }\n");
+        Build(project, project.Out("pkg"));
+        string archive = Path.Combine(project.Out("pkg"), "Lua/clientNet.zip");
+        Assert.True(File.ReadAllBytes(archive).AsSpan().StartsWith("NVS1"u8));
+        Assert.DoesNotContain(VersionList.Decode(File.ReadAllBytes(Path.Combine(project.Out("pkg"), "Bundles/Android/version_list"))),
+            e => e.Name.Contains("clientNet"));
+
+        using var zip = new ZipArchive(new MemoryStream(Engine.Assets.ByteTransforms.Strip(File.ReadAllBytes(archive))));
+        using var entry = new StreamReader(zip.GetEntry("gen/net/protocol.pb")!.Open());
+        string descriptor = entry.ReadToEnd();
+        Assert.Contains("chat.proto", descriptor);
+        Assert.Contains("Tick", descriptor);
+
+        File.WriteAllText(project.File("proto/clock.proto"), "syntax = \"proto3\";\nmessage Tick { nope }\n");
+        var error = Assert.Throws<PackException>(() => Build(project, project.Out("pkg")));
+        Assert.Contains("clock.proto", error.Message);
     }
 
     [Theory]

@@ -42,6 +42,12 @@ public sealed class RegistryTests : IDisposable
     [Fact]
     public void Del_unloads_assets_but_only_forgets_object_templates()
     {
+        var texture = new Engine.Texture2D(new Engine.Image(2, 2), "tex");
+        LoadedSAssets.Add("tex", texture, "b");
+        LoadedSAssets.Del<Engine.Texture2D>("tex");
+        Assert.True(texture.IsDisposed);
+        Assert.False(AssetLifetime.IsAlive(texture));
+
         var text = new TextAsset("t", []);
         var template = new ObjectTemplate("p", new TemplateNode { Name = "P" });
         LoadedSAssets.Add("t", text, "b");
@@ -51,7 +57,7 @@ public sealed class RegistryTests : IDisposable
         Assert.False(AssetLifetime.IsAlive(text));
         Assert.True(AssetLifetime.IsAlive(template));
         Assert.False(LoadedSAssets.Contains<ObjectTemplate>("p"));
-        Assert.Equal(2u, Count("b"));
+        Assert.Equal(3u, Count("b"));
     }
 
     [Fact]

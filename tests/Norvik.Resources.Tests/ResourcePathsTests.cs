@@ -8,7 +8,7 @@ public class ResourcePathsTests
     [InlineData(true, GetResourceFullPathType.InDocument)]
     public void A_file_in_both_roots_with_doc_files_off(bool containDocFiles, GetResourceFullPathType expected)
     {
-        using var world = new ResourceWorld(KResourceModule.PlatformName_Windows);
+        using var world = new ResourceWorld(KResourceModule.RuntimeWindowsPlayer);
         world.App("a.txt", "app");
         world.Doc("a.txt", "doc");
         KResourceModule.UseDocFiles = false;
@@ -33,9 +33,9 @@ public class ResourcePathsTests
 
     public static TheoryData<string, string, string> Platforms => new()
     {
-        { KResourceModule.PlatformName_Windows, "file:///", "Bundles/Windows/" },
-        { KResourceModule.PlatformName_Mac, "file://", "Bundles/MacOS/" },
-        { KResourceModule.PlatformName_iOS, "file://", "Bundles/iOS/" },
+        { KResourceModule.RuntimeWindowsPlayer, "file:///", "Bundles/Windows/" },
+        { KResourceModule.RuntimeOSXPlayer, "file://", "Bundles/MacOS/" },
+        { KResourceModule.RuntimeiPhone, "file://", "Bundles/iOS/" },
     };
 
     [Theory]
@@ -48,6 +48,23 @@ public class ResourcePathsTests
         Assert.Equal(world.PackageDir + "/", KResourceModule.ProductPath);
         Assert.StartsWith(protocol, KResourceModule.ProductPathWithProtocol);
         Assert.Equal(protocol + world.DocumentDir + "/", KResourceModule.DocumentPathWithProtocol);
+    }
+
+    [Fact]
+    public void Inside_the_editor_the_build_target_names_the_platform()
+    {
+        using var world = new ResourceWorld();
+        Engine.Application.Platform = KResourceModule.RuntimeWindowsEditor;
+        Engine.Application.IsEditor = true;
+        KResourceModule.ResetForTests();
+        KResourceModule.Instance(false);
+        Assert.Equal("Bundles/Android/", KResourceModule.BundlesPathRelative);
+        Assert.Equal("file:///", KResourceModule.GetFileProtocol());
+        Assert.False(ResMgr.IsReadDirect());
+        EditorScripts.Use(world.Scratch("scripts"));
+        Assert.True(ResMgr.IsReadDirect());
+        Assert.Null(ResMgr.LoadFileBytes("version.txt", true));
+        EditorScripts.Use(null);
     }
 
     [Fact]
@@ -95,6 +112,22 @@ public class ResourcePathsTests
     }
 
     [Fact]
+    public void Without_any_version_file_downloads_are_not_used()
+    {
+        using var world = new ResourceWorld();
+        ResMgr.SetFileSearchStrategy();
+        Assert.False(KResourceModule.UseDocFiles);
+    }
+
+    [Fact]
+    public void A_missing_package_is_the_android_helper_error()
+    {
+        using var world = new ResourceWorld(package: "/nonexistent/package.apk");
+        var error = Assert.Throws<InvalidOperationException>(() => KAndroidPlugin.IsAssetExists("stage"));
+        Assert.StartsWith(KAndroidPlugin.HelperMissing, error.Message);
+    }
+
+    [Fact]
     public void Without_a_downloaded_version_only_shipped_files_are_used()
     {
         using var world = new ResourceWorld();
@@ -122,4 +155,44 @@ public class ResourcePathsTests
         Assert.Equal(world.DocumentDir + "/tree/c/wanted", ResMgr.Instance.GetLinkMultiplePath(world.DocumentDir + "/tree", "wanted"));
         Assert.Null(ResMgr.Instance.GetLinkMultiplePath(world.DocumentDir + "/none", "x"));
     }
+}
+
+[Collection(ResourceState.Name)]
+public class ResourcePathTests
+{
+    [Fact]
+    public void One_relative_path_in_both_roots()
+    {
+        using var world = new ResourceWorld();
+        world.App("notes.txt", "shipped");
+        world.Doc("notes.txt", "downloaded");
+        var path = new ResourcePath("notes.txt");
+        Assert.Equal("notes.txt", path.PathInApp);
+        Assert.Equal("shipped", path.InAppContent);
+        Assert.Equal("downloaded", path.DocumentContent);
+        Assert.Equal(BundleNamingMd5("downloaded"), path.DocumentMD5);
+        Assert.Equal("jar:file://" + world.PackageDir + "!/assets/notes.txt", path.UnsafePathInApp);
+
+        KResourceModule.UseDocFiles = true;
+        Assert.Equal(world.DocumentDir + "/notes.txt", path.CurrentPath);
+        KResourceModule.UseDocFiles = false;
+        Assert.Equal("notes.txt", path.CurrentPath);
+
+        var missing = new ResourcePath("none.txt");
+        Assert.Null(missing.PathInApp);
+        Assert.Null(missing.PathInDocument);
+        Assert.Null(missing.InAppContent);
+        Assert.Null(missing.DocumentMD5);
+    }
+
+    [Fact]
+    public void The_letter_case_check_compares_the_name_on_disk()
+    {
+        using var world = new ResourceWorld();
+        string file = world.App("Atlas/Icons.txt", "x");
+        Assert.True(KResourceModule.FileExistsWithDifferentCase(file));
+        Assert.False(KResourceModule.FileExistsWithDifferentCase(file.Replace("Icons", "icons")));
+    }
+
+    private static string BundleNamingMd5(string text) => Engine.Assets.BundleNaming.Md5Of(text);
 }

@@ -13,7 +13,7 @@ public sealed class ResourceWorld : IDisposable
     public string DocumentDir { get; }
     public string PackageDir { get; }
 
-    public ResourceWorld(string platform = KResourceModule.PlatformName_Android, string? package = null)
+    public ResourceWorld(string platform = KResourceModule.RuntimeAndroid, string? package = null)
     {
         DocumentDir = _dir.Combine("doc");
         PackageDir = package ?? _dir.Combine("app");
@@ -23,7 +23,7 @@ public sealed class ResourceWorld : IDisposable
         Application.PersistentDataPath = DocumentDir;
         Application.StreamingAssetsPath = PackageDir;
         Application.Platform = platform;
-        KResourceModule.IsEditor = false;
+        Application.IsEditor = false;
         KResourceModule.ResetForTests();
         KResourceModule.Instance(false);
     }
@@ -43,7 +43,8 @@ public sealed class ResourceWorld : IDisposable
 
     public void Dispose()
     {
-        Application.Platform = KResourceModule.PlatformName_Android;
+        Application.Platform = KResourceModule.RuntimeAndroid;
+        Application.IsEditor = false;
         KResourceModule.ResetForTests();
         _dir.Dispose();
     }

@@ -46,6 +46,24 @@ public sealed class ScriptLoadingTests : IDisposable
         Assert.Equal(logged, _log.Has("Lua not found: " + path));
     }
 
+    [Fact]
+    public void Editor_mode_reads_the_project_scripts_and_those_of_Assets_LuaScripts()
+    {
+        _world.App("project/Init.lua", "return 'init'");
+        _world.App("project/Assets/LuaScripts~/UI/Main/MainWindow.lua", "return 'window'");
+        EditorScripts.Use(Path.Combine(_world.PackageDir, "project"));
+        try
+        {
+            Assert.Equal("return 'init'", Encoding.UTF8.GetString(ResMgr.GetLuaFile("init.lua")!));
+            Assert.Equal("return 'window'", Encoding.UTF8.GetString(ResMgr.GetLuaFile("ui/main/mainwindow.lua")!));
+            Assert.Null(ResMgr.GetLuaFile("none.lua"));
+        }
+        finally
+        {
+            EditorScripts.Use(null);
+        }
+    }
+
     private static string Archive(params (string Name, string Text)[] entries)
     {
         using var buffer = new MemoryStream();

@@ -1,3 +1,4 @@
+using Norvik.Engine;
 using Norvik.Engine.Assets;
 
 namespace Norvik.Pack;
@@ -13,7 +14,7 @@ public static class AtlasBuilder
 
     public static (byte[] Png, SpriteAtlasLayout Layout) Build(string atlasName, IReadOnlyList<(string Name, byte[] Png, string Source)> sprites)
     {
-        var decoded = sprites.Select(s => (s.Name, s.Source, Pixels: PngCodec.Decode(s.Png, s.Source)))
+        var decoded = sprites.Select(s => (s.Name, s.Source, Pixels: BundleBuilder.DecodePng(s.Png, s.Source)))
             .OrderByDescending(s => s.Pixels.Height).ThenBy(s => s.Name, StringComparer.Ordinal).ToArray();
         int widest = decoded.Length == 0 ? 1 : decoded.Max(s => s.Pixels.Width) + Padding;
         long area = decoded.Sum(s => (long)(s.Pixels.Width + Padding) * (s.Pixels.Height + Padding));
@@ -39,18 +40,18 @@ public static class AtlasBuilder
         if (height > MaxSize)
             throw new PackException(atlasName, $"the sprites do not fit in a {MaxSize}x{MaxSize} atlas");
 
-        var target = new Pixels(width, height, new byte[width * height * 4]);
+        var target = new Image(width, height);
         for (int i = 0; i < decoded.Length; i++)
             Blit(decoded[i].Pixels, target, placed[i].X, placed[i].Y);
         var ordered = placed.OrderBy(p => p.Name, StringComparer.Ordinal).ToArray();
         return (PngCodec.Encode(target), new SpriteAtlasLayout(atlasName, ordered));
     }
 
-    private static void Blit(Pixels source, Pixels target, int left, int top)
+    private static void Blit(Image source, Image target, int left, int top)
     {
         int row = source.Width * 4;
         for (int y = 0; y < source.Height; y++)
-            Array.Copy(source.Rgba, y * row, target.Rgba, ((top + y) * target.Width + left) * 4, row);
+            Array.Copy(source.Pixels, y * row, target.Pixels, ((top + y) * target.Width + left) * 4, row);
     }
 
     private static int PowerOfTwo(int n)

@@ -46,8 +46,20 @@ public static class BundleBuilder
 
     private static byte[] CheckPng(byte[] bytes, string source)
     {
-        PngCodec.Decode(bytes, source);
+        DecodePng(bytes, source);
         return bytes;
+    }
+
+    public static Engine.Image DecodePng(byte[] png, string source)
+    {
+        try
+        {
+            return PngCodec.Decode(png);
+        }
+        catch (FormatException e)
+        {
+            throw new PackException(source, e.Message);
+        }
     }
 
     private static byte[] EncodeAudio(byte[] bytes, SourceAsset asset)

@@ -5,12 +5,17 @@ namespace Norvik.Pack;
 
 /// <summary>
 /// A content project on disk: Assets/BundleResources (bundled content, rules in confs/bundle.txt),
-/// the script folder, the in-app files and the generated network code.
+/// the Lua scripts (every *.lua file of the project outside its content folders, as editor mode reads
+/// them, and those of Assets/LuaScripts~), the in-app files and the generated network code.
 /// </summary>
 public sealed class ContentProject
 {
     public const string RulesFile = "Assets/BundleResources/confs/bundle.txt";
+    /// <summary>The editor's script folder; its scripts' paths are relative to it.</summary>
     public const string ScriptsDir = "Assets/LuaScripts~";
+
+    /// <summary>Folders of the project root that hold no scripts (every other *.lua file is one).</summary>
+    public static readonly string[] NonScriptDirs = ["Assets", "NetGen", "proto", "ArtSource", "obj", "bin"];
     public const string NetDir = "NetGen";
     public const string AtlasRoot = "atlas";
 

@@ -4,9 +4,9 @@ using Norvik.Engine.Assets;
 namespace Norvik.Pack;
 
 /// <summary>
-/// The network code archive "Lua/clientNet.zip": the files of the project's NetGen folder (for example
-/// gen/net/protocol.pb) zipped in name order with a fixed time stamp, then scrambled (the counterpart of
-/// the client's "strip").
+/// The network code archive "Lua/clientNet.zip": the files of the project's NetGen folder and the
+/// protocol description compiled from its proto folder (as gen/net/protocol.pb), zipped in name order
+/// with a fixed time stamp, then scrambled (the counterpart of the client's "strip").
 /// </summary>
 public static class NetArchive
 {
@@ -16,12 +16,13 @@ public static class NetArchive
     public static byte[]? Build(ContentProject project)
     {
         string dir = project.Full(ContentProject.NetDir);
-        if (!Directory.Exists(dir))
-            return null;
-        var files = Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
-            .Select(f => (Name: Path.GetRelativePath(dir, f).Replace('\\', '/'), File: f))
-            .OrderBy(f => f.Name, StringComparer.Ordinal).ToArray();
-        return ByteTransforms.Scramble(Zip(files.Select(f => (ListNames.Check(f.Name, project.Relative(f.File)), File.ReadAllBytes(f.File)))));
+        var entries = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        if (Directory.Exists(dir))
+            foreach (string file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                entries[ListNames.Check(Path.GetRelativePath(dir, file).Replace('\\', '/'), project.Relative(file))] = File.ReadAllBytes(file);
+        if (ProtoCompiler.Compile(project) is { } descriptor)
+            entries[ProtoCompiler.ArchiveEntry] = descriptor;
+        return entries.Count == 0 ? null : ByteTransforms.Scramble(Zip(entries.Select(e => (e.Key, e.Value))));
     }
 
     public static byte[] Zip(IEnumerable<(string Name, byte[] Bytes)> entries, CompressionLevel level = CompressionLevel.Optimal)

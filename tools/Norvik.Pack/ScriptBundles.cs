@@ -16,20 +16,34 @@ public static class ScriptBundles
 
     public static List<Script> Collect(ContentProject project)
     {
-        string dir = project.Full(ContentProject.ScriptsDir);
         var scripts = new SortedDictionary<string, Script>(StringComparer.Ordinal);
-        if (!Directory.Exists(dir))
-            return [];
-        foreach (string file in Directory.EnumerateFiles(dir, "*.lua", SearchOption.AllDirectories))
+        foreach (var (dir, file) in ScriptFiles(project))
         {
             string key = Path.GetRelativePath(dir, file).Replace('\\', '/').ToLowerInvariant();
             ListNames.Check(key, project.Relative(file));
             int slash = key.IndexOf('/');
             var script = new Script(key, slash < 0 ? RootGroup : key[..slash], file);
             if (!scripts.TryAdd(key, script))
-                throw new PackException(project.Relative(file), $"differs only in letter case from {project.Relative(scripts[key].File)}");
+                throw new PackException(project.Relative(file), $"has the same script path as {project.Relative(scripts[key].File)}");
         }
         return scripts.Values.ToList();
+    }
+
+    /// <summary>Every script with the root its key is relative to: the project root, and Assets/LuaScripts~.</summary>
+    private static IEnumerable<(string Root, string File)> ScriptFiles(ContentProject project)
+    {
+        string root = project.Root;
+        var files = Directory.EnumerateFiles(root, "*.lua").Select(f => (root, f)).ToList();
+        foreach (string sub in Directory.EnumerateDirectories(root))
+        {
+            string name = Path.GetFileName(sub);
+            if (!name.StartsWith('.') && !ContentProject.NonScriptDirs.Contains(name))
+                files.AddRange(Directory.EnumerateFiles(sub, "*.lua", SearchOption.AllDirectories).Select(f => (root, f)));
+        }
+        string scripts = project.Full(ContentProject.ScriptsDir);
+        if (Directory.Exists(scripts))
+            files.AddRange(Directory.EnumerateFiles(scripts, "*.lua", SearchOption.AllDirectories).Select(f => (scripts, f)));
+        return files;
     }
 
     public static byte[] FileToBundle(IEnumerable<Script> scripts)

@@ -23,6 +23,7 @@ public static class AssetDecoders
         Register(AssetType.Animation, c => new AnimationClip(c.Name, c.Data));
         Register(AssetType.AnimatorController, c => new AnimatorController(c.Name, c.Data));
         Register(AssetType.ObjectTemplate, c => ObjectTemplate.Decode(c.Name, c.Data));
+        BundleImages.RegisterDecoders();
     }
 
     public static void Register<T>(AssetType stored, Func<AssetDecodeContext, T> decode) where T : class

@@ -11,6 +11,11 @@ public static class AssetLifetime
     private static readonly ConditionalWeakTable<object, object> Unloaded = new();
     private static readonly object Mark = new();
 
+    /// <summary>Goes up with every unload, so a caller that saw an asset alive at this count knows it still is.</summary>
+    public static int Generation => _generation;
+
+    private static int _generation;
+
     public static bool IsAlive(object? asset) => asset != null && !Unloaded.TryGetValue(asset, out _);
 
     /// <summary>Marks the asset as gone and frees what it holds (GPU memory of a texture, for example).</summary>
@@ -18,6 +23,7 @@ public static class AssetLifetime
     {
         if (asset == null || !Unloaded.TryAdd(asset, Mark))
             return;
+        Interlocked.Increment(ref _generation);
         (asset as IDisposable)?.Dispose();
     }
 }

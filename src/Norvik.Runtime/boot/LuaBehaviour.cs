@@ -10,7 +10,7 @@ namespace Norvik;
 /// functions. The registry of behaviours lets a restart destroy them all.
 /// </summary>
 [LuaExposed]
-public sealed class LuaBehaviour : Component
+public sealed partial class LuaBehaviour : Component
 {
     private const string FocusBanner = "==========前后台切换============";
 

@@ -24,8 +24,9 @@ public sealed class LuaModule
     public LuaMachine _luaEnv { get; set; }
 
     /// <summary>
-    /// Where scripts come from outside editor mode: the resource layer's script loader
-    /// (<c>ResMgr.GetLuaFile</c>), given the lower-cased relative path with ".lua".
+    /// Replaces where scripts come from (tests, tools); null: the resource layer's script loader
+    /// (<c>ResMgr.GetLuaFile</c>: script bundles, or the project folder in editor mode), given the
+    /// lower-cased relative path with ".lua".
     /// </summary>
     [LuaHidden]
     public static Func<string, byte[]?>? ScriptFiles { get; set; }
@@ -34,7 +35,7 @@ public sealed class LuaModule
     public static byte[]? CustomLoader(string path)
     {
         var relative = (path + ".lua").ToLowerInvariant();
-        var bytes = EditorScripts.IsOn ? EditorScripts.Read(relative) : ScriptFiles?.Invoke(relative);
+        var bytes = (ScriptFiles ?? ResMgr.GetLuaFile)(relative);
         return bytes is { Length: > 0 } ? bytes : null;
     }
 

@@ -13,9 +13,10 @@ public static class BundleEditor
     {
         if (conf != null)
             return conf;
-        string? json = ResMgr.IsReadDirect()
-            ? ReadProjectFile()
-            : ResMgr.GetConfBundle()?.LoadAsset<TextAsset>("bundle")?.Text;
+        // Editor mode reads the project's rules; a script folder outside a content project falls back
+        // to the shipped configuration bundle.
+        string? json = (ResMgr.IsReadDirect() ? ReadProjectFile() : null)
+                       ?? ResMgr.GetConfBundle()?.LoadAsset<TextAsset>("bundle")?.Text;
         return conf = json == null ? [] : PackRulesFile.Parse(json);
     }
 

@@ -1,6 +1,9 @@
+using Norvik.Lua;
+
 namespace Norvik;
 
 /// <summary>Result of every file lookup.</summary>
+[LuaExposed]
 public enum GetResourceFullPathType
 {
     Invalid = 0,

@@ -1,3 +1,4 @@
+using Norvik.Lua;
 using System.Text;
 using Norvik.Engine.Assets;
 
@@ -8,10 +9,20 @@ namespace Norvik;
 /// in-app data directory as a folder, or as a zip archive laid out like an Android package.
 /// Paths are relative to the package's assets root.
 /// </summary>
+[LuaExposed]
 public static class KAndroidPlugin
 {
-    private static string PackagePath(string path) =>
-        Engine.Application.StreamingAssetsPath + PackageFiles.AssetsSeparator + path.Replace('\\', '/');
+    /// <summary>Raised when there is no package to read from (on a device: the Java helper is missing).</summary>
+    public const string HelperMissing =
+        "[KAndroidPlugin]Error on Android Plugin. Check if Norvik.Android.jar file exist in your Plugins/Android/libs? Norvik DLL mode also not support.";
+
+    private static string PackagePath(string path)
+    {
+        string package = Engine.Application.StreamingAssetsPath;
+        if (!Directory.Exists(package) && !File.Exists(package))
+            throw new InvalidOperationException(HelperMissing + " (no package at " + package + ")");
+        return package + PackageFiles.AssetsSeparator + path.Replace('\\', '/');
+    }
 
     public static bool IsAssetExists(string path)
     {

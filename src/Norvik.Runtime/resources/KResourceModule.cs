@@ -1,3 +1,4 @@
+using Norvik.Lua;
 using Norvik.Engine;
 using Norvik.Engine.Assets;
 
@@ -7,6 +8,7 @@ namespace Norvik;
 /// The two roots every relative file path is looked up in (the document directory and the in-app data),
 /// their URL forms per platform, and the raw readers. One instance; all state is static.
 /// </summary>
+[LuaExposed]
 public sealed partial class KResourceModule
 {
     public const string PlatformName_Mac = "MacOS";
@@ -34,11 +36,35 @@ public sealed partial class KResourceModule
     public static string ProductRelPath => "Product";
     public static string ToolsPath => "Tools";
 
-    /// <summary>True when the program runs as the authoring editor (reads straight from the project tree).</summary>
-    public static bool IsEditor { get; set; }
+    /// <summary>Runtime platform names of the engine, mapped to build platform names below.</summary>
+    public const string RuntimeAndroid = "Android";
+    public const string RuntimeiPhone = "IPhonePlayer";
+    public const string RuntimeOSXPlayer = "OSXPlayer";
+    public const string RuntimeOSXEditor = "OSXEditor";
+    public const string RuntimeWindowsPlayer = "WindowsPlayer";
+    public const string RuntimeWindowsEditor = "WindowsEditor";
 
-    /// <summary>The content project the editor reads from (its Assets/ folder is below it).</summary>
-    public static string EditorProjectPath { get; set; } = ".";
+    /// <summary>True when the program runs as the authoring editor (reads straight from the project tree).</summary>
+    public static bool IsEditor => Application.IsEditor;
+
+    /// <summary>The editor's active build target: the build platform name used inside the editor.</summary>
+    public static string EditorBuildTarget { get; set; } = PlatformName_Android;
+
+    /// <summary>
+    /// The content project of editor mode: the nearest folder at or above the script folder that holds
+    /// Assets/BundleResources (the script folder itself when none does).
+    /// </summary>
+    public static string EditorProjectPath
+    {
+        get
+        {
+            string? folder = EditorScripts.Folder;
+            for (var dir = folder == null ? null : new DirectoryInfo(folder); dir != null; dir = dir.Parent)
+                if (Directory.Exists(Path.Combine(dir.FullName, "Assets", "BundleResources")))
+                    return dir.FullName;
+            return folder ?? ".";
+        }
+    }
 
     public static string BuildPlatformName => GetBuildPlatformName();
 
@@ -84,14 +110,27 @@ public sealed partial class KResourceModule
     public static bool GetIsSimulateHotUpdate() => simulateGameUpdate;
 
     public static string GetFileProtocol() =>
-        Application.Platform == PlatformName_Windows ? "file:///" : "file://";
+        Application.Platform is RuntimeWindowsEditor or RuntimeWindowsPlayer ? "file:///" : "file://";
 
     public static string GetBuildPlatformName()
     {
+        if (IsEditor)
+        {
+            if (EditorBuildTarget is PlatformName_Android or PlatformName_iOS or PlatformName_Mac or PlatformName_Windows)
+                return EditorBuildTarget;
+            AssertFailed();
+            return PlatformName_Windows;
+        }
         switch (Application.Platform)
         {
-            case PlatformName_Android or PlatformName_iOS or PlatformName_Mac or PlatformName_Windows:
-                return Application.Platform;
+            case RuntimeAndroid:
+                return PlatformName_Android;
+            case RuntimeiPhone:
+                return PlatformName_iOS;
+            case RuntimeOSXPlayer:
+                return PlatformName_Mac;
+            case RuntimeWindowsPlayer:
+                return PlatformName_Windows;
             default:
                 AssertFailed();
                 return PlatformName_Windows;
@@ -106,18 +145,18 @@ public sealed partial class KResourceModule
         string inApp = Application.StreamingAssetsPath;
         switch (Application.Platform)
         {
-            case PlatformName_Mac or PlatformName_Windows:
+            case RuntimeOSXEditor or RuntimeOSXPlayer or RuntimeWindowsPlayer or RuntimeWindowsEditor:
                 string s = inApp.Replace('\\', '/');
                 ApplicationPath = p + GetAppDataPath();
                 ProductPathWithProtocol = p + s + "/";
                 ProductPath = s + "/";
                 break;
-            case PlatformName_iOS:
+            case RuntimeiPhone:
                 ApplicationPath = EscapeUrl(p + inApp);
                 ProductPathWithProtocol = ApplicationPath + "/";
                 ProductPath = inApp + "/";
                 break;
-            case PlatformName_Android:
+            case RuntimeAndroid:
                 ApplicationPath = PackageFiles.JarPrefix + p + inApp + "!/assets";
                 ProductPathWithProtocol = ApplicationPath + "/";
                 ProductPath = inApp + PackageFiles.AssetsSeparator;
@@ -131,7 +170,7 @@ public sealed partial class KResourceModule
     private static string EscapeUrl(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.AbsoluteUri : url;
 
-    private static bool IsAndroid => Application.Platform == PlatformName_Android;
+    internal static bool IsAndroid => Application.Platform == RuntimeAndroid;
 
     private static void AssertFailed()
     {

@@ -9,24 +9,39 @@ namespace Norvik;
 /// </summary>
 public static class LoadedSAssets
 {
-    internal static long Now() => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    private static long _now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+    // Every Get stamps its entry; reading the clock there would cost more than the lookup itself, so a
+    // timer refreshes a shared value of whole seconds instead (at most a quarter second behind).
+    private static readonly Timer Clock = new(_ => Volatile.Write(ref _now, DateTimeOffset.UtcNow.ToUnixTimeSeconds()),
+        null, 250, 250);
+
+    /// <summary>Unix time in seconds.</summary>
+    internal static long Now() => Volatile.Read(ref _now);
 
     public static void Add<T>(string relPath, T obj, string bundlePath) where T : class
     {
         var entry = new SAsset<T>(relPath, obj, bundlePath);
         SAssetDict<T>.Loaded[relPath] = entry;
         SAssetDict<T>.index[obj] = relPath;
-        ResMgr.RetainBundle(entry.BundlePath, entry);
+        ResMgr.RetainBundle(entry);
     }
 
-    public static T? Get<T>(string relPath) where T : class
+    public static T? Get<T>(string relPath) where T : class =>
+        SAssetDict<T>.Loaded.TryGetValue(relPath, out var entry) ? Take(entry) : null;
+
+    /// <summary>One more reference on a registered entry and on its bundle.</summary>
+    internal static T Take<T>(SAsset<T> entry) where T : class
     {
-        if (!SAssetDict<T>.Loaded.TryGetValue(relPath, out var entry))
-            return null;
+        Count(entry);
+        return entry.Object;
+    }
+
+    private static void Count(SAssetBase entry)
+    {
         entry.RefCount++;
         entry.UsedAt = Now();
-        ResMgr.RetainBundle(entry.BundlePath, entry);
-        return entry.Object;
+        ResMgr.RetainBundle(entry);
     }
 
     public static bool Contains<T>(string relPath) where T : class => SAssetDict<T>.Loaded.ContainsKey(relPath);

@@ -9,9 +9,9 @@ public sealed partial class ResMgr
 {
     public T? GetAsset<T>(string name, string extension = "") where T : class
     {
-        name = name.ToLowerInvariant();
-        if (LoadedSAssets.Entry<T>(name) is { } entry && AssetLifetime.IsAlive(entry.Object))
-            return LoadedSAssets.Get<T>(name);
+        name = LowerCase(name);
+        if (SAssetDict<T>.Loaded.TryGetValue(name, out var entry) && entry.IsAlive)
+            return LoadedSAssets.Take(entry);
 
         string relPath = GetBundleName(name);
         var bundle = LoadBundleSync(relPath, false);
@@ -44,15 +44,22 @@ public sealed partial class ResMgr
         }
     }
 
+    /// <summary>The lower-case form; an all lower-case ASCII name (the usual case) is returned without a copy.</summary>
+    private static string LowerCase(string name) =>
+        name.AsSpan().IndexOfAnyInRange('A', 'Z') < 0 && System.Text.Ascii.IsValid(name) ? name : name.ToLowerInvariant();
+
     public ObjectTemplate? GetPrefab(string name) => GetAsset<ObjectTemplate>(name);
     public Material? GetMaterial(string name) => GetAsset<Material>(name);
     public AnimatorController? GetAnimatorController(string resName) => GetAsset<AnimatorController>(resName.ToLowerInvariant());
     public AudioClip? GetAudioClip(string relPath) => GetAsset<AudioClip>(relPath);
+    public Texture2D? GetTexture2D(string relPath) => GetAsset<Texture2D>(relPath);
+    public Texture2D? LoadTextureSync(string relPath) => GetAsset<Texture2D>(relPath);
     public TextAsset? GetTextAsset(string relPath) => GetAsset<TextAsset>(relPath);
     public AnimationClip? GetAnimation(string relPath) => GetAsset<AnimationClip>(relPath);
 
     public bool Release(ObjectTemplate obj) => LoadedSAssets.Release(obj);
     public bool Release(Material obj) => LoadedSAssets.Release(obj);
+    public bool Release(Texture2D obj) => LoadedSAssets.Release(obj);
     public bool Release(TextAsset obj) => LoadedSAssets.Release(obj);
     public bool Release(AudioClip obj) => LoadedSAssets.Release(obj);
     public bool Release(AnimationClip obj) => LoadedSAssets.Release(obj);
@@ -61,6 +68,7 @@ public sealed partial class ResMgr
     /// <summary>Forgets the template of that name (it is not unloaded: instances may still use it).</summary>
     public void ReleasePrefab(string name) => LoadedSAssets.UnloadAsset<ObjectTemplate>(name);
     public void ReleaseMaterial(string name) => UnloadByName<Material>(name);
+    public void ReleaseTexture2D(string name) => UnloadByName<Texture2D>(name);
     public void ReleaseTextAsset(string name) => UnloadByName<TextAsset>(name);
     public void ReleaseAudioClip(string name) => UnloadByName<AudioClip>(name);
     public void ReleaseAnimation(string name) => UnloadByName<AnimationClip>(name);

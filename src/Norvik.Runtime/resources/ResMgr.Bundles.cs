@@ -27,7 +27,7 @@ public sealed partial class ResMgr
         _mainAssetBundle = LoadBundleFromFile(name, false);
         if (_mainAssetBundle == null)
         {
-            ResourceHooks.CleanHotUpdateStatus();
+            GameVersion.CleanHotUpdateStatus();
             SetFileSearchStrategy();
             _mainAssetBundle = LoadBundleFromFile(name, false);
         }
@@ -35,7 +35,7 @@ public sealed partial class ResMgr
         {
             string rel = KResourceModule.BundlesPathRelative + name;
             var type = KResourceModule.GetResourceFullPath(rel, false, out var full, false);
-            ResourceHooks.AddFunnelEvent("PreloadManifest", "PreloadManifest",
+            LossTrack.AddEvent("PreloadManifest", "PreloadManifest",
                 string.Format("path: {0}, fullPath: {1}, pathType: {2}", rel, full ?? "", type));
             return;
         }
@@ -126,12 +126,33 @@ public sealed partial class ResMgr
 
     public static void RetainBundle(string relPath, ISAsset? asset)
     {
+        var info = Retain(relPath);
+        if (asset != null)
+            info.Assets.Add(asset);
+    }
+
+    /// <summary>Retains a registry entry's bundle through the record it is listed in (no lookup while current).</summary>
+    internal static void RetainBundle(SAssetBase entry)
+    {
+        var info = entry.RecordedIn;
+        if (info is { Removed: false })
+        {
+            info.RefCount++;
+            info.UsedAt = entry.UsedAt;
+            return;
+        }
+        info = Retain(entry.BundlePath);
+        info.Assets.Add(entry);
+        entry.RecordedIn = info;
+    }
+
+    private static RefInfo Retain(string relPath)
+    {
         if (!bundleRefs.TryGetValue(relPath, out var info))
             bundleRefs[relPath] = info = new RefInfo(relPath);
         info.RefCount++;
         info.UsedAt = LoadedSAssets.Now();
-        if (asset != null)
-            info.Assets.Add(asset);
+        return info;
     }
 
     public static void ReleaseBundle(string relPath)
@@ -150,8 +171,11 @@ public sealed partial class ResMgr
     public static void UnloadBundle(string relPath)
     {
         if (bundleRefs.Remove(relPath, out var info))
+        {
+            info.Removed = true;
             foreach (var asset in info.Assets.ToArray())
                 asset.Del();
+        }
         if (loadedBundles.Remove(relPath, out var bundle) && bundle.IsAlive)
             bundle.Unload(true);
     }
@@ -193,6 +217,8 @@ public sealed partial class ResMgr
         loadedBundles.Clear();
         ResourceHooks.ClearUiCaches();
         CleanRegistries();
+        foreach (var info in bundleRefs.Values)
+            info.Removed = true;
         bundleRefs.Clear();
         _mainAssetBundle = null;
         manifest = null;

@@ -8,14 +8,22 @@ public sealed partial class ResMgr
     public const string VersionFile = "version.txt";
     public const string StageFile = "stage";
 
-    /// <summary>True only in the authoring editor without simulated updates: content is read from the project.</summary>
-    public static bool IsReadDirect() => KResourceModule.IsEditor && !KResourceModule.simulateGameUpdate;
+    /// <summary>True only in editor mode without simulated updates: scripts and rules are read from the project.</summary>
+    public static bool IsReadDirect() => EditorScripts.IsOn && !KResourceModule.simulateGameUpdate;
 
     /// <summary>Decides whether downloaded files are used: only when the stages match and they are newer.</summary>
     public static void SetFileSearchStrategy()
     {
         string message;
-        if (KResourceModule.GetResourceFullPath(VersionFile, false, out _, true) == GetResourceFullPathType.InApp)
+        var found = KResourceModule.GetResourceFullPath(VersionFile, false, out _, true);
+        if (found == GetResourceFullPathType.Invalid)
+        {
+            // The package always ships a version; without one, downloads cannot be trusted to be newer.
+            KResourceModule.UseDocFiles = false;
+            Log.Warning("version.txt is in neither root, UseDocFiles: false");
+            return;
+        }
+        if (found == GetResourceFullPathType.InApp)
         {
             KResourceModule.UseDocFiles = false;
             message = "只有内部文件, UseDocFiles: false";
@@ -55,10 +63,12 @@ public sealed partial class ResMgr
         return false;
     }
 
+    /// <summary>Bytes from whichever root the lookup picks, or null when the file is in neither.</summary>
     public static byte[]? LoadFileBytes(string relPath, bool containDocFiles)
     {
+        // Editor mode reads the in-app copy only; a missing file is null there too, as in every other mode.
         if (IsReadDirect())
-            return LoadInAppFileBytes(relPath);
+            return KResourceModule.IsShippedFilesExists(relPath) ? LoadInAppFileBytes(relPath) : null;
         Log.Debug("relPath: {0}", relPath);
         switch (KResourceModule.GetResourceFullPath(relPath, false, out var fullPath, containDocFiles))
         {

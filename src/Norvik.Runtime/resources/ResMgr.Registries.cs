@@ -1,3 +1,4 @@
+using Norvik.Engine;
 using Norvik.Engine.Assets;
 using Norvik.Engine.Assets.Templates;
 
@@ -9,7 +10,10 @@ public sealed partial class ResMgr
     private static void CleanRegistries()
     {
         LoadedSAssets.Clean<ObjectTemplate>();
+        LoadedSAssets.Clean<Texture2D>();
         LoadedSAssets.Clean<Material>();
+        LoadedSAssets.Clean<SpriteAtlas>();
+        LoadedSAssets.Clean<Sprite>();
         LoadedSAssets.Clean<TextAsset>();
         LoadedSAssets.Clean<AudioClip>();
         LoadedSAssets.Clean<AnimationClip>();

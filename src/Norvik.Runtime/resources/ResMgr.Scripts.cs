@@ -8,7 +8,7 @@ public sealed partial class ResMgr
 {
     /// <summary>The script runtime's own utility module, the one script whose absence is not logged.</summary>
     public const string RuntimeUtilityScript = "runtime_util.lua";
-    public const string EditorScriptsDir = "Assets/LuaScripts~/";
+    public const string EditorScriptsSubfolder = "assets/luascripts~/";
     public const string NetArchivePath = "Lua/clientNet.zip";
     public const string ProtocolEntry = "Lua/gen/net/protocol.pb";
 
@@ -17,11 +17,9 @@ public sealed partial class ResMgr
     /// <summary>Bytes of the script at the lower-case path ("game/init.lua"), or an empty array when not found.</summary>
     public static byte[]? GetLuaFile(string relPath)
     {
+        // Editor mode: the project folder's scripts, then those of its Assets/LuaScripts~ folder.
         if (IsReadDirect())
-        {
-            string file = Path.Combine(KResourceModule.EditorProjectPath, EditorScriptsDir + relPath);
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        }
+            return EditorScripts.Read(relPath) ?? EditorScripts.Read(EditorScriptsSubfolder + relPath);
 
         string key = relPath.ToLowerInvariant();
         TextAsset? asset = null;

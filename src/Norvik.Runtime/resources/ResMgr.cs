@@ -1,6 +1,9 @@
+using Norvik.Lua;
+
 namespace Norvik;
 
 /// <summary>The resource manager: files, bundles with reference counts, assets through the registry, scripts.</summary>
+[LuaExposed]
 public sealed partial class ResMgr
 {
     public static ResMgr Instance { get; } = new();

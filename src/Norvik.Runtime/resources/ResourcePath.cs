@@ -1,13 +1,15 @@
+using Norvik.Lua;
 using System.Text;
 
 namespace Norvik;
 
 /// <summary>One relative path seen in both roots.</summary>
+[LuaExposed]
 public sealed class ResourcePath(string relativePath)
 {
     public string RelativePath { get; } = relativePath;
 
-    private static bool IsAndroid => Engine.Application.Platform == KResourceModule.PlatformName_Android;
+    private static bool IsAndroid => KResourceModule.IsAndroid;
 
     public string UnsafePathInApp =>
         (IsAndroid ? KResourceModule.ProductPathWithProtocol : KResourceModule.ProductPath) + RelativePath;

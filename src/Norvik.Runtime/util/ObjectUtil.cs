@@ -4,7 +4,7 @@ using Norvik.Engine;
 namespace Norvik;
 
 /// <summary>Scene-object shortcuts for scripts.</summary>
-public static class ObjectUtil
+public static partial class ObjectUtil
 {
     private const float CameraLerpSpeed = 5f;
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Norvik.Engine.Assets.Templates;
 
 /// <summary>An instantiable scene-object tree stored in a bundle (stored as the canonical JSON of its root node).</summary>
-public sealed class ObjectTemplate(string name, TemplateNode root)
+public sealed partial class ObjectTemplate(string name, TemplateNode root)
 {
     public string Name { get; } = name;
     public TemplateNode Root { get; } = root;

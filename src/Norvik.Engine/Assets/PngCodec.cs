@@ -1,27 +1,29 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Norvik.Pack;
+namespace Norvik.Engine.Assets;
 
-/// <summary>RGBA pixels of an image, row by row from the top.</summary>
-public sealed record Pixels(int Width, int Height, byte[] Rgba);
-
-/// <summary>PNG decoding and encoding through raylib's image functions (CPU only, no window).</summary>
+/// <summary>PNG to pixels and back through raylib's image functions: CPU only, no window needed.</summary>
 public static unsafe class PngCodec
 {
+    private static ReadOnlySpan<byte> Signature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
     static PngCodec() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-    public static Pixels Decode(byte[] png, string source)
+    /// <summary>The image of a PNG file; <see cref="FormatException"/> when the bytes are not a readable PNG.</summary>
+    public static Image Decode(byte[] png)
     {
+        if (png.Length < 8 || !png.AsSpan(0, 8).SequenceEqual(Signature))
+            throw new FormatException("not a PNG image");
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
-            throw new PackException(source, "not a readable PNG image");
+            throw new FormatException("not a readable PNG image");
         try
         {
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             var rgba = new byte[image.Width * image.Height * 4];
             Marshal.Copy((IntPtr)image.Data, rgba, 0, rgba.Length);
-            return new Pixels(image.Width, image.Height, rgba);
+            return new Image(image.Width, image.Height, rgba);
         }
         finally
         {
@@ -29,15 +31,15 @@ public static unsafe class PngCodec
         }
     }
 
-    public static byte[] Encode(Pixels pixels)
+    public static byte[] Encode(Image source)
     {
-        fixed (byte* data = pixels.Rgba)
+        fixed (byte* data = source.Pixels)
         {
-            var image = new Image
+            var image = new Raylib_cs.Image
             {
                 Data = data,
-                Width = pixels.Width,
-                Height = pixels.Height,
+                Width = source.Width,
+                Height = source.Height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
