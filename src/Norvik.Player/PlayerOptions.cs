@@ -17,6 +17,15 @@ public sealed record PlayerOptions
           --help              show this text
         """;
 
+    /// <summary>Options that take a text, with what the text names.</summary>
+    private static readonly Dictionary<string, string> TextOptions = new()
+    {
+        ["--screenshot"] = "a file name",
+        ["--data"] = "a directory",
+        ["--package"] = "a directory",
+        ["--raylib-log"] = "a level",
+    };
+
     public bool Headless { get; init; }
 
     public int? Frames { get; init; }
@@ -65,27 +74,18 @@ public sealed record PlayerOptions
                         return Fail(out error, "--fixed-dt needs a number of seconds above 0 and at most 1");
                     options = options with { FixedDeltaTime = dt };
                     break;
-                case "--screenshot":
-                    if (Value() is not { Length: > 0 } shot)
-                        return Fail(out error, "--screenshot needs a file name");
-                    options = options with { ScreenshotPath = shot };
-                    break;
-                case "--data":
-                    if (Value() is not { Length: > 0 } data)
-                        return Fail(out error, "--data needs a directory");
-                    options = options with { DataDir = data };
-                    break;
-                case "--package":
-                    if (Value() is not { Length: > 0 } package)
-                        return Fail(out error, "--package needs a directory");
-                    if (!Directory.Exists(package))
-                        return Fail(out error, $"--package: directory '{package}' does not exist");
-                    options = options with { PackageDir = package };
-                    break;
-                case "--raylib-log":
-                    if (Value() is not { Length: > 0 } level)
-                        return Fail(out error, "--raylib-log needs a level");
-                    options = options with { RaylibLogLevel = level };
+                case "--screenshot" or "--data" or "--package" or "--raylib-log":
+                    if (Value() is not { Length: > 0 } text)
+                        return Fail(out error, $"{arg} needs {TextOptions[arg]}");
+                    if (arg == "--package" && !Directory.Exists(text))
+                        return Fail(out error, $"--package: directory '{text}' does not exist");
+                    options = arg switch
+                    {
+                        "--screenshot" => options with { ScreenshotPath = text },
+                        "--data" => options with { DataDir = text },
+                        "--package" => options with { PackageDir = text },
+                        _ => options with { RaylibLogLevel = text },
+                    };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");
