@@ -3,7 +3,10 @@ using Norvik.Engine;
 
 namespace Norvik.Player;
 
-/// <summary>A camera, a sprite circling the centre and two lines of text: proof that the player lives.</summary>
+/// <summary>
+/// The engine's own test picture (--demo): a camera, a sprite circling the centre and two lines of
+/// text, independent of the game's content, so a screenshot of it only changes when drawing does.
+/// </summary>
 public static class DemoScene
 {
     private const int BadgeSize = 96;

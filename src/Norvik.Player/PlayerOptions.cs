@@ -12,8 +12,11 @@ public sealed record PlayerOptions
           --screenshot FILE   write the last frame drawn as a PNG
           --data DIR          document directory (persistent data)
           --package DIR       in-app data directory
+          --editor DIR        editor mode: read the scripts straight from the project folder DIR
+                              (default: samples/thornhold, looked for from the working directory up)
           --fixed-dt SECONDS  advance time by exactly SECONDS per frame, as fast as possible
           --raylib-log LEVEL  raylib's own log level (default warning)
+          --demo              show the engine's demo scene instead of booting the game
           --help              show this text
         """;
 
@@ -23,6 +26,7 @@ public sealed record PlayerOptions
         ["--screenshot"] = "a file name",
         ["--data"] = "a directory",
         ["--package"] = "a directory",
+        ["--editor"] = "the project's script folder",
         ["--raylib-log"] = "a level",
     };
 
@@ -36,11 +40,16 @@ public sealed record PlayerOptions
 
     public string? PackageDir { get; init; }
 
+    public string? EditorDir { get; init; }
+
     public double? FixedDeltaTime { get; init; }
 
     public string? RaylibLogLevel { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Show the engine's demo scene instead of booting the game.</summary>
+    public bool Demo { get; init; }
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static PlayerOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -61,6 +70,9 @@ public sealed record PlayerOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--demo":
+                    options = options with { Demo = true };
+                    break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
@@ -74,16 +86,17 @@ public sealed record PlayerOptions
                         return Fail(out error, "--fixed-dt needs a number of seconds above 0 and at most 1");
                     options = options with { FixedDeltaTime = dt };
                     break;
-                case "--screenshot" or "--data" or "--package" or "--raylib-log":
+                case "--screenshot" or "--data" or "--package" or "--editor" or "--raylib-log":
                     if (Value() is not { Length: > 0 } text)
                         return Fail(out error, $"{arg} needs {TextOptions[arg]}");
-                    if (arg == "--package" && !Directory.Exists(text))
-                        return Fail(out error, $"--package: directory '{text}' does not exist");
+                    if (arg is "--package" or "--editor" && !Directory.Exists(text))
+                        return Fail(out error, $"{arg}: directory '{text}' does not exist");
                     options = arg switch
                     {
                         "--screenshot" => options with { ScreenshotPath = text },
                         "--data" => options with { DataDir = text },
                         "--package" => options with { PackageDir = text },
+                        "--editor" => options with { EditorDir = text },
                         _ => options with { RaylibLogLevel = text },
                     };
                     break;

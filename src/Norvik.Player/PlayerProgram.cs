@@ -20,6 +20,7 @@ public static class PlayerProgram
         }
         if (options.RaylibLogLevel is { } level && !RaylibLog.TrySetLevel(level))
             return Refuse($"Norvik.Player: --raylib-log: unknown level '{level}' (one of {RaylibLog.LevelNames})\n\n{PlayerOptions.Usage}", BadOptionsExitCode);
+        RaylibLog.EnsureApplied();
         if (!options.Headless && !DisplayProbe.IsAvailable(out string reason))
         {
             return Refuse(
@@ -40,7 +41,10 @@ public static class PlayerProgram
             Renderer = options.Headless ? new HeadlessRenderer() : new RaylibRenderer(),
             InputSource = options.Headless ? new ScriptedInputSource() : new RaylibInputSource(),
         });
-        PlayerBoot.Boot(host);
+        if (options.Demo)
+            DemoScene.Create();
+        else
+            PlayerBoot.Boot(host, options);
 
         bool shotTaken = false;
         host.Run(options.Frames, frame =>

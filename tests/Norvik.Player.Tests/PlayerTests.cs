@@ -4,8 +4,8 @@ namespace Norvik.Player.Tests;
 
 public class PlayerTests : IDisposable
 {
-    /// <summary>60 frames of exactly 1/35 s: the same picture on every run.</summary>
-    private static readonly string[] DeterministicRun = ["--frames", "60", "--fixed-dt", "0.028571428571428571"];
+    /// <summary>The demo scene over 60 frames of exactly 1/35 s: the same picture on every run.</summary>
+    private static readonly string[] DeterministicRun = ["--demo", "--frames", "60", "--fixed-dt", "0.028571428571428571"];
 
     private readonly string _dir = Directory.CreateTempSubdirectory("norvik-player-").FullName;
 

@@ -1,2 +1,2 @@
-// Log, Util and the engine world hold process-wide state: tests take turns.
+// Log, Util, the engine world and the script host hold process-wide state: tests take turns.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

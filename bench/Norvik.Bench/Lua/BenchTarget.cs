@@ -1,0 +1,18 @@
+using Norvik.Lua;
+
+namespace Norvik.Bench.Lua;
+
+/// <summary>The work of every call benchmark: shaped like ObjectManager.SetPos(id, x, y, z).</summary>
+[LuaExposed]
+public sealed class BenchTarget
+{
+    public static BenchTarget Instance { get; } = new();
+
+    public static double Sum;
+
+    public double X { get; set; } = 1.5;
+
+    public static void SetPos(int id, double x, double y, double z) => Sum += id + x + y + z;
+
+    public void Move(int id, double x, double y, double z) => Sum += id + x + y + z;
+}

@@ -1,0 +1,66 @@
+using static Norvik.Lua.Native.LuaApi;
+
+namespace Norvik.Lua;
+
+/// <summary>
+/// The machine's metatables of C# types: exposed types register theirs; any other type gets,
+/// on first push, the metatable of its nearest exposed base type or else an opaque one
+/// (__name, __gc, __eq, __tostring).
+/// </summary>
+public sealed unsafe class LuaTypes
+{
+    private readonly LuaMachine _machine;
+    private readonly Dictionary<Type, int> _metatables = [];
+    private readonly Dictionary<Type, LuaTypeTables> _registered = [];
+
+    internal LuaTypes(LuaMachine machine) => _machine = machine;
+
+    /// <summary>Registers the metatable on top of the stack (popped) as the one of an exposed type.</summary>
+    public void Register(Type type, LuaTypeTables tables)
+    {
+        var reference = luaL_ref(_machine.State.Handle, RegistryIndex);
+        _metatables[type] = reference;
+        _registered[type] = tables;
+        // Types that took a base type's metatable before this one was registered look again.
+        foreach (var derived in _metatables.Keys.Where(t => t != type && !_registered.ContainsKey(t) && t.IsSubclassOf(type)).ToList())
+            _metatables.Remove(derived);
+    }
+
+    public bool IsRegistered(Type type) => _registered.ContainsKey(type);
+
+    /// <summary>The member tables of an exposed type, or null when it is not registered.</summary>
+    public LuaTypeTables? TablesOf(Type type) => _registered.GetValueOrDefault(type);
+
+    internal int MetatableOf(Type type)
+    {
+        if (_metatables.TryGetValue(type, out var reference))
+            return reference;
+        for (var t = type.BaseType; t != null; t = t.BaseType)
+        {
+            if (_registered.ContainsKey(t))
+                return _metatables[type] = _metatables[t];
+        }
+        return _metatables[type] = CreateOpaque(type);
+    }
+
+    private int CreateOpaque(Type type)
+    {
+        var L = _machine.State;
+        L.NewTable(0, 4);
+        AddObjectMetamethods(L, type.Name);
+        return luaL_ref(L.Handle, RegistryIndex);
+    }
+
+    /// <summary>Sets __name, __gc, __eq and __tostring on the metatable on top.</summary>
+    public static void AddObjectMetamethods(LuaState L, string name)
+    {
+        L.PushString(name);
+        L.RawSetField(-2, "__name");
+        L.PushFunction(&LuaState.CollectObject);
+        L.RawSetField(-2, "__gc");
+        L.PushFunction(&LuaState.EqualObjects);
+        L.RawSetField(-2, "__eq");
+        L.PushFunction(&LuaState.ObjectToString);
+        L.RawSetField(-2, "__tostring");
+    }
+}

@@ -1,0 +1,21 @@
+using Norvik.Lua.Modules.CJson;
+using Norvik.Lua.Modules.Pb;
+using Norvik.Lua.Modules.Sqlite;
+
+namespace Norvik.Lua;
+
+/// <summary>
+/// The native libraries every machine offers to <c>require</c>, each opened on first require.
+/// A module plugs in here with one line: <c>machine.AddBuiltin("name", &amp;Open)</c>, in the
+/// order pb, sqlite, CJson.
+/// </summary>
+internal static unsafe class BuiltinModules
+{
+    public static void RegisterAll(LuaMachine machine)
+    {
+        machine.AddBuiltin("pb", &PbModule.Open);
+        machine.AddBuiltin("sqlite", &SqliteModule.Open);
+        machine.AddBuiltin("CJson", &CJsonModule.Open);
+        machine.AddBuiltin("CJson.safe", &CJsonModule.OpenSafe);
+    }
+}

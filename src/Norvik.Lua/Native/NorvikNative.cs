@@ -1,0 +1,25 @@
+using System.Runtime.InteropServices;
+
+namespace Norvik.Lua.Native;
+
+/// <summary>The functions of our own native library (native/norvik_lua.c).</summary>
+internal static class NorvikNative
+{
+    private const string Lib = "norvik_lua";
+
+    [DllImport(Lib)] public static extern int norvik_pcall(nint L, int nargs, int nresults);
+    [DllImport(Lib)] public static extern int norvik_call_ref(nint L, int fref, int selfref);
+    [DllImport(Lib)] public static extern int norvik_pgettable(nint L, int idx);
+    [DllImport(Lib)] public static extern int norvik_psettable(nint L, int idx);
+
+    private static readonly nint Handle = NativeLibrary.Load(Lib, typeof(NorvikNative).Assembly, null);
+
+    /// <summary>The lua_CFunction that Lua sees for every C# function.</summary>
+    public static readonly nint Trampoline = NativeLibrary.GetExport(Handle, "norvik_trampoline");
+
+    /// <summary>__index that looks in a method table, then calls a getter.</summary>
+    public static readonly nint Index = NativeLibrary.GetExport(Handle, "norvik_index");
+
+    /// <summary>__newindex that calls a setter or raises.</summary>
+    public static readonly nint NewIndex = NativeLibrary.GetExport(Handle, "norvik_newindex");
+}

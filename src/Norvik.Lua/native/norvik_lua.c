@@ -1,0 +1,197 @@
+/*
+ * The C side of Norvik.Lua's native functions.
+ *
+ * C# never raises a Lua error itself: lua_error longjmps, and a longjmp over managed frames
+ * kills the .NET runtime. Every C# function that Lua sees is registered behind
+ * norvik_trampoline. The trampoline calls the C# entry and, when the entry reports an error,
+ * raises it here, after the managed frames have returned, so that luaL_where and lua_getinfo
+ * see exactly the frames that Lua's own C libraries see.
+ *
+ * Only the handful of Lua 5.4 declarations used here are spelled out; they match Lua 5.4's
+ * default configuration (LUAI_MAXSTACK = 1000000).
+ */
+#include <stddef.h>
+
+typedef struct lua_State lua_State;
+typedef int (*lua_CFunction)(lua_State *L);
+typedef ptrdiff_t lua_KContext;
+typedef int (*lua_KFunction)(lua_State *L, int status, lua_KContext ctx);
+
+#define LUA_REGISTRYINDEX (-1000000 - 1000)
+#define lua_upvalueindex(i) (LUA_REGISTRYINDEX - (i))
+#define LUA_TNIL 0
+#define LUA_TSTRING 4
+#define LUA_TFUNCTION 6
+#define LUA_OK 0
+
+extern void *lua_touserdata(lua_State *L, int idx);
+extern int lua_error(lua_State *L);
+extern int luaL_argerror(lua_State *L, int arg, const char *extramsg);
+extern void luaL_where(lua_State *L, int lvl);
+extern void lua_rotate(lua_State *L, int idx, int n);
+extern void lua_concat(lua_State *L, int n);
+extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
+extern void lua_pushvalue(lua_State *L, int idx);
+extern int lua_rawget(lua_State *L, int idx);
+extern int lua_gettable(lua_State *L, int idx);
+extern int lua_rawgeti(lua_State *L, int idx, long long n);
+extern void lua_settop(lua_State *L, int idx);
+extern int lua_gettop(lua_State *L);
+extern void lua_callk(lua_State *L, int nargs, int nresults, lua_KContext ctx, lua_KFunction k);
+extern int lua_pcallk(lua_State *L, int nargs, int nresults, int errfunc, lua_KContext ctx, lua_KFunction k);
+extern void lua_pushcclosure(lua_State *L, lua_CFunction fn, int n);
+extern void luaL_traceback(lua_State *L, lua_State *L1, const char *msg, int level);
+extern int luaL_error(lua_State *L, const char *fmt, ...);
+extern const char *lua_typename(lua_State *L, int tp);
+extern int lua_type(lua_State *L, int idx);
+extern int lua_absindex(lua_State *L, int idx);
+
+/* What a C# entry returns besides a result count (see LuaResult in C#). */
+#define NORVIK_RAISE (-1)          /* raise the value on top as it is */
+#define NORVIK_RAISE_WHERE (-2)    /* prefix the message on top with luaL_where(L, 1), as luaL_error */
+#define NORVIK_ARGERROR_BASE (-2)  /* -2 - arg: luaL_argerror(L, arg, message on top) */
+
+typedef int (*norvik_entry)(lua_State *L, void *target);
+
+/* Upvalue 1: the C# entry; upvalue 2: the C# function the entry runs (both light userdata). */
+int norvik_trampoline(lua_State *L)
+{
+    norvik_entry entry = (norvik_entry)lua_touserdata(L, lua_upvalueindex(1));
+    int n = entry(L, lua_touserdata(L, lua_upvalueindex(2)));
+    if (n >= 0)
+        return n;
+    if (n == NORVIK_RAISE)
+        return lua_error(L);
+    if (n == NORVIK_RAISE_WHERE) {
+        luaL_where(L, 1);
+        lua_rotate(L, -2, 1);
+        lua_concat(L, 2);
+        return lua_error(L);
+    }
+    return luaL_argerror(L, NORVIK_ARGERROR_BASE - n, lua_tolstring(L, -1, NULL));
+}
+
+/*
+ * __index of exposed objects and class tables. Upvalue 1: table of methods (returned as
+ * they are); upvalue 2: table of getters, each called with the object and its one result
+ * returned. Other keys read as nil. Both tables reach their base type's tables through
+ * their own metatables' __index (plain tables), so lookups follow inheritance.
+ */
+int norvik_index(lua_State *L)
+{
+    lua_settop(L, 2);
+    lua_pushvalue(L, 2);
+    if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TNIL)
+        return 1;
+    lua_settop(L, 2);
+    lua_pushvalue(L, 2);
+    if (lua_gettable(L, lua_upvalueindex(2)) != LUA_TFUNCTION)
+        return 0;
+    lua_pushvalue(L, 1);
+    lua_callk(L, 1, 1, 0, NULL);
+    return 1;
+}
+
+/*
+ * __newindex of exposed objects. Upvalue 1: table of setters, each called with the object
+ * and the value; upvalue 2: the type's name for the error message.
+ */
+int norvik_newindex(lua_State *L)
+{
+    lua_settop(L, 3);
+    lua_pushvalue(L, 2);
+    if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TFUNCTION) {
+        const char *key = lua_type(L, 2) == LUA_TSTRING ? lua_tolstring(L, 2, NULL) : lua_typename(L, lua_type(L, 2));
+        return luaL_error(L, "'%s' has no writable member '%s'", lua_tolstring(L, lua_upvalueindex(2), NULL), key);
+    }
+    lua_pushvalue(L, 1);
+    lua_pushvalue(L, 3);
+    lua_callk(L, 2, 0, 0, NULL);
+    return 0;
+}
+
+/* Message handler of calls from C#: the error message followed by the Lua traceback. */
+int norvik_traceback(lua_State *L)
+{
+    const char *msg = lua_tolstring(L, 1, NULL);
+    if (msg == NULL)
+        return 1; /* non-string error object: keep it as it is */
+    luaL_traceback(L, L, msg, 1);
+    return 1;
+}
+
+/*
+ * Calls the function below the nargs arguments on top with norvik_traceback as message
+ * handler, in one native call. Leaves the results (or the message with traceback) in place
+ * of the function and its arguments; returns lua_pcall's status.
+ */
+int norvik_pcall(lua_State *L, int nargs, int nresults)
+{
+    int base = lua_gettop(L) - nargs; /* the function's index */
+    int status;
+    lua_pushcclosure(L, norvik_traceback, 0);
+    lua_rotate(L, base, 1);
+    status = lua_pcallk(L, nargs, nresults, base, 0, NULL);
+    lua_rotate(L, base, -1);
+    lua_settop(L, -2);
+    return status;
+}
+
+/*
+ * The script behaviour's hot path: calls registry[fref](registry[selfref]) with no results.
+ * On failure the message with traceback is left on top and the status returned.
+ */
+int norvik_call_ref(lua_State *L, int fref, int selfref)
+{
+    int status;
+    lua_pushcclosure(L, norvik_traceback, 0);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, fref);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, selfref);
+    status = lua_pcallk(L, 1, 0, -3, 0, NULL);
+    if (status == LUA_OK) {
+        lua_settop(L, -2);
+        return status;
+    }
+    lua_rotate(L, -2, 1);
+    lua_settop(L, -2);
+    return status;
+}
+
+extern void lua_settable(lua_State *L, int idx);
+
+
+static int gettable_body(lua_State *L)
+{
+    lua_gettable(L, 1);
+    return 1;
+}
+
+static int settable_body(lua_State *L)
+{
+    lua_settable(L, 1);
+    return 0;
+}
+
+/* t[key] with metamethods, protected: replaces the key on top with the value, or with the
+ * error message when a metamethod fails; returns lua_pcall's status. */
+int norvik_pgettable(lua_State *L, int idx)
+{
+    idx = lua_absindex(L, idx);
+    lua_pushcclosure(L, gettable_body, 0);
+    lua_rotate(L, -2, 1);
+    lua_pushvalue(L, idx);
+    lua_rotate(L, -2, 1);
+    return lua_pcallk(L, 2, 1, 0, 0, NULL);
+}
+
+/* t[key] = value with metamethods, protected: pops key and value (pushed in that order);
+ * on failure leaves the error message; returns lua_pcall's status. */
+int norvik_psettable(lua_State *L, int idx)
+{
+    idx = lua_absindex(L, idx);
+    lua_pushcclosure(L, settable_body, 0);
+    lua_rotate(L, -3, 1);
+    lua_pushvalue(L, idx);
+    lua_rotate(L, -3, 1);
+    return lua_pcallk(L, 3, 0, 0, 0, NULL);
+}

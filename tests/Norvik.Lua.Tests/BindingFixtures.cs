@@ -1,0 +1,104 @@
+namespace Norvik.Lua.Tests;
+
+// Small exposed types covering each rule of the binding convention.
+
+[LuaExposed]
+public enum Mood
+{
+    Calm = 0,
+    Angry = 5,
+}
+
+[LuaExposed]
+public static class Calc
+{
+    public static double LastSum;
+
+    public static void SetPos(int id, double x, double y, double z) => LastSum = id + x + y + z;
+
+    public static string Describe(int n) => "int " + n;
+
+    public static string Describe(string s) => "string " + s;
+
+    public static string Describe(int a, int b) => $"two {a} {b}";
+
+    public static bool TryHalf(int n, out int half)
+    {
+        half = n / 2;
+        return n % 2 == 0;
+    }
+
+    public static byte[] Reverse(byte[] data) => data.Reverse().ToArray();
+
+    public static int Apply(Func<int, int> f, int x) => f(x);
+
+    public static string? Echo(string? s) => s;
+
+    public static int Greet(string name, int times = 2) => name.Length * times;
+
+    public static string Join(string sep, params object?[] parts) => string.Join(sep, parts);
+
+    public static Mood Mood { get; set; } = Mood.Calm;
+
+    public static void Throw(string message) => throw new InvalidOperationException(message);
+
+    public static LuaTable? Kept;
+
+    public static void Keep(LuaTable table) => Kept = table;
+
+    [LuaTransfersResult]
+    public static LuaTable MakeTable()
+    {
+        var machine = Machines.Current!;
+        var t = machine.NewTable();
+        t["n"] = 3;
+        return t;
+    }
+}
+
+[LuaExposed]
+public class Counter
+{
+    public static Counter Instance { get; } = new();
+
+    public int Value;
+
+    public string Name { get; set; } = "counter";
+
+    public int ReadOnly => 42;
+
+    public event Action<int>? Changed;
+
+    public void Add(int by)
+    {
+        Value += by;
+        Changed?.Invoke(Value);
+    }
+
+    public Counter? Other { get; set; }
+
+    [LuaHidden]
+    public void Secret() { }
+}
+
+[LuaExposed]
+public class BigCounter : Counter
+{
+    public int Double() => Value * 2;
+}
+
+/// <summary>The machine a test runs, for fixtures that make references.</summary>
+public static class Machines
+{
+    [ThreadStatic] public static LuaMachine? Current;
+}
+
+[LuaExposed]
+public struct Point(double x, double y)
+{
+    public double X = x;
+
+    public double Y = y;
+
+    public readonly double Length() => Math.Sqrt(X * X + Y * Y);
+}

@@ -1,0 +1,130 @@
+using Norvik.Lua.Generated;
+
+namespace Norvik.Lua.Tests;
+
+public sealed class BindingTests : IDisposable
+{
+    private readonly LuaMachine _lua = new();
+
+    public BindingTests()
+    {
+        LuaExports.RegisterAll(_lua);
+        Machines.Current = _lua;
+    }
+
+    public void Dispose() => _lua.Dispose();
+
+    private object?[] Run(string code) => _lua.DoString(code);
+
+    private object? Eval(string expression) => Run("return " + expression).Single();
+
+    public static TheoryData<string, object?> Values => new()
+    {
+        { "Mood.Angry", 5L },
+        { "Calc.Describe(3)", "int 3" },
+        { "Calc.Describe('x')", "string x" },
+        { "Calc.Describe(1, 2)", "two 1 2" },
+        { "Calc.Echo(nil)", null },
+        { "Calc.Greet('abc')", 6L },
+        { "Calc.Greet('abc', 3)", 9L },
+        { "Calc.Join('-', 1, 'a', true)", "1-a-True" },
+        { "Calc.Apply(function(x) return x * 10 end, 4)", 40L },
+        { "Calc.Reverse('a\\0b')", "b\0a" },
+        { "(function() Calc.Mood = Mood.Calm return Calc.Mood end)()", 0L },
+        { "(function() Calc.Mood = Mood.Angry return Calc.Mood end)()", 5L },
+        { "Counter.Instance.ReadOnly", 42L },
+        { "Counter.Instance.Name", "counter" },
+        { "Counter.Instance.Missing", null },
+        { "Counter.Instance == Counter.Instance", true },
+        { "type(Counter.Instance)", "userdata" },
+        { "Counter().Value", 0L },
+        { "Point(3, 4):Length()", 5.0 },
+        { "Point(3, 4).Y", 4.0 },
+    };
+
+    [Theory, MemberData(nameof(Values))]
+    public void ScriptsReachExposedMembersByName(string expression, object? expected) =>
+        Assert.Equal(expected, Eval(expression));
+
+    [Fact]
+    public void StaticCallWithFourNumbers()
+    {
+        Run("Calc.SetPos(1, 2.5, 3, 4)");
+        Assert.Equal(10.5, Calc.LastSum);
+    }
+
+    [Fact]
+    public void OutParametersFollowTheResult() =>
+        Assert.Equal([true, 5L, false, 3L], Run("local a, b = Calc.TryHalf(10) local c, d = Calc.TryHalf(7) return a, b, c, d"));
+
+    [Fact]
+    public void InstancesHaveMethodsPropertiesFieldsAndInheritance()
+    {
+        var big = new BigCounter();
+        _lua.SetGlobal("big", big);
+        Assert.Equal([8L, 4L, "renamed"], Run("big:Add(4) big.Name = 'renamed' return big:Double(), big.Value, big.Name"));
+        Assert.Equal("renamed", big.Name);
+        big.Other = new Counter { Value = 7 };
+        Assert.Equal(7L, Eval("big.Other.Value"));
+        Assert.Null(Eval("big.Secret"));
+    }
+
+    [Fact]
+    public void EventsSubscribeAndUnsubscribe()
+    {
+        var counter = new Counter();
+        _lua.SetGlobal("c", counter);
+        Run("seen = {} f = function(v) seen[#seen + 1] = v end c:add_Changed(f) c:add_Changed(f) c:Add(1)");
+        Assert.Equal(1, _lua.Subscriptions.Count);
+        Run("c:remove_Changed(f) c:Add(1)");
+        Assert.Equal([1L, 2L], Run("return #seen, c.Value"));
+        Assert.Equal(0, _lua.Subscriptions.Count);
+    }
+
+    public static TheoryData<string, string> Errors => new()
+    {
+        { "Calc.SetPos(1, 'x', 3, 4)", "bad argument #2 to 'SetPos' (number expected, got string)" },
+        { "Calc.SetPos(1, 2)", "bad argument #3 to 'SetPos' (number expected, got no value)" },
+        { "Calc.SetPos(1.5, 2, 3, 4)", "bad argument #1 to 'SetPos' (number has no integer representation)" },
+        { "Calc.Describe(true)", "bad argument #1 to 'Describe' (number expected, got boolean)" },
+        { "Calc.Describe(1, 2, 3)", "no overload of 'Describe' takes (number, number, number)" },
+        { "Counter.Instance:Add('x')", "bad argument #1 to 'Add' (number expected, got string)" },
+        { "Counter.Instance.Add(5, 1)", "bad argument #1 to 'Add' (Counter expected, got number)" },
+        { "local f = Counter.Instance.Add f(nil, 1)", "bad argument #1 to 'f' (Counter expected, got nil)" },
+        { "Counter.Instance.Value = 'x'", "bad value for 'Counter.Value' (number expected, got string)" },
+        { "Counter.Instance.ReadOnly = 1", "'Counter' has no writable member 'ReadOnly'" },
+        { "Calc.Throw('native failure')", "native failure" },
+    };
+
+    [Theory, MemberData(nameof(Errors))]
+    public void WrongArgumentsRaiseLuaErrorsNamingMethodAndArgument(string code, string message)
+    {
+        var result = Run($"return pcall(function()\n{code}\nend)");
+        Assert.Equal(false, result[0]);
+        Assert.Equal("[string \"chunk\"]:2: " + message, result[1]);
+    }
+
+    [Fact]
+    public void ReferencesMadeForArgumentsAreReleased()
+    {
+        Run("Calc.Join('-', {}, function() end) Calc.Apply(function(x) return x end, 1) Calc.Keep({})");
+        _lua.References.CollectCallbacks();
+        Assert.Equal(1, _lua.References.LiveCount); // the table Keep took
+        Calc.Kept!.Dispose();
+        Assert.Equal(0, _lua.References.LiveCount);
+    }
+
+    [Fact]
+    public void TransferredResultsAreReleasedAfterThePush()
+    {
+        Assert.Equal([3L], Run("return Calc.MakeTable().n"));
+        Assert.Equal(0, _lua.References.LiveCount);
+    }
+
+    [Fact]
+    public void BadSelfInAMethodCall()
+    {
+        var result = Run("local t = {Add = Counter.Instance.Add} return pcall(function() t:Add(1) end)");
+        Assert.Equal("[string \"chunk\"]:1: calling 'Add' on bad self (Counter expected, got table)", result[1]);
+    }
+}
