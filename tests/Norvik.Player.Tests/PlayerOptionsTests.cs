@@ -1,3 +1,5 @@
+using Norvik.Engine;
+
 namespace Norvik.Player.Tests;
 
 public class PlayerOptionsTests
@@ -28,5 +30,29 @@ public class PlayerOptionsTests
         Assert.Equal(
             new PlayerOptions { Headless = true, Frames = 60, ScreenshotPath = "s.png", DataDir = "d", PackageDir = ".", FixedDeltaTime = 0.02, RaylibLogLevel = "info", Demo = true, EditorDir = "." },
             options);
+    }
+}
+
+public class DesktopBrowserTests
+{
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("--help")]
+    [InlineData("not a url")]
+    public void Only_web_addresses_are_handed_to_the_browser(string url)
+    {
+        var warnings = new List<string>();
+        LogCallback listen = (text, _, type) => { if (type == LogType.Warning) warnings.Add(text); };
+        EngineLog.MessageReceivedThreaded += listen;
+        try
+        {
+            DesktopBrowser.Open(url);
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= listen;
+        }
+        Assert.Contains(warnings, w => w.Contains("only http and https addresses are opened"));
     }
 }
