@@ -19,6 +19,8 @@ public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRende
 
     public bool HasFocus { get; set; } = true;
 
+    public bool IsMinimized { get; set; }
+
     public bool CloseRequested { get; set; }
 
     public int FramesDrawn { get; private set; }
