@@ -23,6 +23,7 @@ public static class DemoScene
         AddText("Title", "The Thornhold", new Vector3(0, 4.5f, 0), 0.8f, Color.White);
         var clock = AddText("Clock", "", new Vector3(0, -4.5f, 0), 0.45f, new Color(0.8f, 0.85f, 1f));
         clock.SceneObject.AddComponent<FrameCounterText>();
+        clock.SceneObject.AddComponent<BackKeyQuits>();
     }
 
     private static TextRenderer AddText(string name, string text, Vector3 position, float size, Color color)
@@ -67,6 +68,20 @@ public static class DemoScene
             float t = Time.TimeSinceStart * Speed;
             Transform.LocalPosition = new Vector3(MathF.Cos(t) * Radius, MathF.Sin(t) * Radius, 0);
             Transform.LocalEulerAngles = new Vector3(0, 0, t * 40f);
+        }
+    }
+
+    /// <summary>The back key (Escape) ends the demo, as it leaves an app on the phone.</summary>
+    private sealed class BackKeyQuits : Component
+    {
+        public const string Message = "Back key pressed: leaving the demo";
+
+        public override void Update()
+        {
+            if (!Input.GetKeyDown(Key.Escape))
+                return;
+            EngineLog.Info(Message);
+            Application.Quit(0);
         }
     }
 

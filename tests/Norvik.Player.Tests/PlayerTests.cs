@@ -31,6 +31,32 @@ public class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_pressed_in_the_window_reaches_the_game()
+    {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
+        using var player = PlayerProcess.Start(["--demo", "--data", Path.Combine(_dir, "data")]);
+        try
+        {
+            string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
+            Assert.NotNull(window);
+            // Held across frames: a press and release within one frame would be a single event pair.
+            XDoTool.Run("keydown", "--window", window, "Escape");
+            Thread.Sleep(150);
+            XDoTool.Run("keyup", "--window", window, "Escape");
+
+            var (exitCode, output, errors) = PlayerProcess.WaitForEnd(player);
+
+            Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
+            Assert.Contains("Back key pressed", output);
+        }
+        finally
+        {
+            if (!player.HasExited)
+                player.Kill(entireProcessTree: true);
+        }
+    }
+
+    [Fact]
     public void Headless_runs_without_any_display()
     {
         string shot = Path.Combine(_dir, "headless.png");

@@ -110,6 +110,8 @@ public class UtilFileTests : IDisposable
     [Fact]
     public void A_failed_write_with_no_update_screen_still_raises()
     {
+        HULoading.Close();
+        HULoading.ClearCalls();
         string blocked = Path.Combine(_dir, "dir-in-the-way");
         Directory.CreateDirectory(blocked);
         var error = Assert.ThrowsAny<Exception>(() => Util.WriteTextFile(blocked, "text", compress: true));
