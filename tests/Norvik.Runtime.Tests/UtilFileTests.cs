@@ -86,16 +86,38 @@ public class UtilFileTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_write_removes_the_file_alerts_the_update_screen_and_raises()
+    public void A_failed_write_alerts_the_open_update_screen_and_raises()
     {
-        // A directory where the file should be makes the write fail with an I/O error.
-        string target = Path.Combine(_dir, "blocked");
-        Directory.CreateDirectory(target);
+        Norvik.Engine.UI.Stage.Instantiate(750, 1334);
+        HULoading.Open();
+        try
+        {
+            // Writing over a directory fails with an I/O error after the path was taken.
+            string target = Path.Combine(_dir, "blocked");
+            Directory.CreateDirectory(target);
 
-        var error = Assert.ThrowsAny<Exception>(() => Util.WriteFile(target, [1, 2, 3], false));
+            var error = Assert.ThrowsAny<Exception>(() => Util.WriteFile(target, [1, 2, 3], false));
 
+            Assert.True(error is IOException or UnauthorizedAccessException);
+            Assert.Contains(HULoading.Calls, c => c.StartsWith(nameof(HULoading.AlertUpdateError), StringComparison.Ordinal));
+        }
+        finally
+        {
+            HULoading.Close();
+        }
+    }
+
+    [Fact]
+    public void A_failed_write_with_no_update_screen_still_raises()
+    {
+        HULoading.Close();
+        HULoading.ClearCalls();
+        string blocked = Path.Combine(_dir, "dir-in-the-way");
+        Directory.CreateDirectory(blocked);
+        var error = Assert.ThrowsAny<Exception>(() => Util.WriteTextFile(blocked, "text", compress: true));
         Assert.True(error is IOException or UnauthorizedAccessException);
-        Assert.Contains(HULoading.Calls, c => c.StartsWith(nameof(HULoading.AlertUpdateError), StringComparison.Ordinal));
+        Assert.True(Directory.Exists(blocked));
+        Assert.Empty(HULoading.Calls);
     }
 
     [Fact]
