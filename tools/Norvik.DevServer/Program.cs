@@ -1,20 +1,37 @@
+using Norvik.DevServer;
+using Norvik.DevServer.Gate;
 using Norvik.DevServer.GameServer;
 
-// The development server: the game server (framed TCP) on a loopback address.
+// The development server on loopback: the game server (framed TCP), and with --settings the gate and
+// content host.
+if (args.Contains("--help"))
+{
+    Console.WriteLine("usage: Norvik.DevServer [options]\n" + GateOptions.Usage + "\n" + GameServerCommandLine.Usage);
+    return 0;
+}
+
 GameServerOptions gameOptions;
+GateOptions? gateOptions;
 try
 {
-    gameOptions = GameServerCommandLine.Parse(GameServerCommandLine.Pairs(args));
+    var options = CommandLineOptions.Parse(args);
+    gameOptions = GameServerCommandLine.Parse(options.Get);
+    gateOptions = options.Get("settings") == null ? null : GateOptions.From(options);
 }
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Norvik.DevServer [options]\n" + GameServerCommandLine.Usage);
+    Console.Error.WriteLine("usage: Norvik.DevServer [options]\n" + GateOptions.Usage + "\n" + GameServerCommandLine.Usage);
     return 2;
 }
 
-await using var gameServer = new GameServerHost(gameOptions, line => Console.WriteLine($"[{DateTime.Now:HH:mm:ss.ffff}] {line}"));
+static void Log(string line) => Console.WriteLine($"[{DateTime.Now:HH:mm:ss.ffff}] {line}");
+
+await using var gameServer = new GameServerHost(gameOptions, Log);
 gameServer.Start();
+
+await using var gate = gateOptions == null ? null : await GateServer.StartAsync(gateOptions, echoRequests: true);
+if (gate != null) Log($"gate and content host listening on {gate.BaseUrl}");
 
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };

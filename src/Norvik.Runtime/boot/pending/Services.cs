@@ -52,27 +52,6 @@ public static class EmojiMgr
     }
 }
 
-/// <summary>Platform services facade: only the build extra-parameter file "otherParam.txt" of the in-app data.</summary>
-public static class InitSdk
-{
-    public const string OtherParamFile = "otherParam.txt";
-
-    /// <summary>The value of key in "otherParam.txt" (items "key=value" separated by ","; the first wins), or "".</summary>
-    public static string GetBuildOtherParamByKey(string key)
-    {
-        var path = Path.Combine(Engine.Application.StreamingAssetsPath, OtherParamFile);
-        if (!File.Exists(path))
-            return "";
-        foreach (var item in File.ReadAllText(path).Split(','))
-        {
-            var parts = item.Split('=');
-            if (parts.Length > 1 && parts[0] == key)
-                return parts[1];
-        }
-        return "";
-    }
-}
-
 /// <summary>Frame-rate watcher: counts frames only.</summary>
 public sealed class FpsWatcher(float sensitivity)
 {
