@@ -52,6 +52,18 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_socket_sends_at_once_resets_on_close_and_bounds_synchronous_calls()
+    {
+        ConnectToServer();
+        Socket socket = SocketClient.Current!.workSocket;
+        Assert.True(socket.NoDelay);
+        Assert.True(socket.LingerState!.Enabled);
+        Assert.Equal(0, socket.LingerState.LingerTime);
+        Assert.Equal(4000, socket.SendTimeout);
+        Assert.Equal(4000, socket.ReceiveTimeout);
+    }
+
+    [Fact]
     public async Task Connects_over_ipv6()
     {
         await using GameServer server6 = GameServer.Start(IPAddress.IPv6Loopback);
