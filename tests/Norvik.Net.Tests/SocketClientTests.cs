@@ -97,6 +97,19 @@ public sealed class SocketClientTests : IAsyncLifetime
         Assert.Equal(names.Select(n => Received.Of(5, n, 9, Utf8(payload))), _events.Messages);
     }
 
+    [Theory]
+    [InlineData("Nonsense", "")]
+    [InlineData("Echo", "blocks")]
+    [InlineData("Echo", "blocks=x")]
+    public void A_request_the_server_cannot_read_is_answered_with_an_error(string command, string options)
+    {
+        ConnectToServer();
+        Send(command, options, reqId: 4);
+        _events.UntilMessages(1);
+        Assert.Equal(("Error", 4), (_events.Messages[0].MsgName, _events.Messages[0].ReqId));
+        Assert.True(_client.IsConnected());
+    }
+
     [Fact]
     public void Two_frames_in_one_send_arrive_in_order()
     {
