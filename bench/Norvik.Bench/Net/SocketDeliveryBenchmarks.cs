@@ -94,8 +94,9 @@ public class SocketDeliveryBenchmarks
             _handlers.Deliver();
             frame.Stop();
             stats.Add(frame.Elapsed.TotalMilliseconds, (int)(Count() - delivered));
+            // Wait for the next frame without taking a core from the socket threads.
             while (clock.Elapsed.TotalSeconds < frames * frameSeconds)
-                Thread.Sleep(0);
+                Thread.Sleep(1);
         }
         return delivered;
     }
