@@ -53,10 +53,12 @@ public sealed class NetworkManagerTests : IAsyncLifetime
         (string)LuaModule.Instance._luaEnv.DoString("return table.concat(require('net/network').log, ' ')")[0]!;
 
     /// <summary>Runs frames until the module's log holds the expected text.</summary>
-    private void FramesUntil(string expected)
+    private void FramesUntil(string expected) => FramesUntil(log => log == expected, expected);
+
+    private void FramesUntil(Func<string, bool> done, string expected)
     {
         DateTime giveUp = DateTime.UtcNow + Patience;
-        while (ScriptLog() != expected)
+        while (!done(ScriptLog()))
         {
             if (DateTime.UtcNow > giveUp)
                 Assert.Fail($"waited for \"{expected}\", the script logged \"{ScriptLog()}\"; log:\n{string.Join("\n", _log.Lines)}");
@@ -95,6 +97,37 @@ public sealed class NetworkManagerTests : IAsyncLifetime
 
         _network.ReConnect();
         Assert.Equal(0, NetworkManager.QueuedMessageCount);
+    }
+
+    [Fact]
+    public void A_handler_that_connects_again_hands_the_rest_of_the_drain_to_the_new_binding()
+    {
+        _scripts["net/network.lua"] = NetworkModule.Replace("return M", $$"""
+            local onSocket = M.OnSocket
+            function M.OnSocket(self, packetId, name, reqId, data)
+              onSocket(self, packetId, name, reqId, data)
+              if name == "Rebind" then
+                NetworkManager.Instance:ConnectServer("{{_server.Host}}", {{_server.Port}})
+                NetworkManager.AddEvent(9, "Queued", 9, "q")
+              end
+            end
+            return M
+            """);
+        LuaModule.ReCreate();
+        _network.ConnectServer(_server.Host, _server.Port);
+        FramesUntil("connect Pong:3:5:ping0!");
+
+        NetworkManager.AddEvent(1, "Rebind", 1, []);
+        NetworkManager.AddEvent(2, "Dropped", 2, []);
+        // The new connection's events and the message queued after the rebind, in either order
+        // (the connect may complete before or after the next frame); "Dropped" went with the old
+        // connection's queue. A name first seen after the rebind still has its name later on.
+        List<string> expected = ["connect", "Pong:3:5:ping0!", "Rebind:1:1:", "connect", "Pong:3:5:ping0!", "Queued:9:9:q"];
+        FramesUntil(log => log.Split(' ').Order().SequenceEqual(expected.Order()), string.Join(" ", expected));
+
+        NetworkManager.AddEvent(9, "Queued", 9, "q".Select(c => (byte)c).ToArray());
+        expected.Add("Queued:9:9:q");
+        FramesUntil(log => log.Split(' ').Order().SequenceEqual(expected.Order()), string.Join(" ", expected));
     }
 
     [Fact]

@@ -52,6 +52,18 @@ public sealed class SocketClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_socket_sends_at_once_resets_on_close_and_bounds_synchronous_calls()
+    {
+        ConnectToServer();
+        Socket socket = SocketClient.Current!.workSocket;
+        Assert.True(socket.NoDelay);
+        Assert.True(socket.LingerState!.Enabled);
+        Assert.Equal(0, socket.LingerState.LingerTime);
+        Assert.Equal(4000, socket.SendTimeout);
+        Assert.Equal(4000, socket.ReceiveTimeout);
+    }
+
+    [Fact]
     public async Task Connects_over_ipv6()
     {
         await using GameServer server6 = GameServer.Start(IPAddress.IPv6Loopback);
@@ -83,6 +95,19 @@ public sealed class SocketClientTests : IAsyncLifetime
         Send("Echo", options + "&packet=5", payload, reqId: 9);
         _events.UntilMessages(names.Length);
         Assert.Equal(names.Select(n => Received.Of(5, n, 9, Utf8(payload))), _events.Messages);
+    }
+
+    [Theory]
+    [InlineData("Nonsense", "")]
+    [InlineData("Echo", "blocks")]
+    [InlineData("Echo", "blocks=x")]
+    public void A_request_the_server_cannot_read_is_answered_with_an_error(string command, string options)
+    {
+        ConnectToServer();
+        Send(command, options, reqId: 4);
+        _events.UntilMessages(1);
+        Assert.Equal(("Error", 4), (_events.Messages[0].MsgName, _events.Messages[0].ReqId));
+        Assert.True(_client.IsConnected());
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Norvik.Bench.Net;
 /// messages; the main thread runs frames that deliver them to a Lua "OnSocket" handler, until
 /// all have arrived. Baseline: a Lua loop calling the same handler with the same arguments.
 /// Messages per second = 200,000 / mean. The main thread's delivery time per frame is printed
-/// at the end of the run ("delivery per frame"). Allocation per message = allocated / 200,000.
+/// at the end of the run ("// delivery per frame"). Allocation per message = allocated / 200,000.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
@@ -27,8 +27,8 @@ public class SocketDeliveryBenchmarks
     private LuaFunction _luaLoop = null!;
     private readonly SocketClient _client = new();
     private readonly SocketScriptHandlers _handlers = new();
-    private readonly List<double> _frameMilliseconds = [];
-    private readonly List<int> _frameMessages = [];
+    private readonly FrameStats _spinning = new("frames back to back");
+    private readonly FrameStats _paced = new("frames at 60 per second");
 
     [GlobalSetup]
     public void Setup()
@@ -60,13 +60,8 @@ public class SocketDeliveryBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_frameMilliseconds.Count > 0)
-        {
-            var busy = _frameMilliseconds.Where((_, i) => _frameMessages[i] > 0).ToList();
-            Console.WriteLine(
-                $"// delivery per frame: {busy.Count} frames with messages, mean {busy.Average():F3} ms, max {busy.Max():F3} ms, " +
-                $"mean {_frameMessages.Where(n => n > 0).Average():F0} messages per frame");
-        }
+        _spinning.Print();
+        _paced.Print();
         _client.Close(false);
         _handlers.Dispose();
         _module.Dispose();
@@ -78,21 +73,30 @@ public class SocketDeliveryBenchmarks
     [Benchmark(Baseline = true)]
     public void LuaLoopCallsHandler() => _luaLoop.Call(Messages, Payload);
 
+    /// <summary>Frames run back to back until every message is delivered.</summary>
     [Benchmark]
-    public long DeliveredFromServer()
+    public long DeliveredFromServer() => Deliver(_spinning, frameSeconds: 0);
+
+    /// <summary>The same at 60 frames per second: what one frame of a running game spends delivering.</summary>
+    [Benchmark]
+    public long DeliveredAt60Fps() => Deliver(_paced, frameSeconds: 1.0 / 60);
+
+    private long Deliver(FrameStats stats, double frameSeconds)
     {
         long target = Count() + Messages;
         _client.WriteMessage(ClientRequest.Body($"count={Messages}&name={Name}", Payload), "Push", 7);
+        var clock = Stopwatch.StartNew();
         var frame = new Stopwatch();
         long delivered;
-        while ((delivered = Count()) < target)
+        for (int frames = 1; (delivered = Count()) < target; frames++)
         {
             frame.Restart();
             _handlers.Deliver();
             frame.Stop();
-            long now = Count();
-            _frameMilliseconds.Add(frame.Elapsed.TotalMilliseconds);
-            _frameMessages.Add((int)(now - delivered));
+            stats.Add(frame.Elapsed.TotalMilliseconds, (int)(Count() - delivered));
+            // Wait for the next frame without taking a core from the socket threads.
+            while (clock.Elapsed.TotalSeconds < frames * frameSeconds)
+                Thread.Sleep(1);
         }
         return delivered;
     }
@@ -124,4 +128,29 @@ public class SocketDeliveryBenchmarks
     }
 
     private long Count() => (long)_module["count"]!;
+
+    /// <summary>Main-thread delivery time of the frames that delivered something.</summary>
+    private sealed class FrameStats(string name)
+    {
+        private readonly List<double> _milliseconds = [];
+        private long _messages;
+
+        public void Add(double milliseconds, int messages)
+        {
+            if (messages == 0)
+                return;
+            _milliseconds.Add(milliseconds);
+            _messages += messages;
+        }
+
+        public void Print()
+        {
+            if (_milliseconds.Count == 0)
+                return;
+            Console.WriteLine(
+                $"// delivery per frame, {name}: {_milliseconds.Count} frames with messages, " +
+                $"mean {_milliseconds.Average():F3} ms, max {_milliseconds.Max():F3} ms, " +
+                $"{_messages / _milliseconds.Count} messages per frame");
+        }
+    }
 }

@@ -72,6 +72,9 @@ public sealed class SocketClient
         ConnectServer(serverHost, serverPort);
     }
 
+    /// <summary>The live connection attempt, or null before the first connect.</summary>
+    internal static StateObject? Current => current;
+
     /// <summary>True from the start of a connect attempt until it completes or fails.</summary>
     public static bool IsConnecting => tryConnecting;
 

@@ -87,16 +87,18 @@ public sealed class SocketScriptHandlers : IDisposable
         int pending = NetworkManager.QueuedMessageCount;
         if (pending == 0)
             return;
+        LuaTable names = _names!;
         LuaState L = _luaTable.Machine.State;
         int top = L.Top;
-        // The name table stays on the stack for the whole drain.
-        _names!.Push(L);
+        // The name table stays on the stack for the whole drain. A handler that binds again (a new
+        // connect) or releases the binding ends the drain: the rest belongs to the new binding.
+        names.Push(L);
         try
         {
-            for (int i = 0; i < pending && _luaTable is not null && NetworkManager.TryTakeMessage(out Message? message); i++)
+            for (int i = 0; i < pending && ReferenceEquals(_names, names) && NetworkManager.TryTakeMessage(out Message? message); i++)
             {
                 if (_onSocketFunc is not null)
-                    CallOnSocket(L, top + 1, _onSocketFunc, _luaTable, message!);
+                    CallOnSocket(L, top + 1, _onSocketFunc, _luaTable!, message!);
             }
         }
         finally

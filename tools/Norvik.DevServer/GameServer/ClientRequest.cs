@@ -8,16 +8,16 @@ namespace Norvik.DevServer.GameServer;
 /// </summary>
 public sealed class ClientRequest
 {
-    private readonly Dictionary<string, string> _options;
+    private readonly string _optionText;
+    private Dictionary<string, string>? _options;
 
     public ClientRequest(int reqId, string command, byte[] body)
     {
         ReqId = reqId;
         Command = command;
         int newline = Array.IndexOf(body, (byte)'\n');
-        string optionText = Encoding.UTF8.GetString(body, 0, newline < 0 ? body.Length : newline);
+        _optionText = Encoding.UTF8.GetString(body, 0, newline < 0 ? body.Length : newline);
         Payload = newline < 0 ? [] : body[(newline + 1)..];
-        _options = ParseOptions(optionText);
     }
 
     public int ReqId { get; }
@@ -26,16 +26,20 @@ public sealed class ClientRequest
 
     public byte[] Payload { get; }
 
-    public string Text(string key, string fallback) => _options.GetValueOrDefault(key, fallback);
+    /// <summary>An option's text; a malformed option line throws <see cref="FormatException"/>.</summary>
+    public string Text(string key, string fallback) => Options.GetValueOrDefault(key, fallback);
 
     public int Number(string key, int fallback)
     {
-        if (!_options.TryGetValue(key, out string? text))
+        if (!Options.TryGetValue(key, out string? text))
             return fallback;
         if (!int.TryParse(text, out int value))
             throw new FormatException($"option {key}={text} is not a whole number");
         return value;
     }
+
+    // Read when the command is handled, so a malformed line is answered rather than ending the connection.
+    private Dictionary<string, string> Options => _options ??= ParseOptions(_optionText);
 
     /// <summary>The body a client sends for a command with these options and payload.</summary>
     public static byte[] Body(string options, ReadOnlySpan<byte> payload = default)
