@@ -20,7 +20,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         switch ((LuaType)lua_type(_h, -1))
         {
             case LuaType.String:
-                JsonWriter.WriteString(output, _l.ToSpan(-1), config.EncodeEscapeForwardSlash);
+                JsonWriter.WriteString(output, LuaBulkApi.StringBytes(_h, -1), config.EncodeEscapeForwardSlash);
                 return true;
             case LuaType.Number:
                 AppendNumber(-1);
@@ -138,7 +138,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         long max = 0;
         long items = 0;
         lua_pushnil(_h);
-        while (lua_next(_h, -2) != 0)
+        while (LuaBulkApi.Next(_h, -2) != 0)
         {
             if (lua_type(_h, -2) == (int)LuaType.Number)
             {
@@ -200,7 +200,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         output.Write((byte)'{');
         bool comma = false;
         lua_pushnil(_h);
-        while (lua_next(_h, -2) != 0)
+        while (LuaBulkApi.Next(_h, -2) != 0)
         {
             int start = output.Length;
             if (comma)
@@ -216,7 +216,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
             else if (keyType == LuaType.String)
             {
                 // Read the key without converting it in place, which would break lua_next.
-                JsonWriter.WriteString(output, _l.ToSpan(-2), config.EncodeEscapeForwardSlash);
+                JsonWriter.WriteString(output, LuaBulkApi.StringBytes(_h, -2), config.EncodeEscapeForwardSlash);
             }
             else
             {

@@ -103,7 +103,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         var valueField = entry.FindField(2);
         int map = lua_absindex(_h, -1);
         lua_pushnil(_h);
-        while (lua_next(_h, map) != 0)
+        while (LuaBulkApi.Next(_h, map) != 0)
         {
             _w.WriteTag(field.Number, PbWireType.Bytes);
             int start = _w.BeginLength();
@@ -181,7 +181,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             case PbFieldType.Bytes:
                 if (lua_type(_h, index) != (int)LuaType.String)
                     throw Error($"string expected for field '{field.Name}', got {_l.DescribeType(index)}");
-                var bytes = _l.ToSpan(index);
+                var bytes = LuaBulkApi.StringBytes(_h, index);
                 _w.WriteBytes(bytes);
                 return bytes.IsEmpty;
             case PbFieldType.Enum:

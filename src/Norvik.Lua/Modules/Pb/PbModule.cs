@@ -1,5 +1,4 @@
 using KeraLua;
-using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Pb;
 
@@ -110,7 +109,6 @@ internal static unsafe class PbModule
         var type = CheckType(L, 1);
         var data = L.IsNoneOrNil(2) ? default : L.CheckSpan(2);
         var decoder = new LuaPbDecoder(L, state.Options);
-        using var pause = new LuaCollectorPause(L);
         if (L.Type(3) == LuaType.Table)
         {
             // A table of the caller's gets the decoded fields only, no defaults.
