@@ -31,6 +31,7 @@ internal static unsafe class LuaSqliteDatabase
             SqliteModule.Set(L, "db_filename", &Filename);
             SqliteModule.Set(L, "create_function", &LuaSqliteFunctions.CreateFunction);
             SqliteModule.Set(L, "create_aggregate", &LuaSqliteFunctions.CreateAggregate);
+            LuaSqliteHooks.AddAll(L);
             L.RawSetField(-2, "__index");
             SqliteModule.Set(L, "__tostring", &ToString);
         }
