@@ -29,15 +29,18 @@ public abstract class LuaReference : IDisposable
     /// <summary>The registry index, for pushing. Throws once disposed or when the machine is gone.</summary>
     public int Id
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
-            if (_ref == 0)
-                throw new ObjectDisposedException(GetType().Name, $"{Describe()} was used after Dispose");
-            if (Machine.IsDisposed)
-                throw new ObjectDisposedException(GetType().Name, $"{Describe()} belongs to a disposed Lua machine");
+            if (_ref == 0 || Machine.IsDisposed)
+                ThrowUnusable();
             return _ref;
         }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void ThrowUnusable() => throw new ObjectDisposedException(GetType().Name,
+        _ref == 0 ? $"{Describe()} was used after Dispose" : $"{Describe()} belongs to a disposed Lua machine");
 
     /// <summary>Pushes the referenced value.</summary>
     public void Push(LuaState L) => LuaApi.lua_rawgeti(L.Handle, LuaApi.RegistryIndex, Id);

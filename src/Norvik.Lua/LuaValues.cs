@@ -35,8 +35,8 @@ public readonly partial struct LuaState
 
     /// <summary>
     /// Pushes a C# value: null → nil, bool, numbers (integers stay integers), string, byte[] as
-    /// a Lua string, enums as their number, references as their value, delegates of Lua
-    /// callbacks as their function, anything else as object userdata.
+    /// a Lua string, enums as their number, references as their value, arrays as new tables,
+    /// anything else as object userdata.
     /// </summary>
     public void PushValue(object? value)
     {

@@ -150,4 +150,15 @@ public sealed unsafe class MachineTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => kept.Push());
         Assert.Throws<ObjectDisposedException>(() => released.Push());
     }
+
+    [Fact]
+    public void ADisposedFunctionCannotBeCalledAndDisposingTwiceIsHarmless()
+    {
+        var f = (LuaFunction)_lua.DoString("return function() return 1 end")[0]!;
+        f.Dispose();
+        f.Dispose();
+        var e = Assert.Throws<ObjectDisposedException>(() => f.Call());
+        Assert.Contains("function reference taken at", e.Message);
+        Assert.Equal(0, _lua.References.LiveCount);
+    }
 }

@@ -4,13 +4,11 @@ namespace Norvik.Runtime.Tests;
 
 /// <summary>
 /// Each test gets a fresh headless engine on a manual clock, a script folder of its own in editor
-/// mode, a new Lua machine, and the log lines written meanwhile. Leaked Lua references fail the test.
+/// mode, a new Lua machine, and the log lines written meanwhile. AssertNoLeaks checks that no Lua reference outlived its world.
 /// </summary>
 public abstract class ScriptWorld : IDisposable
 {
     protected const double Frame = 1.0 / 35;
-
-    private readonly List<string> _leaks = [];
 
     protected ScriptWorld()
     {
@@ -24,7 +22,6 @@ public abstract class ScriptWorld : IDisposable
         EngineLog.EchoToConsole = false;
         EngineLog.MessageReceived += Capture;
         LuaModule.ReCreate();
-        LuaModule.Instance._luaEnv.LeakReported = _leaks.Add;
     }
 
     protected EngineHost Host { get; }
@@ -59,7 +56,7 @@ public abstract class ScriptWorld : IDisposable
         LuaBehaviour.DisposeLuaTable();
         LuaEvent.Clear();
         LuaModule.ReCreate();
-        Assert.Empty(_leaks);
+        Assert.DoesNotContain(Errors, l => l.Contains("Lua reference leaked"));
     }
 
     public void Dispose()

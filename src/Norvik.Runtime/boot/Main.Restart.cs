@@ -41,7 +41,7 @@ public sealed partial class Main
     }
 
     /// <summary>Second half of a restart: a new machine and UI stage, and the update check one second later.</summary>
-    public void doStartGame()
+    internal void doStartGame()
     {
         Log.Info("doStartGame    =========================== {0}", isRestart);
         if (!isRestart)

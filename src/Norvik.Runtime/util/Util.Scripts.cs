@@ -3,6 +3,7 @@ using Norvik.Lua;
 namespace Norvik;
 
 /// <summary>Calls into script modules by path and function name.</summary>
+[LuaExposed]
 public static partial class Util
 {
     /// <summary>
