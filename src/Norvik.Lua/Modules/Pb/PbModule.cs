@@ -44,7 +44,7 @@ internal static unsafe class PbModule
     internal static PbState State(LuaState L) => ((PbContext)L.ToObject(LuaState.Upvalue(1))!).State;
 
     /// <summary>The type named by argument <paramref name="arg"/>, or null.</summary>
-    internal static PbType? FindType(LuaState L, int arg) => State(L).Schema.Find(L.CheckString(arg));
+    internal static PbType? FindType(LuaState L, int arg) => State(L).Schema.Find(L.CheckSpan(arg));
 
     internal static PbType CheckType(LuaState L, int arg) =>
         FindType(L, arg) ?? throw new LuaArgumentException(arg, $"type '{L.ToString(arg)}' does not exists");

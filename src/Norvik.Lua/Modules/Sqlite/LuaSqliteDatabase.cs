@@ -41,7 +41,7 @@ internal static unsafe class LuaSqliteDatabase
     /// <summary>The open database of argument <paramref name="arg"/>; raises for a closed one.</summary>
     public static SqliteDatabase Check(LuaState L, int arg)
     {
-        var database = L.CheckObject<SqliteDatabase>(arg, SqliteModule.DatabaseType);
+        var database = SqliteModule.Check<SqliteDatabase>(L, arg, SqliteModule.DatabaseType);
         if (!database.IsOpen)
             throw new LuaArgumentException(arg, "attempt to use closed sqlite database");
         return database;
@@ -49,14 +49,14 @@ internal static unsafe class LuaSqliteDatabase
 
     private static int ToString(LuaState L)
     {
-        var database = L.CheckObject<SqliteDatabase>(1, SqliteModule.DatabaseType);
+        var database = SqliteModule.Check<SqliteDatabase>(L, 1, SqliteModule.DatabaseType);
         L.PushString(database.IsOpen ? $"sqlite database (0x{database.Address:x})" : "sqlite database (closed)");
         return 1;
     }
 
     private static int IsOpen(LuaState L)
     {
-        L.PushBoolean(L.CheckObject<SqliteDatabase>(1, SqliteModule.DatabaseType).IsOpen);
+        L.PushBoolean(SqliteModule.Check<SqliteDatabase>(L, 1, SqliteModule.DatabaseType).IsOpen);
         return 1;
     }
 
