@@ -175,7 +175,9 @@ internal sealed class TypeEmitter
         var body = new StringBuilder();
         if (kind == Kind.Instance)
             body.AppendLine($"        var self = {Self};");
-        body.AppendLine($"        var n = L.Top - {off};");
+        // The argument count decides between overloads and fills optional parameters.
+        if (overloads.Count > 1 || overloads[0].Inputs.Any(i => i.Parameter.HasExplicitDefaultValue))
+            body.AppendLine($"        var n = L.Top - {off};");
         if (overloads.Count == 1)
         {
             body.Append(Call(overloads[0], off, kind, "        "));

@@ -23,7 +23,8 @@ public readonly unsafe partial struct LuaState
         public nint Handle;
     }
 
-    // Marks userdata made here, so that other libraries' userdata are never read as ours.
+    // Marks userdata made here, so that other libraries' userdata are never read as ours
+    // (native/norvik_lua.c checks the same tag).
     private const ulong ObjectTag = 0x4E6F7276696B4F62; // "NorvikOb"
 
     /// <summary>Pushes a C# object as userdata with its type's metatable (exposed type, or an opaque one); null pushes nil.</summary>
@@ -61,10 +62,11 @@ public readonly unsafe partial struct LuaState
     }
 
     /// <summary>The C# object of a userdata made by <see cref="PushObject(object?)"/>; null for any other value.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public object? ToObject(int index)
     {
-        var box = Box(index);
-        return box == null ? null : GCHandle.FromIntPtr(box->Handle).Target;
+        var handle = Native.NorvikNative.norvik_toobject(Handle, index);
+        return handle == 0 ? null : GCHandle.FromIntPtr(handle).Target;
     }
 
     /// <summary>The argument as a C# object of type T (or derived); else "T expected, got X".</summary>

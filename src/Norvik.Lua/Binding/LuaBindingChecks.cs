@@ -111,8 +111,8 @@ public readonly partial struct LuaState
         throw new LuaException($"no overload of '{name}' takes ({string.Join(", ", types)})");
     }
 
-    /// <summary>Wraps a bad value given to a property: "bad value for 'Type.Name' (detail)" at the assignment's position.</summary>
+    /// <summary>Wraps a bad value given to a property: "bad value for 'Type.Name' (detail)" with the assignment's position.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public LuaException BadValue(string member, LuaArgumentException e) =>
-        new($"{Where(2)}bad value for '{member}' ({e.Detail})");
+        new($"bad value for '{member}' ({e.Detail})");
 }

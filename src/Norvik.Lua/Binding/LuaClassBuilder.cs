@@ -39,13 +39,15 @@ public sealed unsafe class LuaClassBuilder
     /// <summary>An instance method: obj:name(...) (also Class.name(obj, ...)).</summary>
     public void Method(string name, delegate*<LuaState, int> function) => Set(_methods, name, function);
 
-    public void Getter(string name, delegate*<LuaState, int> function) => Set(_getters, name, function);
+    // Getters and setters are run by the __index and __newindex functions themselves, so the
+    // tables hold the bare C# functions (light userdata), not closures.
+    public void Getter(string name, delegate*<LuaState, int> function) => SetAccessor(_getters, name, function);
 
-    public void Setter(string name, delegate*<LuaState, int> function) => Set(_setters, name, function);
+    public void Setter(string name, delegate*<LuaState, int> function) => SetAccessor(_setters, name, function);
 
-    public void StaticGetter(string name, delegate*<LuaState, int> function) => Set(_staticGetters, name, function);
+    public void StaticGetter(string name, delegate*<LuaState, int> function) => SetAccessor(_staticGetters, name, function);
 
-    public void StaticSetter(string name, delegate*<LuaState, int> function) => Set(_staticSetters, name, function);
+    public void StaticSetter(string name, delegate*<LuaState, int> function) => SetAccessor(_staticSetters, name, function);
 
     /// <summary>The constructor: calling the class table, T(...), makes an instance.</summary>
     public void Constructor(delegate*<LuaState, int> function) => _constructor = function;
@@ -95,14 +97,24 @@ public sealed unsafe class LuaClassBuilder
     {
         PushRef(methods);
         PushRef(getters);
-        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.Index, 2);
+        L.PushLightUserdata((void*)LuaNativeEntry.Pointer);
+        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.Index, 3);
     }
 
     private void PushNewIndex(int setters)
     {
         PushRef(setters);
         L.PushString(_name);
-        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.NewIndex, 2);
+        L.PushLightUserdata((void*)LuaNativeEntry.Pointer);
+        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.NewIndex, 3);
+    }
+
+    private void SetAccessor(int table, string name, delegate*<LuaState, int> function)
+    {
+        PushRef(table);
+        L.PushLightUserdata(function);
+        L.RawSetField(-2, name);
+        L.Pop(1);
     }
 
     private void Set(int table, string name, delegate*<LuaState, int> function)

@@ -10,6 +10,7 @@ internal static class NorvikNative
     [DllImport(Lib)] public static extern int norvik_pcall(nint L, int nargs, int nresults);
     [DllImport(Lib)] public static extern int norvik_call_ref(nint L, int fref, int selfref);
     [DllImport(Lib)] public static extern int norvik_pgettable(nint L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern nint norvik_toobject(nint L, int idx);
     [DllImport(Lib)] public static extern int norvik_psettable(nint L, int idx);
 
     private static readonly nint Handle = NativeLibrary.Load(Lib, typeof(NorvikNative).Assembly, null);

@@ -20,6 +20,8 @@ typedef int (*lua_KFunction)(lua_State *L, int status, lua_KContext ctx);
 #define LUA_REGISTRYINDEX (-1000000 - 1000)
 #define lua_upvalueindex(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TNIL 0
+#define LUA_TLIGHTUSERDATA 2
+#define LUA_TUSERDATA 7
 #define LUA_TSTRING 4
 #define LUA_TFUNCTION 6
 #define LUA_OK 0
@@ -45,6 +47,7 @@ extern int luaL_error(lua_State *L, const char *fmt, ...);
 extern const char *lua_typename(lua_State *L, int tp);
 extern int lua_type(lua_State *L, int idx);
 extern int lua_absindex(lua_State *L, int idx);
+extern unsigned long long lua_rawlen(lua_State *L, int idx);
 
 /* What a C# entry returns besides a result count (see LuaResult in C#). */
 #define NORVIK_RAISE (-1)          /* raise the value on top as it is */
@@ -53,11 +56,12 @@ extern int lua_absindex(lua_State *L, int idx);
 
 typedef int (*norvik_entry)(lua_State *L, void *target);
 
-/* Upvalue 1: the C# entry; upvalue 2: the C# function the entry runs (both light userdata). */
-int norvik_trampoline(lua_State *L)
+/* Marks userdata holding a C# object ("NorvikOb"), as LuaObjects.cs writes it. */
+#define NORVIK_OBJECT_TAG 0x4E6F7276696B4F62ULL
+
+/* Turns a C# entry's report into a result count or a raised error. */
+static int norvik_finish(lua_State *L, int n)
 {
-    norvik_entry entry = (norvik_entry)lua_touserdata(L, lua_upvalueindex(1));
-    int n = entry(L, lua_touserdata(L, lua_upvalueindex(2)));
     if (n >= 0)
         return n;
     if (n == NORVIK_RAISE)
@@ -71,43 +75,70 @@ int norvik_trampoline(lua_State *L)
     return luaL_argerror(L, NORVIK_ARGERROR_BASE - n, lua_tolstring(L, -1, NULL));
 }
 
+/* Upvalue 1: the C# entry; upvalue 2: the C# function the entry runs (both light userdata). */
+int norvik_trampoline(lua_State *L)
+{
+    norvik_entry entry = (norvik_entry)lua_touserdata(L, lua_upvalueindex(1));
+    return norvik_finish(L, entry(L, lua_touserdata(L, lua_upvalueindex(2))));
+}
+
 /*
  * __index of exposed objects and class tables. Upvalue 1: table of methods (returned as
- * they are); upvalue 2: table of getters, each called with the object and its one result
- * returned. Other keys read as nil. Both tables reach their base type's tables through
- * their own metatables' __index (plain tables), so lookups follow inheritance.
+ * they are); upvalue 2: table of getters, C# functions (light userdata) run here directly
+ * with the object alone on the stack; upvalue 3: the C# entry. Other keys read as nil. Both
+ * tables reach their base type's tables through their own metatables' __index (plain
+ * tables), so lookups follow inheritance.
  */
 int norvik_index(lua_State *L)
 {
-    lua_settop(L, 2);
+    norvik_entry entry;
+    void *getter;
     lua_pushvalue(L, 2);
     if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TNIL)
         return 1;
     lua_settop(L, 2);
-    lua_pushvalue(L, 2);
-    if (lua_gettable(L, lua_upvalueindex(2)) != LUA_TFUNCTION)
+    if (lua_gettable(L, lua_upvalueindex(2)) != LUA_TLIGHTUSERDATA)
         return 0;
-    lua_pushvalue(L, 1);
-    lua_callk(L, 1, 1, 0, NULL);
-    return 1;
+    getter = lua_touserdata(L, -1);
+    lua_settop(L, 1);
+    entry = (norvik_entry)lua_touserdata(L, lua_upvalueindex(3));
+    return norvik_finish(L, entry(L, getter));
 }
 
 /*
- * __newindex of exposed objects. Upvalue 1: table of setters, each called with the object
- * and the value; upvalue 2: the type's name for the error message.
+ * __newindex of exposed objects and class tables. Upvalue 1: table of setters, C# functions
+ * (light userdata) run here directly with the object and the value on the stack; upvalue 2:
+ * the type's name for the error message; upvalue 3: the C# entry.
  */
 int norvik_newindex(lua_State *L)
 {
+    norvik_entry entry;
+    void *setter;
     lua_settop(L, 3);
     lua_pushvalue(L, 2);
-    if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TFUNCTION) {
+    if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TLIGHTUSERDATA) {
         const char *key = lua_type(L, 2) == LUA_TSTRING ? lua_tolstring(L, 2, NULL) : lua_typename(L, lua_type(L, 2));
         return luaL_error(L, "'%s' has no writable member '%s'", lua_tolstring(L, lua_upvalueindex(2), NULL), key);
     }
-    lua_pushvalue(L, 1);
-    lua_pushvalue(L, 3);
-    lua_callk(L, 2, 0, 0, NULL);
-    return 0;
+    setter = lua_touserdata(L, -1);
+    lua_settop(L, 3);
+    lua_rotate(L, 2, -1);
+    lua_settop(L, 2);
+    entry = (norvik_entry)lua_touserdata(L, lua_upvalueindex(3));
+    return norvik_finish(L, entry(L, setter));
+}
+
+/* The C# object handle held by userdata of Norvik.Lua (see LuaObjects.cs), or NULL for any other value. */
+void *norvik_toobject(lua_State *L, int idx)
+{
+    struct box {
+        unsigned long long tag;
+        void *handle;
+    } *b;
+    if (lua_type(L, idx) != LUA_TUSERDATA || lua_rawlen(L, idx) != sizeof(struct box))
+        return NULL;
+    b = (struct box *)lua_touserdata(L, idx);
+    return b->tag == NORVIK_OBJECT_TAG ? b->handle : NULL;
 }
 
 /* Message handler of calls from C#: the error message followed by the Lua traceback. */
