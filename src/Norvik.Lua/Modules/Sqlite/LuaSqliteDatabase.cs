@@ -89,7 +89,7 @@ internal static unsafe class LuaSqliteDatabase
             }
             for (int i = 0; i < columns; i++)
             {
-                if (statement.ColumnType(i) == 5)
+                if (statement.ColumnType(i) == LuaSqliteValues.Null)
                     L.PushNil();
                 else
                     L.PushBytes(statement.ColumnText(i));
