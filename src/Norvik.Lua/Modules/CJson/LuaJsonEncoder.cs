@@ -84,17 +84,17 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         {
             CJsonMarkers.PushArrayMt(_l);
             asArray = _l.RawEqual(-1, -2);
-            _l.Pop(1);
+            LuaBulkApi.SetTop(_h, -2);
             if (!asArray)
             {
                 CJsonMarkers.PushEmptyArrayMt(_l);
                 emptyArrayMt = _l.RawEqual(-1, -2);
                 otherMetatable = !emptyArrayMt;
-                _l.Pop(1);
+                LuaBulkApi.SetTop(_h, -2);
                 hasLen = _l.RawGetField(-1, "__len") != LuaType.Nil;
-                _l.Pop(1);
+                LuaBulkApi.SetTop(_h, -2);
             }
-            _l.Pop(1);
+            LuaBulkApi.SetTop(_h, -2);
         }
 
         if (asArray)
@@ -126,7 +126,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         _l.Machine.PCall(1, 1);
         long length = lua_tointegerx(_h, -1, null);
         bool isInteger = lua_isinteger(_h, -1) != 0 || lua_tonumberx(_h, -1, null) == length;
-        _l.Pop(1);
+        LuaBulkApi.SetTop(_h, -2);
         if (!isInteger)
             throw new LuaException("object length is not an integer");
         return length;
@@ -149,11 +149,11 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
                     if (k > max)
                         max = (long)k;
                     items++;
-                    _l.Pop(1);
+                    LuaBulkApi.SetTop(_h, -2);
                     continue;
                 }
             }
-            _l.Pop(2);
+            LuaBulkApi.SetTop(_h, -3);
             return -1;
         }
         if (config.EncodeSparseRatio > 0 && max > items * config.EncodeSparseRatio && max > config.EncodeSparseSafe)
@@ -188,7 +188,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
                 comma = true;
             else
                 output.Truncate(start);
-            _l.Pop(1);
+            LuaBulkApi.SetTop(_h, -2);
         }
         if (comma)
             NewLine(depth - 1);
@@ -229,7 +229,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
                 comma = true;
             else
                 output.Truncate(start);
-            _l.Pop(1);
+            LuaBulkApi.SetTop(_h, -2);
         }
         if (comma)
             NewLine(depth - 1);

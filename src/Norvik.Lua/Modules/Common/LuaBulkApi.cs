@@ -3,12 +3,14 @@ using System.Runtime.InteropServices;
 namespace Norvik.Lua.Modules.Common;
 
 /// <summary>
-/// Table stores, traversal and string reads for the bulk decoders and encoders, without the GC
+/// Table stores, traversal, stack pops and string reads for the bulk decoders and encoders, without the GC
 /// transition. These never run a step of Lua's collector (only allocating calls such as
 /// lua_createtable and lua_pushlstring do, and an emergency collection runs no finalizers), so
 /// they can never call back into C#. A table store whose key is nil or NaN would raise, which
 /// the callers rule out (their keys are strings and integers); <see cref="StringBytes"/> is only
-/// for values that already are strings (converting a number would allocate).
+/// for values that already are strings (converting a number would allocate). <see cref="SetTop"/>
+/// only moves the top: these native functions never mark to-be-closed slots, the one case where
+/// lua_settop would run code.
 /// </summary>
 internal static unsafe class LuaBulkApi
 {
@@ -16,6 +18,7 @@ internal static unsafe class LuaBulkApi
 
     [DllImport(Lib, EntryPoint = "lua_rawset"), SuppressGCTransition] public static extern void RawSet(nint L, int idx);
     [DllImport(Lib, EntryPoint = "lua_rawseti"), SuppressGCTransition] public static extern void RawSetI(nint L, int idx, long n);
+    [DllImport(Lib, EntryPoint = "lua_settop"), SuppressGCTransition] public static extern void SetTop(nint L, int idx);
     [DllImport(Lib, EntryPoint = "lua_next"), SuppressGCTransition] public static extern int Next(nint L, int idx);
     [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition] private static extern byte* ToLString(nint L, int idx, nuint* len);
 

@@ -88,7 +88,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         PushName(field);
         if (lua_rawget(_h, table) == (int)LuaType.Table)
             return;
-        lua_settop(_h, -2);
+        LuaBulkApi.SetTop(_h, -2);
         lua_createtable(_h, 0, 0);
         PushName(field);
         lua_pushvalue(_h, -2);
@@ -114,7 +114,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             PushValue(field, ref reader);
             LuaBulkApi.RawSetI(_h, -2, n + 1);
         }
-        lua_settop(_h, -2);
+        LuaBulkApi.SetTop(_h, -2);
     }
 
     private void DecodeMapEntry(PbField field, ReadOnlySpan<byte> entry, int table)
@@ -144,12 +144,12 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             else
                 valueAt = reader.Position;
             PushValue(part, ref reader);
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
         }
         PushPart(keyField, entry, keyAt);
         PushPart(valueField, entry, valueAt);
         LuaBulkApi.RawSet(_h, -3);
-        lua_settop(_h, -2);
+        LuaBulkApi.SetTop(_h, -2);
     }
 
     /// <summary>Pushes the map entry part read at <paramref name="at"/>, or its zero value when absent.</summary>

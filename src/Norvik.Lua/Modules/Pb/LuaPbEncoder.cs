@@ -26,7 +26,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             PushName(field);
             if (lua_rawget(_h, table) != (int)LuaType.Nil)
                 EncodeField(type, field);
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
         }
     }
 
@@ -69,18 +69,18 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         {
             if (lua_rawgeti(_h, list, 1) == (int)LuaType.Nil && !options.EncodeDefaultValues)
             {
-                lua_settop(_h, -2);
+                LuaBulkApi.SetTop(_h, -2);
                 return;
             }
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
             _w.WriteTag(field.Number, PbWireType.Bytes);
             int start = _w.BeginLength();
             for (long i = 1; lua_rawgeti(_h, list, i) != (int)LuaType.Nil; i++)
             {
                 EncodeValue(field, -1);
-                lua_settop(_h, -2);
+                LuaBulkApi.SetTop(_h, -2);
             }
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
             _w.EndLength(start);
             return;
         }
@@ -90,9 +90,9 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         {
             _w.WriteTag(field.Number, wire);
             EncodeValue(field, -1);
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
         }
-        lua_settop(_h, -2);
+        LuaBulkApi.SetTop(_h, -2);
     }
 
     private void EncodeMap(PbField field)
@@ -113,7 +113,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             if (valueField is not null)
                 EncodeEntryPart(valueField, -1);
             _w.EndLength(start);
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
         }
     }
 
