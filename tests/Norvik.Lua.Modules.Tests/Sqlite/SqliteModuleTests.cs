@@ -60,6 +60,13 @@ public class SqliteModuleTests
         { "local db = sqlite3.open_memory(); db:busy_timeout(100); return db:db_filename('main'), db:db_filename('nope')", "|nil" },
         { "local db = sqlite3.open_memory(); db:exec('create table n(v)'); db:exec('begin'); local s = db:prepare('insert into n values(?)'); for i = 1, 1000 do s:bind_values(i); s:step(); s:reset() end; s:finalize(); db:exec('commit'); for c, t in db:urows('select count(*), sum(v) from n') do return c, t, db:total_changes() end", "1000|500500|1000" },
         { "local db = sqlite3.open_memory(); for v in db:urows('select 9223372036854775807, 1e300') do return math.type(v) end", "integer" },
+        { "local db = sqlite3.open_memory(); local ops = {}; db:update_hook(function(u, op, name, tbl, id) ops[#ops+1] = u .. op .. name .. tbl .. id end, '>'); db:exec('create table h(v); insert into h values(1); update h set v = 2; delete from h where v = 2'); return table.concat(ops, ',')", ">18mainh1,>23mainh1,>9mainh1" },
+        { "local db = sqlite3.open_memory(); db:exec('create table h(v)'); db:commit_hook(function() return true end); local code = db:exec('insert into h values(1)'); db:commit_hook(); for n in db:urows('select count(*) from h') do return code, n end", "19|0" },
+        { "local db = sqlite3.open_memory(); local rolled = 0; db:rollback_hook(function() rolled = rolled + 1 end); db:exec('create table h(v); begin; insert into h values(1); rollback'); return rolled", "1" },
+        { "local db = sqlite3.open_memory(); local seen = {}; db:trace(function(u, sql) seen[#seen+1] = sql end); db:exec('select 1; select 2'); return table.concat(seen, '|')", "select 1;|select 2" },
+        { "local db = sqlite3.open_memory(); db:progress_handler(1, function() return true end); return db:exec('with recursive c(x) as (select 1 union all select x + 1 from c limit 100000) select count(*) from c'), db:errmsg()", "9|interrupted" },
+        { "local db = sqlite3.open_memory(); db:create_collation('rev', function(a, b) return a < b and 1 or a > b and -1 or 0 end); db:exec(\"create table c(v); insert into c values('a'), ('c'), ('b')\"); local out = {}; for v in db:urows('select v from c order by v collate rev') do out[#out+1] = v end; return table.concat(out)", "cba" },
+        { "local db = sqlite3.open_memory(); return select(2, pcall(db.create_collation, db, 'x', 5))", "create_collation: function or nil expected" },
     };
 
     [Theory]

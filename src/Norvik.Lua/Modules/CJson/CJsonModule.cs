@@ -95,8 +95,7 @@ internal static unsafe class CJsonModule
         var builder = new LuaJsonBuilder(L, instance.Config.DecodeArrayWithArrayMt, instance.Keys);
         try
         {
-            using (new LuaCollectorPause(L))
-                JsonParser<LuaJsonBuilder>.Parse(text, instance.Config, ref builder);
+            JsonParser<LuaJsonBuilder>.Parse(text, instance.Config, ref builder);
             return 1;
         }
         catch (Exception e) when (instance.Safe && e is LuaException or LuaScriptException)

@@ -20,7 +20,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         switch ((LuaType)lua_type(_h, -1))
         {
             case LuaType.String:
-                JsonWriter.WriteString(output, _l.ToSpan(-1), config.EncodeEscapeForwardSlash);
+                JsonWriter.WriteString(output, LuaBulkApi.StringBytes(_h, -1), config.EncodeEscapeForwardSlash);
                 return true;
             case LuaType.Number:
                 AppendNumber(-1);
@@ -84,17 +84,17 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         {
             CJsonMarkers.PushArrayMt(_l);
             asArray = _l.RawEqual(-1, -2);
-            _l.Pop(1);
+            LuaBulkApi.SetTop(_h, -2);
             if (!asArray)
             {
                 CJsonMarkers.PushEmptyArrayMt(_l);
                 emptyArrayMt = _l.RawEqual(-1, -2);
                 otherMetatable = !emptyArrayMt;
-                _l.Pop(1);
+                LuaBulkApi.SetTop(_h, -2);
                 hasLen = _l.RawGetField(-1, "__len") != LuaType.Nil;
-                _l.Pop(1);
+                LuaBulkApi.SetTop(_h, -2);
             }
-            _l.Pop(1);
+            LuaBulkApi.SetTop(_h, -2);
         }
 
         if (asArray)
@@ -126,7 +126,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         _l.Machine.PCall(1, 1);
         long length = lua_tointegerx(_h, -1, null);
         bool isInteger = lua_isinteger(_h, -1) != 0 || lua_tonumberx(_h, -1, null) == length;
-        _l.Pop(1);
+        LuaBulkApi.SetTop(_h, -2);
         if (!isInteger)
             throw new LuaException("object length is not an integer");
         return length;
@@ -138,7 +138,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         long max = 0;
         long items = 0;
         lua_pushnil(_h);
-        while (lua_next(_h, -2) != 0)
+        while (LuaBulkApi.Next(_h, -2) != 0)
         {
             if (lua_type(_h, -2) == (int)LuaType.Number)
             {
@@ -149,11 +149,11 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
                     if (k > max)
                         max = (long)k;
                     items++;
-                    _l.Pop(1);
+                    LuaBulkApi.SetTop(_h, -2);
                     continue;
                 }
             }
-            _l.Pop(2);
+            LuaBulkApi.SetTop(_h, -3);
             return -1;
         }
         if (config.EncodeSparseRatio > 0 && max > items * config.EncodeSparseRatio && max > config.EncodeSparseSafe)
@@ -188,7 +188,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
                 comma = true;
             else
                 output.Truncate(start);
-            _l.Pop(1);
+            LuaBulkApi.SetTop(_h, -2);
         }
         if (comma)
             NewLine(depth - 1);
@@ -200,7 +200,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
         output.Write((byte)'{');
         bool comma = false;
         lua_pushnil(_h);
-        while (lua_next(_h, -2) != 0)
+        while (LuaBulkApi.Next(_h, -2) != 0)
         {
             int start = output.Length;
             if (comma)
@@ -216,7 +216,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
             else if (keyType == LuaType.String)
             {
                 // Read the key without converting it in place, which would break lua_next.
-                JsonWriter.WriteString(output, _l.ToSpan(-2), config.EncodeEscapeForwardSlash);
+                JsonWriter.WriteString(output, LuaBulkApi.StringBytes(_h, -2), config.EncodeEscapeForwardSlash);
             }
             else
             {
@@ -229,7 +229,7 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
                 comma = true;
             else
                 output.Truncate(start);
-            _l.Pop(1);
+            LuaBulkApi.SetTop(_h, -2);
         }
         if (comma)
             NewLine(depth - 1);

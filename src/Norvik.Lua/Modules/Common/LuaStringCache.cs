@@ -6,7 +6,6 @@ namespace Norvik.Lua.Modules.Common;
 /// Pushes short strings that repeat (JSON object keys) from registry references instead of
 /// creating them again: a hit is one registry read, without hashing the text into Lua's string
 /// table. Direct-mapped, so its size is fixed; <see cref="Release"/> drops the references.
-/// Used inside a <see cref="LuaCollectorPause"/>.
 /// </summary>
 internal sealed class LuaStringCache
 {
@@ -47,7 +46,7 @@ internal sealed class LuaStringCache
     private static unsafe void PushNew(nint L, ReadOnlySpan<byte> text)
     {
         fixed (byte* p = text)
-            LuaBulkApi.PushLString(L, p == null ? (byte*)&p : p, (nuint)text.Length);
+            lua_pushlstring(L, p == null ? (byte*)&p : p, (nuint)text.Length);
     }
 
     public void Release()

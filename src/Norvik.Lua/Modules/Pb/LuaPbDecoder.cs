@@ -8,7 +8,7 @@ namespace Norvik.Lua.Modules.Pb;
 /// <summary>
 /// Decodes message bytes into Lua tables: unknown fields are skipped, repeated scalars are read
 /// packed or not, a truncated tag ends the message silently, and a bad value raises the
-/// library's message. Runs inside a <see cref="LuaCollectorPause"/>.
+/// library's message.
 /// </summary>
 internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
 {
@@ -21,7 +21,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         if (lua_checkstack(_h, 6) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LuaException("message nested too deep");
         var fields = type.Fields;
-        LuaBulkApi.CreateTable(_h, 0, fields.Length);
+        lua_createtable(_h, 0, fields.Length);
         int table = lua_absindex(_h, -1);
         // Defaults go in after decoding, into the fields the bytes did not carry.
         Span<bool> present = fields.Length <= 256 ? stackalloc bool[fields.Length] : new bool[fields.Length];
@@ -88,8 +88,8 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         PushName(field);
         if (lua_rawget(_h, table) == (int)LuaType.Table)
             return;
-        lua_settop(_h, -2);
-        LuaBulkApi.CreateTable(_h, 0, 0);
+        LuaBulkApi.SetTop(_h, -2);
+        lua_createtable(_h, 0, 0);
         PushName(field);
         lua_pushvalue(_h, -2);
         LuaBulkApi.RawSet(_h, table);
@@ -114,7 +114,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             PushValue(field, ref reader);
             LuaBulkApi.RawSetI(_h, -2, n + 1);
         }
-        lua_settop(_h, -2);
+        LuaBulkApi.SetTop(_h, -2);
     }
 
     private void DecodeMapEntry(PbField field, ReadOnlySpan<byte> entry, int table)
@@ -144,12 +144,12 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             else
                 valueAt = reader.Position;
             PushValue(part, ref reader);
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
         }
         PushPart(keyField, entry, keyAt);
         PushPart(valueField, entry, valueAt);
         LuaBulkApi.RawSet(_h, -3);
-        lua_settop(_h, -2);
+        LuaBulkApi.SetTop(_h, -2);
     }
 
     /// <summary>Pushes the map entry part read at <paramref name="at"/>, or its zero value when absent.</summary>
@@ -218,7 +218,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             case PbFieldType.Bytes:
                 var bytes = reader.ReadBytes();
                 fixed (byte* p = bytes)
-                    LuaBulkApi.PushLString(_h, p == null ? (byte*)&p : p, (nuint)bytes.Length);
+                    lua_pushlstring(_h, p == null ? (byte*)&p : p, (nuint)bytes.Length);
                 break;
             case PbFieldType.Enum:
                 PushEnum(field.TypeRef!, (int)reader.ReadVarint());

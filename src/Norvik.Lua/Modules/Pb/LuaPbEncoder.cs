@@ -26,7 +26,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             PushName(field);
             if (lua_rawget(_h, table) != (int)LuaType.Nil)
                 EncodeField(type, field);
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
         }
     }
 
@@ -69,18 +69,18 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         {
             if (lua_rawgeti(_h, list, 1) == (int)LuaType.Nil && !options.EncodeDefaultValues)
             {
-                lua_settop(_h, -2);
+                LuaBulkApi.SetTop(_h, -2);
                 return;
             }
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
             _w.WriteTag(field.Number, PbWireType.Bytes);
             int start = _w.BeginLength();
             for (long i = 1; lua_rawgeti(_h, list, i) != (int)LuaType.Nil; i++)
             {
                 EncodeValue(field, -1);
-                lua_settop(_h, -2);
+                LuaBulkApi.SetTop(_h, -2);
             }
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
             _w.EndLength(start);
             return;
         }
@@ -90,9 +90,9 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         {
             _w.WriteTag(field.Number, wire);
             EncodeValue(field, -1);
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
         }
-        lua_settop(_h, -2);
+        LuaBulkApi.SetTop(_h, -2);
     }
 
     private void EncodeMap(PbField field)
@@ -103,7 +103,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         var valueField = entry.FindField(2);
         int map = lua_absindex(_h, -1);
         lua_pushnil(_h);
-        while (lua_next(_h, map) != 0)
+        while (LuaBulkApi.Next(_h, map) != 0)
         {
             _w.WriteTag(field.Number, PbWireType.Bytes);
             int start = _w.BeginLength();
@@ -113,7 +113,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             if (valueField is not null)
                 EncodeEntryPart(valueField, -1);
             _w.EndLength(start);
-            lua_settop(_h, -2);
+            LuaBulkApi.SetTop(_h, -2);
         }
     }
 
@@ -181,7 +181,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             case PbFieldType.Bytes:
                 if (lua_type(_h, index) != (int)LuaType.String)
                     throw Error($"string expected for field '{field.Name}', got {_l.DescribeType(index)}");
-                var bytes = _l.ToSpan(index);
+                var bytes = LuaBulkApi.StringBytes(_h, index);
                 _w.WriteBytes(bytes);
                 return bytes.IsEmpty;
             case PbFieldType.Enum:

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Norvik.Lua.Modules.Common;
 using static Norvik.Lua.Native.LuaApi;
 
 namespace Norvik.Lua.Modules.Pb;
@@ -54,14 +55,14 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
     {
         PbNames.Push(_l.Handle, field);
         PushDefault(field);
-        lua_rawset(_l.Handle, table);
+        LuaBulkApi.RawSet(_l.Handle, table);
     }
 
     private void SetNewTable(PbField field, int table)
     {
         PbNames.Push(_l.Handle, field);
         _l.NewTable();
-        lua_rawset(_l.Handle, table);
+        LuaBulkApi.RawSet(_l.Handle, table);
     }
 
     private void SetDefaultMessage(PbField field, int table)
@@ -78,7 +79,7 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
         {
             PbNames.Push(_l.Handle, field);
             new LuaPbDecoder(_l, options).DecodeNew(type, default);
-            lua_rawset(_l.Handle, table);
+            LuaBulkApi.RawSet(_l.Handle, table);
         }
         finally
         {

@@ -48,12 +48,6 @@ public static class PbTypeNames
 
     public static string Name(PbWireType wire) => (uint)wire < _wireNames.Length ? _wireNames[(int)wire] : "<unknown>";
 
-    public static PbFieldType? FromName(string name)
-    {
-        int i = Array.IndexOf(_typeNames, name);
-        return i > 0 ? (PbFieldType)i : null;
-    }
-
     /// <summary>The wire type a value of <paramref name="type"/> is written with when not packed.</summary>
     public static PbWireType WireType(PbFieldType type) => type switch
     {

@@ -1,5 +1,4 @@
 using KeraLua;
-using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Pb;
 
@@ -45,7 +44,7 @@ internal static unsafe class PbModule
     internal static PbState State(LuaState L) => ((PbContext)L.ToObject(LuaState.Upvalue(1))!).State;
 
     /// <summary>The type named by argument <paramref name="arg"/>, or null.</summary>
-    internal static PbType? FindType(LuaState L, int arg) => State(L).Schema.Find(L.CheckString(arg));
+    internal static PbType? FindType(LuaState L, int arg) => State(L).Schema.Find(L.CheckSpan(arg));
 
     internal static PbType CheckType(LuaState L, int arg) =>
         FindType(L, arg) ?? throw new LuaArgumentException(arg, $"type '{L.ToString(arg)}' does not exists");
@@ -110,7 +109,6 @@ internal static unsafe class PbModule
         var type = CheckType(L, 1);
         var data = L.IsNoneOrNil(2) ? default : L.CheckSpan(2);
         var decoder = new LuaPbDecoder(L, state.Options);
-        using var pause = new LuaCollectorPause(L);
         if (L.Type(3) == LuaType.Table)
         {
             // A table of the caller's gets the decoded fields only, no defaults.

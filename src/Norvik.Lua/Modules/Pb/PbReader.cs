@@ -13,8 +13,6 @@ public ref struct PbReader(ReadOnlySpan<byte> data)
 
     public readonly bool AtEnd => Position >= _data.Length;
 
-    public readonly int Length => _data.Length;
-
     /// <summary>Reads a varint; false (position unchanged) when it is incomplete or longer than 10 bytes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryReadVarint(out ulong value)

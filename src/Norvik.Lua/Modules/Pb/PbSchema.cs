@@ -1,5 +1,7 @@
+using System.Text;
 using Google.Protobuf;
 using Google.Protobuf.Reflection;
+using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Pb;
 
@@ -12,6 +14,10 @@ public sealed class PbSchema
 {
     private readonly Dictionary<string, PbType> _types = new(StringComparer.Ordinal);
 
+    // Names as scripts pass them (with or without the dot), so a call finds its type without
+    // making a .NET string; emptied whenever the types change.
+    private readonly Dictionary<byte[], PbType> _byArgument = new(ByteKeyComparer.Instance);
+
     public IEnumerable<PbType> Types => _types.Values.Where(t => t.IsDefined);
 
     /// <summary>Finds a type by name, with or without the leading dot.</summary>
@@ -22,9 +28,29 @@ public sealed class PbSchema
         return _types.TryGetValue(name, out var type) && type.IsDefined ? type : null;
     }
 
-    public void Clear() => _types.Clear();
+    /// <summary>Finds a type by the bytes of a name, with or without the leading dot.</summary>
+    public PbType? Find(ReadOnlySpan<byte> name)
+    {
+        var lookup = _byArgument.GetAlternateLookup<ReadOnlySpan<byte>>();
+        if (lookup.TryGetValue(name, out var known))
+            return known;
+        var type = Find(Encoding.UTF8.GetString(name));
+        if (type is not null)
+            _byArgument[name.ToArray()] = type;
+        return type;
+    }
 
-    public void Remove(PbType type) => _types.Remove(type.FullName);
+    public void Clear()
+    {
+        _types.Clear();
+        _byArgument.Clear();
+    }
+
+    public void Remove(PbType type)
+    {
+        _types.Remove(type.FullName);
+        _byArgument.Clear();
+    }
 
     /// <summary>Loads a FileDescriptorSet; false when the bytes are not one.</summary>
     public bool Load(ReadOnlySpan<byte> data)
@@ -38,6 +64,7 @@ public sealed class PbSchema
         {
             return false;
         }
+        _byArgument.Clear();
         foreach (var file in set.File)
         {
             string prefix = file.HasPackage && file.Package.Length > 0 ? "." + file.Package : "";

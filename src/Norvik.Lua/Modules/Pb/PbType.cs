@@ -11,6 +11,10 @@ public sealed class PbType
     private readonly Dictionary<byte[], PbField>.AlternateLookup<ReadOnlySpan<byte>> _byNameSpan;
     private PbField[]? _sorted;
 
+    // Fields by number for the small numbers messages use, read on every decoded field.
+    private const int DirectNumbers = 128;
+    private PbField?[]? _direct;
+
     public PbType(string fullName)
     {
         _byNameSpan = _byNameBytes.GetAlternateLookup<ReadOnlySpan<byte>>();
@@ -47,7 +51,20 @@ public sealed class PbType
 
     public string Kind => IsEnum ? "enum" : IsMap ? "map" : "message";
 
-    public PbField? FindField(int number) => _byNumber.GetValueOrDefault(number);
+    public PbField? FindField(int number)
+    {
+        var direct = _direct ??= BuildDirect();
+        return (uint)number < DirectNumbers ? direct[number] : _byNumber.GetValueOrDefault(number);
+    }
+
+    private PbField?[] BuildDirect()
+    {
+        var direct = new PbField?[DirectNumbers];
+        foreach (var (number, field) in _byNumber)
+            if ((uint)number < DirectNumbers)
+                direct[number] = field;
+        return direct;
+    }
 
     public PbField? FindField(string name) => _byName.GetValueOrDefault(name);
 
@@ -63,6 +80,7 @@ public sealed class PbType
         _byNumber[field.Number] = field;
         AddAlias(field);
         _sorted = null;
+        _direct = null;
     }
 
     /// <summary>Adds a name for a number already taken (enum aliases): the number keeps its first name.</summary>
@@ -77,6 +95,7 @@ public sealed class PbType
         _byNumber.Remove(field.Number);
         RemoveName(field);
         _sorted = null;
+        _direct = null;
     }
 
     private void RemoveName(PbField field)

@@ -31,6 +31,7 @@ internal static unsafe class LuaSqliteDatabase
             SqliteModule.Set(L, "db_filename", &Filename);
             SqliteModule.Set(L, "create_function", &LuaSqliteFunctions.CreateFunction);
             SqliteModule.Set(L, "create_aggregate", &LuaSqliteFunctions.CreateAggregate);
+            LuaSqliteHooks.AddAll(L);
             L.RawSetField(-2, "__index");
             SqliteModule.Set(L, "__tostring", &ToString);
         }
@@ -40,7 +41,7 @@ internal static unsafe class LuaSqliteDatabase
     /// <summary>The open database of argument <paramref name="arg"/>; raises for a closed one.</summary>
     public static SqliteDatabase Check(LuaState L, int arg)
     {
-        var database = L.CheckObject<SqliteDatabase>(arg, SqliteModule.DatabaseType);
+        var database = SqliteModule.Check<SqliteDatabase>(L, arg, SqliteModule.DatabaseType);
         if (!database.IsOpen)
             throw new LuaArgumentException(arg, "attempt to use closed sqlite database");
         return database;
@@ -48,14 +49,14 @@ internal static unsafe class LuaSqliteDatabase
 
     private static int ToString(LuaState L)
     {
-        var database = L.CheckObject<SqliteDatabase>(1, SqliteModule.DatabaseType);
+        var database = SqliteModule.Check<SqliteDatabase>(L, 1, SqliteModule.DatabaseType);
         L.PushString(database.IsOpen ? $"sqlite database (0x{database.Address:x})" : "sqlite database (closed)");
         return 1;
     }
 
     private static int IsOpen(LuaState L)
     {
-        L.PushBoolean(L.CheckObject<SqliteDatabase>(1, SqliteModule.DatabaseType).IsOpen);
+        L.PushBoolean(SqliteModule.Check<SqliteDatabase>(L, 1, SqliteModule.DatabaseType).IsOpen);
         return 1;
     }
 
@@ -88,7 +89,7 @@ internal static unsafe class LuaSqliteDatabase
             }
             for (int i = 0; i < columns; i++)
             {
-                if (statement.ColumnType(i) == 5)
+                if (statement.ColumnType(i) == LuaSqliteValues.Null)
                     L.PushNil();
                 else
                     L.PushBytes(statement.ColumnText(i));

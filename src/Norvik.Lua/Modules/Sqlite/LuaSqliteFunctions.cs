@@ -166,7 +166,7 @@ internal static unsafe class LuaSqliteFunctions
 
     private static Context Check(LuaState L)
     {
-        var context = L.CheckObject<Context>(1, SqliteModule.ContextType);
+        var context = SqliteModule.Check<Context>(L, 1, SqliteModule.ContextType);
         if (context.Handle is null)
             throw new LuaException("invalid sqlite context");
         return context;
@@ -177,7 +177,7 @@ internal static unsafe class LuaSqliteFunctions
 
     private static int ToString(LuaState L)
     {
-        var context = L.CheckObject<Context>(1, SqliteModule.ContextType);
+        var context = SqliteModule.Check<Context>(L, 1, SqliteModule.ContextType);
         L.PushString($"sqlite function context (0x{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(context):x})");
         return 1;
     }

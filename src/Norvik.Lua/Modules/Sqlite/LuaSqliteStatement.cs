@@ -57,7 +57,7 @@ internal static unsafe class LuaSqliteStatement
 
     private static SqliteStatement Check(LuaState L, int arg)
     {
-        var statement = L.CheckObject<SqliteStatement>(arg, SqliteModule.StatementType);
+        var statement = SqliteModule.Check<SqliteStatement>(L, arg, SqliteModule.StatementType);
         if (!statement.IsOpen)
             throw new LuaArgumentException(arg, "attempt to use closed sqlite virtual machine");
         return statement;
@@ -71,14 +71,14 @@ internal static unsafe class LuaSqliteStatement
 
     private static int ToString(LuaState L)
     {
-        var statement = L.CheckObject<SqliteStatement>(1, SqliteModule.StatementType);
+        var statement = SqliteModule.Check<SqliteStatement>(L, 1, SqliteModule.StatementType);
         L.PushString(statement.IsOpen ? $"sqlite virtual machine (0x{statement.Address:x})" : "sqlite virtual machine (closed)");
         return 1;
     }
 
     private static int IsOpen(LuaState L)
     {
-        L.PushBoolean(L.CheckObject<SqliteStatement>(1, SqliteModule.StatementType).IsOpen);
+        L.PushBoolean(SqliteModule.Check<SqliteStatement>(L, 1, SqliteModule.StatementType).IsOpen);
         return 1;
     }
 

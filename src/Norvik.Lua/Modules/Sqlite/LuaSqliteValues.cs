@@ -9,6 +9,7 @@ internal static class LuaSqliteValues
     public const int Float = 2;
     public const int Text = 3;
     public const int Blob = 4;
+    public const int Null = 5;
 
     /// <summary>Pushes column <paramref name="column"/> of the current row: integer, float, string (text and blob) or nil.</summary>
     public static void PushColumn(LuaState L, SqliteStatement statement, int column)

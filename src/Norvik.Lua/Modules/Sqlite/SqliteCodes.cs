@@ -4,10 +4,7 @@ namespace Norvik.Lua.Modules.Sqlite;
 public static class SqliteCodes
 {
     public const int OK = 0;
-    public const int ERROR = 1;
     public const int ABORT = 4;
-    public const int MISUSE = 21;
-    public const int RANGE = 25;
     public const int ROW = 100;
     public const int DONE = 101;
 

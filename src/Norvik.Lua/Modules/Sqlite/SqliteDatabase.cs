@@ -145,12 +145,14 @@ public sealed class SqliteDatabase : ILuaCollected
     /// </summary>
     public int Exec(ReadOnlySpan<byte> sql, Func<SqliteStatement, bool>? onRow)
     {
+        sql = sql.TrimStart(" \t\r\n\f\v"u8);
         while (sql.Length > 0)
         {
             int code = Prepare(sql, out var statement, out int consumed);
             if (code != SqliteCodes.OK)
                 return code;
-            sql = sql[consumed..];
+            // As sqlite3_exec, each statement starts at its first non-blank character.
+            sql = sql[consumed..].TrimStart(" \t\r\n\f\v"u8);
             if (statement is null || !statement.IsOpen)
                 continue;
             while (true)
@@ -195,7 +197,7 @@ public sealed class SqliteDatabase : ILuaCollected
         return code;
     }
 
-    internal static unsafe byte[] ToBytes(utf8z text)
+    public static unsafe byte[] ToBytes(utf8z text)
     {
         fixed (byte* p = text)
             return p is null ? [] : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(p).ToArray();

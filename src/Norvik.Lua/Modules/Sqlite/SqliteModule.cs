@@ -45,6 +45,14 @@ internal static unsafe class SqliteModule
         L.RawSetField(-2, name);
     }
 
+    /// <summary>
+    /// The object of type T at <paramref name="arg"/>, else "T expected, got X" as luaL_checkudata
+    /// words it. Only this module makes these objects, so the C# type identifies them without a
+    /// metatable lookup by name on every call.
+    /// </summary>
+    internal static T Check<T>(LuaState L, int arg, string typeName) where T : class =>
+        L.ToObject(arg) as T ?? L.ThrowTypeError<T>(arg, typeName);
+
     private static int ReadOnly(LuaState L) => throw new LuaException("attempt to change readonly table");
 
     private static int Version(LuaState L)
