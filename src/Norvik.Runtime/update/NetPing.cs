@@ -21,7 +21,7 @@ public static class NetPing
 #pragma warning restore IDE1006, CA2211
 
     /// <summary>Milliseconds on the engine's unscaled clock: the probes are timed on the frames that see them.</summary>
-    public static long NowMs() => (long)(Time.UnscaledTimeAsDouble * 1000);
+    public static long NowMs() => (long)Math.Round(Time.UnscaledTimeAsDouble * 1000);
 
     public static IEnumerator TestSpeed()
     {
