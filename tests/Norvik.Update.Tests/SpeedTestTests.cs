@@ -127,3 +127,103 @@ public sealed class SpeedTestTests : IAsyncLifetime
         Assert.Equal("lonely.example", host.HostBase);
     }
 }
+
+/// <summary>Choosing among measured gates, and what a test of the configured gates measures.</summary>
+[Collection(ClientSandbox.Collection)]
+public sealed class GateChooserTests : IDisposable
+{
+    private readonly ClientSandbox _client = new();
+
+    public void Dispose() => _client.Dispose();
+
+    private void Stage(string stage, string country, params string[] backupGates)
+    {
+        _client.Package("stage", stage + "\n");
+        _client.Package("config.json", $$"""{ "{{stage}}": { "Gate": "http://gate.example", "BackupGates": [{{string.Join(", ", backupGates.Select(g => "\"" + g + "\""))}}] } }""");
+        PreferenceStore.SetString(GateConfig.CountryKey, country);
+        _client.StartBoot();
+    }
+
+    private static GateHost Measured(string entry, float success, int delay) => new(entry) { Success = success, Delay = delay, Tested = true, IsDone = true };
+
+    private static List<string> Recommended() =>
+        InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == "recommend_gate").Select(c => c.Args[1]).ToList();
+
+    [Fact]
+    public void FailuresWalkTheGoodGatesBestFirstThenFallBackToTheRotation()
+    {
+        Stage("production", "US", "a.example:1:x", "b.example:2:x", "c.example:3:x");
+        NetPing.GateHosts = NetPing.Rank([Measured("a.example:1:x", 1f, 50), Measured("b.example:2:x", 1f, 30), Measured("c.example:3:x", 0.6f, 10)]);
+        NetPing.finishTest = true;
+        Assert.Equal(["b.example:2:x", "a.example:1:x", "c.example:3:x"], NetPing.GateHosts.Select(h => h.Host));
+
+        var gates = new List<string?>();
+        for (var i = 0; i < 3; i++)
+        {
+            NetPing.Recommend();
+            gates.Add(GateConfig.GateUrl());
+        }
+
+        // The third failure finds no unused gate of 0.8 or better: the rotation moves on from the remembered
+        // gate's position (a.example is entry 0) to position 1, entry 0.
+        Assert.Equal(["https://b.example:2", "https://a.example:1", "https://a.example:1"], gates);
+        Assert.Equal(["b.example", "a.example"], Recommended());
+        Assert.Equal("a.example:1:x", PreferenceStore.GetString(GateConfig.BackupGateHostKey));
+    }
+
+    [Fact]
+    public void TheUsedSetEmptiesOnceItCoversEveryMeasuredGate()
+    {
+        Stage("production", "US", "a.example:1:x", "b.example:2:x");
+        NetPing.GateHosts = NetPing.Rank([Measured("a.example:1:x", 1f, 50), Measured("b.example:2:x", 1f, 30)]);
+        NetPing.finishTest = true;
+        Assert.Equal(["b.example:2:x", "a.example:1:x", "b.example:2:x"], new[] { NetPing.ChooseSpeedy(), NetPing.ChooseSpeedy(), NetPing.ChooseSpeedy() });
+    }
+
+    [Fact]
+    public void NothingIsChosenBeforeTheTestEndsOrOutsideProduction()
+    {
+        Stage("develop", "US", "a.example:1:x");
+        NetPing.GateHosts = [Measured("a.example:1:x", 1f, 50)];
+        Assert.Equal("", NetPing.ChooseSpeedy());
+        NetPing.finishTest = true;
+        NetPing.Recommend();
+        Assert.Equal("http://gate.example", GateConfig.GateUrl());
+        Assert.Empty(Recommended());
+    }
+
+    public static TheoryData<string, string, int> Measurements => new()
+    {
+        { "production", "US", 3 },
+        { "production", "CN", 4 },
+        { "production_tw", "US", 4 },
+    };
+
+    /// <summary>Entries without a port end their measurement at once, so no gate is contacted.</summary>
+    [Theory]
+    [MemberData(nameof(Measurements))]
+    public void OutsideChinaTheProductionStageLeavesTheLastGateUnmeasured(string stage, string country, int measured)
+    {
+        Stage(stage, country, "h0", "h1", "h2", "h3");
+        var task = UpdateHost.StartTask(NetPing.TestSpeed());
+        _client.RunUntil(() => task.IsDone, 5);
+        Assert.True(NetPing.finishTest);
+        Assert.Equal(new[] { "h0", "h1", "h2", "h3" }[..measured], NetPing.GateHosts.Select(h => h.Host).Order());
+        Assert.Equal("", GateConfig.backupGate);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(-1, true)]
+    public void TheTestRunsOnlyWhenTheRememberedChoiceHasExpired(int secondsLeft, bool runs)
+    {
+        Stage("production", "US", "h0");
+        var now = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
+        GateConfig.Now = () => now;
+        PreferenceStore.SetString(GateConfig.BackupGateHostExpireKey, (now.ToUnixTimeSeconds() + secondsLeft).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var task = UpdateHost.StartTask(NetPing.TestSpeed());
+        _client.RunUntil(() => task.IsDone, 5);
+        Assert.Equal(runs, NetPing.finishTest);
+    }
+}

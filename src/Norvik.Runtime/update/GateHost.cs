@@ -5,7 +5,7 @@ using Norvik.Engine;
 namespace Norvik;
 
 /// <summary>One backup gate as the speed test measures it: five probes of its "/auth/speedtest".</summary>
-public sealed class GateHost(string host)
+public sealed class GateHost
 {
     public const int SpeedTestTimes = 5;
     public const float SuccessRatio = 0.8f;
@@ -14,27 +14,32 @@ public sealed class GateHost(string host)
     public const double PauseAfterFastAnswer = 0.3;
     public const int DefaultGateBonusMs = 50;
 
+    public GateHost(string host)
+    {
+        Host = host;
+        var fields = host.Split(':');
+        HostBase = IP = fields[0];
+        Port = fields.Length > 1 ? fields[1] : "";
+    }
+
     /// <summary>The entry as configured: host, port and a third field, separated by ':'.</summary>
-    public string Host { get; } = host;
-    public string HostBase { get; private set; } = "";
-    public string IP { get; private set; } = "";
-    public string Port { get; private set; } = "";
-    public int Delay { get; private set; }
-    public float Success { get; private set; }
-    public bool Tested { get; private set; }
-    public bool IsDone { get; private set; }
+    public string Host { get; }
+    public string HostBase { get; }
+    public string IP { get; }
+    public string Port { get; }
+    public int Delay { get; internal set; }
+    public float Success { get; internal set; }
+    public bool Tested { get; internal set; }
+    public bool IsDone { get; internal set; }
 
     /// <summary>Measures the entry; one without a port ends as not tested.</summary>
     public IEnumerator Ping()
     {
-        var fields = Host.Split(':');
-        HostBase = IP = fields[0];
-        if (fields.Length < 2 || fields[1].Length == 0)
+        if (Port.Length == 0)
         {
             IsDone = true;
             yield break;
         }
-        Port = fields[1];
         yield return pingTest(IP, Port);
     }
 

@@ -34,13 +34,16 @@ public static class NetPing
         do yield return new WaitForSeconds(CheckInterval);
         while (!GateHosts.All(h => h.IsDone));
 
-        GateHosts = GateHosts.OrderByDescending(h => h.Success).ThenBy(h => h.Delay).ToArray();
+        GateHosts = Rank(GateHosts);
         foreach (var host in GateHosts) host.PrintInfo("");
         finishTest = true;
         Log.Info("PintTest used: " + (NowMs() - start) / 1000);
         var chosen = ChooseSpeedy();
         if (chosen.Length > 0) GateConfig.SetBackup(chosen);
     }
+
+    /// <summary>Best first: the higher success, then the lower delay.</summary>
+    public static GateHost[] Rank(IEnumerable<GateHost> hosts) => hosts.OrderByDescending(h => h.Success).ThenBy(h => h.Delay).ToArray();
 
     /// <summary>The best measured gate not handed out yet (all again once every one has been), or the empty string.</summary>
     public static string ChooseSpeedy()
