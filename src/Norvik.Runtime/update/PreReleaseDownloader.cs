@@ -21,10 +21,8 @@ public sealed class PreReleaseDownloader
     {
         if (ContentFiles.IsReadDirect) return;
         RemoteVersion = new Version(preDownload);
-        var recorded = DirPath + "/" + Version.VersionFile;
-        if (File.Exists(recorded)) LocalVersion = new Version(File.ReadAllText(recorded));
-        var localList = DirPath + "/" + Version.VersionListFile;
-        if (File.Exists(localList)) Local = parse(Util.Unzip(File.ReadAllBytes(localList)));
+        LocalVersion = ReadRecordedVersion(DirPath + "/" + Version.VersionFile);
+        Local = ReadRecordedList(DirPath + "/" + Version.VersionListFile);
         var shipped = ContentFiles.ReadInAppBytes(FileVersionList.versionListPath());
         InApp = shipped == null ? new() : parse(Util.Unzip(shipped));
     }
@@ -132,6 +130,36 @@ public sealed class PreReleaseDownloader
     public static void ClearCacheDir()
     {
         if (Directory.Exists(DirPath)) Directory.Delete(DirPath, true);
+    }
+
+    /// <summary>The version recorded on disk; a file that does not hold one counts as none.</summary>
+    private static Version ReadRecordedVersion(string path)
+    {
+        if (!File.Exists(path)) return new Version();
+        try
+        {
+            return new Version(File.ReadAllText(path));
+        }
+        catch (FormatException)
+        {
+            Log.Warning("PreReleaseUpdate version.txt holds no version: {0}", path);
+            return new Version();
+        }
+    }
+
+    /// <summary>The list written when a download completed; one that does not gunzip counts as an incomplete download.</summary>
+    private OrderedDictionary<string, FileVersion>? ReadRecordedList(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return parse(Util.Unzip(File.ReadAllBytes(path)));
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            Log.Warning("PreReleaseUpdate version_list is damaged: {0} {1}", path, e.Message);
+            return null;
+        }
     }
 
     /// <summary>Present with its MD5 in the pre-release directory or the document directory, or shipped so in the package.</summary>
