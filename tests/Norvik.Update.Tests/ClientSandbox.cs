@@ -127,8 +127,7 @@ public sealed class ClientSandbox : IDisposable
         GateConfig.Now = () => DateTimeOffset.UtcNow;
         KResourceModule.InitResourcePath();
         KResourceModule.UseDocFiles = true;
-        NetPing.used.Clear();
-        NetPing.finishTest = false;
+        NetPing.Reset();
         InitSdk.ClearCalls();
         InitSdk.LocalVersion = "";
         InitSdk.PkgVersion = "";

@@ -32,7 +32,7 @@ await using var gameServer = new GameServerHost(gameOptions, Log);
 gameServer.Start();
 
 await using var gate = gateOptions == null ? null : await GateServer.StartAsync(gateOptions, echoRequests: true);
-if (gate != null) Log($"gate and content host listening on {gate.BaseUrl}");
+if (gate != null) Log($"gate and content host listening on {string.Join(", ", gate.TlsBaseUrls.Prepend(gate.BaseUrl))}");
 
 // Ctrl+C or a termination signal stops every host.
 var stop = new TaskCompletionSource();

@@ -10,7 +10,11 @@ public sealed record GateOptions(IPAddress Address, int Port, string SettingsFil
         "  --address ADDRESS            loopback address of the gate (default 127.0.0.1)\n" +
         "  --port PORT                  its port (default 8080; 0 picks a free one)\n" +
         "  --content DIR                published content tree served under /content\n" +
-        "  --events FILE                SQLite file of reported events (default events.db beside the settings)";
+        "  --events FILE                SQLite file of reported events (default events.db beside the settings)\n" +
+        TlsOptions.Usage;
+
+    /// <summary>Extra HTTPS ports, or null for plain HTTP only.</summary>
+    public TlsOptions? Tls { get; init; }
 
     public static GateOptions From(CommandLineOptions options)
     {
@@ -25,6 +29,9 @@ public sealed record GateOptions(IPAddress Address, int Port, string SettingsFil
         var settings = Path.GetFullPath(options.Require("settings"));
         var content = options.Get("content");
         var events = options.Get("events") ?? Path.Combine(Path.GetDirectoryName(settings)!, "events.db");
-        return new GateOptions(address, port, settings, content == null ? null : Path.GetFullPath(content), Path.GetFullPath(events));
+        return new GateOptions(address, port, settings, content == null ? null : Path.GetFullPath(content), Path.GetFullPath(events))
+        {
+            Tls = TlsOptions.From(options),
+        };
     }
 }

@@ -24,6 +24,9 @@ public sealed class GateServer : IAsyncDisposable
     /// <summary>"http://address:port" as bound (the real port when 0 was asked for).</summary>
     public string BaseUrl { get; private set; } = "";
 
+    /// <summary>"https://address:port" of each extra HTTPS port, as bound.</summary>
+    public IReadOnlyList<string> TlsBaseUrls { get; private set; } = [];
+
     public static async Task<GateServer> StartAsync(GateOptions options, bool echoRequests = false)
     {
         if (!File.Exists(options.SettingsFile))
@@ -33,7 +36,11 @@ public sealed class GateServer : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(options.Address, options.Port));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(options.Address, options.Port);
+            if (options.Tls != null) TlsListeners.Listen(kestrel, options.Address, options.Tls);
+        });
         var app = builder.Build();
 
         var server = new GateServer(app, options, new EventStore(options.EventsDatabase));
@@ -42,8 +49,9 @@ public sealed class GateServer : IAsyncDisposable
         GateEndpoints.Map(app, server);
 
         await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.BaseUrl = address.TrimEnd('/');
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Select(a => a.TrimEnd('/')).ToList();
+        server.BaseUrl = addresses.First(a => a.StartsWith("http://", StringComparison.Ordinal));
+        server.TlsBaseUrls = addresses.Where(a => a.StartsWith("https://", StringComparison.Ordinal)).ToList();
         return server;
     }
 

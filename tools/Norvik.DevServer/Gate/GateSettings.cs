@@ -9,7 +9,7 @@ namespace Norvik.DevServer.Gate;
 /// server runs:
 /// <code>
 /// { "target": "1.0.1", "minHotUpdatePackage": "1.0.0", "whiteDevices": ["dev-1"], "country": "US",
-///   "server": "formal", "answer": { "updateType": "7" } }
+///   "server": "formal", "preDownload": "1.0.2", "preHotUpdate": false, "answer": { "updateType": "7" } }
 /// </code>
 /// "answer" holds raw members laid over the computed answer (for trying the client on odd answers).
 /// </summary>
@@ -20,6 +20,8 @@ public sealed class GateSettings
     [JsonPropertyName("whiteDevices")] public List<string> WhiteDevices { get; init; } = [];
     [JsonPropertyName("country")] public string? Country { get; init; }
     [JsonPropertyName("server")] public string? Server { get; init; }
+    [JsonPropertyName("preDownload")] public string? PreDownload { get; init; }
+    [JsonPropertyName("preHotUpdate")] public bool PreHotUpdate { get; init; }
     [JsonPropertyName("answer")] public JsonObject? Answer { get; init; }
 
     public static GateSettings Load(string path)

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Norvik.DevServer.Gate;
 
-/// <summary>What the gate tells one client: no update, a forced package update or a hot update.</summary>
+/// <summary>What the gate tells one client: no update, a forced package update, a hot update or a pre-hot-update.</summary>
 public static class UpdateDecision
 {
     public const int NoUpdate = 0;
@@ -26,6 +26,7 @@ public static class UpdateDecision
         if (DottedVersion.TryParse(settings.MinHotUpdatePackage, out var lowest) && inApp < lowest) updateType = ForceUpdate;
         else if (local < target) updateType = HotUpdate;
         else updateType = NoUpdate;
+        updateType = PreReleaseAnswers.UpdateType(settings, updateType);
 
         var answer = new JsonObject
         {
@@ -35,6 +36,7 @@ public static class UpdateDecision
             ["server"] = settings.Server ?? "formal",
         };
         if (!string.IsNullOrEmpty(settings.Country)) answer["country"] = settings.Country;
+        PreReleaseAnswers.Add(settings, answer);
         foreach (var (key, value) in settings.Answer ?? [])
             answer[key] = value?.DeepClone();
         return answer;
