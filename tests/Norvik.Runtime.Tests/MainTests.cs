@@ -28,17 +28,19 @@ public sealed class MainTests : ScriptWorld
     {
         Script("Init.lua", InitScript);
         Script("Game/Walker.lua", WalkerScript);
-        var main = new SceneObject("Main").AddComponent<Main>();
-        Host.Step(Frame, 20); // past the half-second wait of the start-up task
+        var boot = new SceneObject("Main");
+        boot.AddComponent<NetworkManager>();
+        var main = boot.AddComponent<Main>();
+        Run(Frame, 20); // past the half-second wait of the start-up task
         return main;
     }
 
     private void PressRestartKey()
     {
         Host.ScriptedInput!.Press(Key.R);
-        Host.Step(Frame);
+        Run(Frame);
         Host.ScriptedInput.Release(Key.R);
-        Host.Step(Frame, 40); // the restart frame, then the one-second delayed update check
+        Run(Frame, 40); // the restart frame, then the one-second delayed update check
     }
 
     [Fact]
@@ -87,8 +89,9 @@ public sealed class MainTests : ScriptWorld
         Assert.Empty(Errors);
         Assert.Equal("kept", main.GetData("restart.test"));
         Assert.Single(LuaBehaviour.BehaviourList);
-        // The boot object (kept across scene loads) and one walker: nothing of the old worlds is left.
-        Assert.Equal(["Main", "Walker"], SceneManager.LoadedScenes.SelectMany(s => s.RootObjects).Select(o => o.Name).Order());
+        // The boot object (kept across scene loads), the one UI stage made again by each restart, and
+        // one walker: nothing of the old worlds is left.
+        Assert.Equal(["Main", "UIStage", "Walker"], SceneManager.LoadedScenes.SelectMany(s => s.RootObjects).Select(o => o.Name).Order());
     }
 
     [Fact]
@@ -119,7 +122,7 @@ public sealed class MainTests : ScriptWorld
         var main = Boot();
         Logs.Clear();
         main.FinishHotUpdate();
-        Host.Step(Frame, 60);
+        Run(Frame, 60);
         Assert.True(InOrder("FinishHotUpdate" + new string('1', 49), "进入重启环节", "完成热更", "Init ran"));
         Assert.False(main.isFinishHotUpdate);
         Assert.True(Main.Restarted()); // cleared when the restart was scheduled, set again by its stop step

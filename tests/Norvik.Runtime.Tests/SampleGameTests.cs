@@ -14,11 +14,13 @@ public sealed class SampleGameTests : ScriptWorld
         EditorScripts.Use(Sample);
         var renderer = (HeadlessRenderer)Host.Renderer;
         new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        new SceneObject("Main").AddComponent<Main>();
-        Host.Step(Frame, 30);
+        var boot = new SceneObject("Main");
+        boot.AddComponent<NetworkManager>();
+        boot.AddComponent<Main>();
+        Run(Frame, 30);
         Assert.Contains(Logs, l => l.Contains("Init: The Thornhold sample is running"));
         var before = BadgeCorner(renderer);
-        Host.Step(Frame, 10);
+        Run(Frame, 10);
         Assert.NotEqual(before, BadgeCorner(renderer));
         Assert.Contains("The Thornhold", renderer.Texts);
         Assert.Empty(Errors);

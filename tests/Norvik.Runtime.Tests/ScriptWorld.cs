@@ -1,4 +1,5 @@
 using Norvik.Engine;
+using Norvik.Engine.UI;
 
 namespace Norvik.Runtime.Tests;
 
@@ -18,6 +19,12 @@ public abstract class ScriptWorld : IDisposable
         Application.PersistentDataPath = Path.Combine(AppFolder, "doc");
         Application.IsEditor = true;
         EditorScripts.Use(ScriptFolder);
+        // The boot goes through the real update check: the package names the test gate, and the
+        // update screen opens on a UI stage.
+        TestGate.WritePackageFiles(AppFolder);
+        GateConfig.Reset();
+        GameVersion.retryCount = 0;
+        Stage.Instantiate(750, 1334);
         Host = new EngineHost();
         EngineLog.EchoToConsole = false;
         EngineLog.MessageReceived += Capture;
@@ -37,6 +44,26 @@ public abstract class ScriptWorld : IDisposable
 
     private void Capture(string condition, string stackTrace, LogType type) =>
         Logs.Add(type is LogType.Error or LogType.Exception or LogType.Assert ? "error: " + condition : condition);
+
+    /// <summary>
+    /// Runs frames of dt; while a web request (the update check) is in flight, frames of no time
+    /// run instead, so game time only moves between answers and the waits stay exact.
+    /// </summary>
+    protected void Run(double dt, int frames = 1)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        for (var i = 0; i < frames;)
+        {
+            if (WebRequest.InFlight > 0 && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(1);
+                Host.Step(0);
+                continue;
+            }
+            Host.Step(dt);
+            i++;
+        }
+    }
 
     /// <summary>Writes a script file (path relative to the script folder, as in the project).</summary>
     protected void Script(string relativePath, string code)
@@ -69,6 +96,8 @@ public abstract class ScriptWorld : IDisposable
         LuaModule.ReCreate();
         EngineLog.MessageReceived -= Capture;
         Host.Dispose();
+        HULoading.Close();
+        Stage.Instance?.Dispose();
         Application.IsEditor = false;
         EditorScripts.Use(null);
         Directory.Delete(ScriptFolder, true);

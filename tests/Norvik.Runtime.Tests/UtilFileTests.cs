@@ -117,7 +117,9 @@ public class UtilFileTests : IDisposable
         var error = Assert.ThrowsAny<Exception>(() => Util.WriteTextFile(blocked, "text", compress: true));
         Assert.True(error is IOException or UnauthorizedAccessException);
         Assert.True(Directory.Exists(blocked));
-        Assert.Empty(HULoading.Calls);
+        // The alert is recorded for tests, but with no update screen nothing is opened or shown.
+        Assert.Null(HULoading.ins);
+        Assert.Equal(0, Norvik.Engine.UI.GRoot.Instance?.NumChildren ?? 0);
     }
 
     [Fact]
