@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
 using System.Text;
+using Norvik.DevServer.GameServer.Thornhold;
 
 namespace Norvik.DevServer.GameServer;
 
 /// <summary>
 /// One client of the development game server: reads its frames and answers the commands
-/// "Echo", "Push" and "Fault" (see docs/net.md). Every frame sent carries the request's id.
+/// "Echo", "Push" and "Fault" (see docs/net.md), and the sample game's "Thornhold.*" commands
+/// (<see cref="ThornholdGame"/>). Every answer carries the request's id.
 /// </summary>
 internal sealed class GameServerConnection
 {
@@ -20,6 +22,7 @@ internal sealed class GameServerConnection
     private readonly CancellationToken _stopping;
     private readonly SemaphoreSlim _sendLock = new(1, 1);
     private readonly string _peer;
+    private readonly ThornholdGame _game;
 
     public GameServerConnection(Socket socket, GameServerOptions options, Action<string> log, CancellationToken stopping)
     {
@@ -28,6 +31,8 @@ internal sealed class GameServerConnection
         _log = log;
         _stopping = stopping;
         _peer = socket.RemoteEndPoint?.ToString() ?? "?";
+        _game = new ThornholdGame(options.NetArchive,
+            (name, data) => SendAsync(ServerFrameWriter.Frame(0, 0, new ServerBlock(0, name, data)), split: false), log);
     }
 
     public async Task RunAsync()
@@ -93,8 +98,11 @@ internal sealed class GameServerConnection
                     return true;
                 case "Fault":
                     return await FaultAsync(request);
+                case var command when ThornholdGame.Handles(command):
+                    await _game.HandleAsync(request, _stopping);
+                    return true;
                 default:
-                    throw new FormatException($"unknown command \"{request.Command}\"; known: Echo, Push, Fault");
+                    throw new FormatException($"unknown command \"{request.Command}\"; known: Echo, Push, Fault, Thornhold.*");
             }
         }
         catch (FormatException e)

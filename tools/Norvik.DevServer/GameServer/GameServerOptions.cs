@@ -13,4 +13,7 @@ public sealed record GameServerOptions
 
     /// <summary>The same limits the client applies, so both ends refuse the same frames.</summary>
     public FrameLimits Limits { get; init; } = FrameLimits.Default;
+
+    /// <summary>The network code archive the sample game's login hands out (a package's Lua/clientNet.zip), if any.</summary>
+    public string? NetArchive { get; init; }
 }
