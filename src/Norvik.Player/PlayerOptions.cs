@@ -10,7 +10,11 @@ public sealed record PlayerOptions
           --headless          run without a window (no display needed)
           --frames N          stop after N frames
           --screenshot FILE   write the last frame drawn as a PNG
-          --data DIR          document directory (persistent data)
+          --data DIR          document directory: everything the game and its development services write
+                              (default: Norvik/document under the user's local data folder)
+          --reset             clear the document directory first (to see the hot update again)
+          --no-dev-server     do not start the development gate, content host and game server in this
+                              process; use the ones the package's config.json names, started elsewhere
           --package PATH      in-app data: a package folder or a package archive (.zip/.apk, entries
                               under assets/); default: the sample package the build makes next to the program
           --editor DIR        editor mode: read the scripts straight from the project folder DIR
@@ -51,6 +55,12 @@ public sealed record PlayerOptions
     /// <summary>Show the engine's demo scene instead of booting the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Clear the document directory before starting.</summary>
+    public bool Reset { get; init; }
+
+    /// <summary>Leave the development services to be started elsewhere.</summary>
+    public bool NoDevServer { get; init; }
+
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static PlayerOptions? Parse(IReadOnlyList<string> args, out string error)
     {
@@ -72,6 +82,12 @@ public sealed record PlayerOptions
                     break;
                 case "--demo":
                     options = options with { Demo = true };
+                    break;
+                case "--reset":
+                    options = options with { Reset = true };
+                    break;
+                case "--no-dev-server":
+                    options = options with { NoDevServer = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

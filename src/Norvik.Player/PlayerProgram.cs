@@ -7,6 +7,7 @@ public static class PlayerProgram
 {
     public const int BadOptionsExitCode = 2;
     public const int NoDisplayExitCode = 3;
+    public const int DevServicesExitCode = 4;
 
     public static int Run(string[] args)
     {
@@ -30,6 +31,11 @@ public static class PlayerProgram
         }
 
         ApplySettings(options);
+        if (options.Reset)
+            ResetDocuments();
+        using var services = StartDevServices(options, out string servicesError);
+        if (servicesError.Length > 0)
+            return Refuse("Norvik.Player: " + servicesError, DevServicesExitCode);
         var clock = options.FixedDeltaTime is null ? (IFrameClock)new RealClock() : new ManualClock();
         using var host = new EngineHost(new EngineHostOptions
         {
@@ -53,6 +59,23 @@ public static class PlayerProgram
             Application.StreamingAssetsPath = Path.GetFullPath(options.PackageDir);
         if (!options.Headless)
             Application.UrlOpener = DesktopBrowser.Open;
+    }
+
+    private static void ResetDocuments()
+    {
+        var documents = Application.PersistentDataPath;
+        if (Directory.Exists(documents))
+            Directory.Delete(documents, true);
+        Console.WriteLine($"Document directory cleared: {documents}");
+    }
+
+    /// <summary>The development services for the game, unless told not to or there is no package folder to serve.</summary>
+    private static DevServicesScope StartDevServices(PlayerOptions options, out string error)
+    {
+        error = "";
+        if (options.Demo || options.NoDevServer || !Directory.Exists(Application.StreamingAssetsPath))
+            return new DevServicesScope(null);
+        return new DevServicesScope(DevServices.Start(Application.StreamingAssetsPath, Application.PersistentDataPath, out error));
     }
 
     /// <summary>Runs until the end (frames, quit or window closed); the screenshot is of the last frame drawn.</summary>
@@ -84,4 +107,10 @@ public static class PlayerProgram
         Console.Error.WriteLine(message);
         return exitCode;
     }
+}
+
+/// <summary>Stops the development services, if any, when the player ends.</summary>
+internal readonly struct DevServicesScope(DevServices? services) : IDisposable
+{
+    public void Dispose() => services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
 }

@@ -36,7 +36,7 @@ public sealed class SampleGameTests : ScriptWorld
         try
         {
             var shot = Path.Combine(dir, "frame60.png");
-            var exit = PlayerProgram.Run(["--editor", Sample, "--frames", "60", "--fixed-dt", "0.0285", "--screenshot", shot, "--data", dir]);
+            var exit = PlayerProgram.Run(["--editor", Sample, "--no-dev-server", "--frames", "60", "--fixed-dt", "0.0285", "--screenshot", shot, "--data", dir]);
             Assert.Equal(0, exit);
             var actual = ImageCodec.Decode(File.ReadAllBytes(shot))!;
             var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Reference", "thornhold-frame60.png")))!;

@@ -4,11 +4,12 @@ namespace Norvik.DevServer.GameServer.Thornhold;
 
 /// <summary>
 /// The sample game's server logic, one instance per connection. The client logs in with
-/// "Thornhold.Login" (a LoginRequest); the server answers with the network code archive
+/// "Thornhold.Login" and the option "name=..." (plain, because the client has no protocol
+/// description before the login); the server answers with the network code archive
 /// ("Thornhold.NetCode", Base64 of the package's Lua/clientNet.zip, which the client passes to
 /// ResMgr.UpdateNet), then "Thornhold.Welcome" (a LoginReply), and from then on pushes a
 /// "Thornhold.Clock" every second and a "Thornhold.Chat" line every few seconds.
-/// "Thornhold.Say" (a ChatLine) is answered with the same line back to the speaker.
+/// "Thornhold.Say" (a ChatLine as the payload) is answered with the same line back to the speaker.
 /// </summary>
 public sealed class ThornholdGame
 {
@@ -44,10 +45,11 @@ public sealed class ThornholdGame
         switch (request.Command[Prefix.Length..])
         {
             case "Login":
-                await LoginAsync(ThornholdMessages.ReadString(request.Payload, 1), stopping);
+                await LoginAsync(request.Text("name", "Player"), stopping);
                 break;
             case "Say":
                 var (from, text) = (ThornholdMessages.ReadString(request.Payload, 1), ThornholdMessages.ReadString(request.Payload, 2));
+                _log($"thornhold: {from} says {text}");
                 await _send(Prefix + "Chat", ThornholdMessages.ChatLine(from, text));
                 break;
             default:

@@ -8,7 +8,7 @@ namespace Norvik.DevServer.GameServer.Thornhold;
 /// </summary>
 public static class ThornholdMessages
 {
-    /// <summary>A text field of a message (LoginRequest's name is field 1, ChatLine's text field 2), or "" when absent.</summary>
+    /// <summary>A text field of a message (ChatLine: from is field 1, text field 2), or "" when absent.</summary>
     public static string ReadString(byte[] bytes, int field)
     {
         var input = new CodedInputStream(bytes);

@@ -1,0 +1,28 @@
+-- The login window: the greeting of this content version and a button that logs in. There is no
+-- platform login on this build yet, so the button goes straight to the game server.
+local Welcome = require("Game/Welcome")
+
+local LoginWindow = {}
+LoginWindow.__index = LoginWindow
+
+function LoginWindow.New(window)
+  return setmetatable({ window = window }, LoginWindow)
+end
+
+function LoginWindow:OnInit()
+  self._welcome.Text = Welcome.text
+  self._version.Text = "content " .. GameVersion.LocalVersion.String
+  self._btnLogin.OnClick:Add(function() self:OnLogin() end)
+end
+
+function LoginWindow:OnOpen(player, logins)
+  self.player = player
+  self._account.Text = player .. (logins > 0 and (" - logged in " .. logins .. " times") or "")
+end
+
+function LoginWindow:OnLogin()
+  Log.Info("LoginWindow: log in as " .. self.player)
+  require("Game/Thornhold").Login(self.player)
+end
+
+return LoginWindow

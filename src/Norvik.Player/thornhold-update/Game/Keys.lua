@@ -1,0 +1,22 @@
+-- A script behaviour on "ThornholdKeys": the back key (Escape) asks to quit through a dialog,
+-- and the debug key F5 asks the boot controller for a restart of the script world.
+local Keys = {}
+Keys.__index = Keys
+
+function Keys.New(behaviour)
+  return setmetatable({ behaviour = behaviour }, Keys)
+end
+
+function Keys:Update()
+  if Input.GetKeyDown(Key.F5) then
+    Log.Info("Keys: restart asked (F5)")
+    Main.Instance:Restart()
+  end
+end
+
+function Keys:KeyEscape()
+  Log.Info("Keys: back key, asking to quit")
+  require("Game/Thornhold").AskToQuit()
+end
+
+return Keys

@@ -1,0 +1,20 @@
+-- Asked by the back key (Escape): quit the game, or stay.
+local QuitDialog = {}
+QuitDialog.__index = QuitDialog
+
+function QuitDialog.New(window)
+  return setmetatable({ window = window }, QuitDialog)
+end
+
+function QuitDialog:OnInit()
+  self._btnYes.OnClick:Add(function()
+    Log.Info("QuitDialog: quitting")
+    FUIUtils.QuitApplication()
+  end)
+  self._btnNo.OnClick:Add(function()
+    Log.Info("QuitDialog: staying")
+    self.window:Hide()
+  end)
+end
+
+return QuitDialog
