@@ -55,7 +55,7 @@ public static class UiToolkit
     /// <summary>The script-fed image loader becomes the class of every loader built from packages.</summary>
     public static void RegisterLoaderClass() => UIObjectFactory.SetLoaderExtension(() => new CustomGLoader());
 
-    public static void ClearExtensionsAndLoaderClass() => UIObjectFactory.Clear();
+    public static void ClearExtensionsAndLoaderClass() => FUIUtils.ClearExtensions();
 
     /// <summary>One update pass of the UI tween manager.</summary>
     public static void UpdateTweens() => TweenManager.Update();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -8,6 +9,7 @@ namespace Norvik;
 /// one new transfer per frame, and retries every failed file one second after its pass until all verify.
 /// </summary>
 #pragma warning disable IDE1006 // field names are part of the script-facing surface
+[LuaExposed]
 public sealed class Downloader
 {
     public Downloader(int maxDownload, string writePrefix)

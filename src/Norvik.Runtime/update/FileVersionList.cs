@@ -1,5 +1,6 @@
 using System.Collections;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -7,6 +8,7 @@ namespace Norvik;
 /// One update run's version lists: the package's, the target version's, and what must be downloaded
 /// for the document directory (or the pre-hot-update directory) to match the target.
 /// </summary>
+[LuaExposed]
 public sealed class FileVersionList
 {
     public const int CheckPerFrame = 40;

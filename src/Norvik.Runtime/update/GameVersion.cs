@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -12,6 +13,7 @@ namespace Norvik;
 /// version in the background. Its frame tasks run on the boot component.
 /// </summary>
 #pragma warning disable IDE1006, CA2211 // names and fields are part of the script-facing surface
+[LuaExposed]
 public static class GameVersion
 {
     public const int MaxRetries = 3;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -9,6 +10,7 @@ namespace Norvik;
 /// Where the update pipeline talks to: the gate server, the content hosts and their backups, from the
 /// in-app "config.json" and "stage" files and three preference-store keys. Parsed once per process.
 /// </summary>
+[LuaExposed]
 public static class GateConfig
 {
     public const string BackupGateHostKey = "backup_gate_host";

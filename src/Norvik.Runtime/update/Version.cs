@@ -1,8 +1,10 @@
 using System.Globalization;
+using Norvik.Lua;
 
 namespace Norvik;
 
 /// <summary>A three-part content version, ordered on its numbers; "0.0.0" is the empty version.</summary>
+[LuaExposed]
 public sealed class Version : IComparable<Version>
 {
     public const string VersionFile = "version.txt";
