@@ -17,7 +17,7 @@ public sealed class UIBundleEndToEndTests : ScreenTestBase
         Application.PersistentDataPath = Directory.CreateDirectory(Path.Combine(_dir.FullName, "doc")).FullName;
         Application.StreamingAssetsPath = package;
         Application.Platform = KResourceModule.PlatformName_Android;
-        KResourceModule.IsEditor = false;
+        Application.IsEditor = false;
         KResourceModule.ResetForTests();
         KResourceModule.Instance(false);
         ResMgr.DisposeAll();
