@@ -35,7 +35,8 @@ public class PackerTests
     {
         using var project = new SampleProject();
         var first = Build(project, project.Out("pkg"));
-        Assert.Equal(first.Bundles, first.Rebuilt.Count);
+        Assert.Equal(first.Bundles + 1, first.Rebuilt.Count);
+        Assert.Contains(NetArchive.PackagePath, first.Rebuilt);
         Assert.Empty(Build(project, project.Out("pkg")).Rebuilt);
 
         File.AppendAllText(project.File("Assets/BundleResources/data/units.json"), "\n");

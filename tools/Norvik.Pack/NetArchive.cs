@@ -13,7 +13,18 @@ public static class NetArchive
     public const string PackagePath = "Lua/clientNet.zip";
     private static readonly DateTimeOffset FixedTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    public static byte[]? Build(ContentProject project)
+    /// <summary>The files the archive is made from, in name order (none: no archive).</summary>
+    public static List<string> Inputs(ContentProject project)
+    {
+        var files = new List<string>();
+        foreach (string dir in new[] { project.Full(ContentProject.NetDir), project.Full(ProtoCompiler.ProtoDir) })
+            if (Directory.Exists(dir))
+                files.AddRange(Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories));
+        files.Sort(StringComparer.Ordinal);
+        return files;
+    }
+
+    public static byte[] Build(ContentProject project)
     {
         string dir = project.Full(ContentProject.NetDir);
         var entries = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
@@ -22,7 +33,7 @@ public static class NetArchive
                 entries[ListNames.Check(Path.GetRelativePath(dir, file).Replace('\\', '/'), project.Relative(file))] = File.ReadAllBytes(file);
         if (ProtoCompiler.Compile(project) is { } descriptor)
             entries[ProtoCompiler.ArchiveEntry] = descriptor;
-        return entries.Count == 0 ? null : ByteTransforms.Scramble(Zip(entries.Select(e => (e.Key, e.Value))));
+        return ByteTransforms.Scramble(Zip(entries.Select(e => (e.Key, e.Value))));
     }
 
     public static byte[] Zip(IEnumerable<(string Name, byte[] Bytes)> entries, CompressionLevel level = CompressionLevel.Optimal)

@@ -8,7 +8,7 @@ public sealed record PackSummary(
     public void Print(TextWriter output)
     {
         output.WriteLine($"version {Version}: {Bundles} bundles, {Files} listed files, {Bytes:N0} bytes");
-        output.WriteLine($"rebuilt {Rebuilt.Count} bundle(s){(Rebuilt.Count > 0 ? ": " + string.Join(", ", Rebuilt) : "")}");
+        output.WriteLine($"rebuilt {Rebuilt.Count} file(s){(Rebuilt.Count > 0 ? ": " + string.Join(", ", Rebuilt) : "")}");
         output.WriteLine($"against the previous package: {Added.Count} added, {Changed.Count} changed, {Removed.Count} removed");
         foreach (var (mark, names) in new[] { ("+", Added), ("*", Changed), ("-", Removed) })
             foreach (var name in names)

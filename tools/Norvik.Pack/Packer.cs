@@ -69,9 +69,10 @@ public sealed class Packer(ContentProject project, string outDir, string platfor
         var entries = _produced.Select(p => new VersionEntry(BundlesRelative + p.Key, p.Value, new FileInfo(Path.Combine(_bundlesDir, p.Key)).Length)).ToList();
         WriteIfChanged(Path.Combine(_bundlesDir, "version_list"), VersionList.Encode(entries));
         CopyInAppFiles();
-        var net = NetArchive.Build(project);
-        if (net != null)
-            WriteIfChanged(Path.Combine(outDir, NetArchive.PackagePath), net);
+        var netInputs = NetArchive.Inputs(project);
+        if (netInputs.Count > 0)
+            ProduceFile(next, NetArchive.PackagePath, Path.Combine(outDir, NetArchive.PackagePath),
+                netInputs.Select(f => $"net|{project.Relative(f)}|{Hashes.Md5File(f)}"), () => NetArchive.Build(project));
         next.Save(statePath);
 
         return Summarise(version, previous, entries);
@@ -80,24 +81,29 @@ public sealed class Packer(ContentProject project, string outDir, string platfor
     private IEnumerable<string> InputLines(SourceAsset asset) =>
         asset.Inputs.Select(f => $"{asset.Type}|{asset.Name}|{project.Relative(f)}|{Hashes.Md5File(f)}");
 
+    /// <summary>A bundle of the version list, rebuilt only when its inputs changed.</summary>
     private void Produce(PackState next, string name, IEnumerable<string> inputs, Func<byte[]> build)
     {
         ListNames.Check(name, name);
-        string fingerprint = Hashes.Fingerprint(name, inputs);
-        string path = Path.Combine(_bundlesDir, name);
-        if (_state.Bundles.TryGetValue(name, out var old) && old.Fingerprint == fingerprint
+        _produced[name] = ProduceFile(next, name, Path.Combine(_bundlesDir, name), inputs, build);
+    }
+
+    /// <summary>Writes the file unless the last build made it from the same inputs and it is still intact; its MD5.</summary>
+    private string ProduceFile(PackState next, string key, string path, IEnumerable<string> inputs, Func<byte[]> build)
+    {
+        string fingerprint = Hashes.Fingerprint(key, inputs);
+        if (_state.Bundles.TryGetValue(key, out var old) && old.Fingerprint == fingerprint
             && File.Exists(path) && Hashes.Md5File(path) == old.Md5)
         {
-            _produced[name] = old.Md5;
-            next.Bundles[name] = old;
-            return;
+            next.Bundles[key] = old;
+            return old.Md5;
         }
         byte[] bytes = build();
         WriteIfChanged(path, bytes);
         string md5 = Hashes.Md5(bytes);
-        _produced[name] = md5;
-        next.Bundles[name] = (fingerprint, md5);
-        _rebuilt.Add(name);
+        next.Bundles[key] = (fingerprint, md5);
+        _rebuilt.Add(key);
+        return md5;
     }
 
     private void Report(int done, int total, string name) => progress?.Report($"[{done}/{total}] {name}");
