@@ -9,7 +9,7 @@ namespace Norvik.Presentation.Tests;
 /// <summary>The sample game's first window, opened from Lua, drawn in the real window and clicked through X.</summary>
 public sealed class SampleWindowTests : ScreenTestBase
 {
-    private static readonly string Sample = FindSample();
+    private static readonly string Sample = SampleProject.Folder;
     private readonly LuaMachine _lua = new();
 
     public SampleWindowTests()
@@ -18,7 +18,7 @@ public sealed class SampleWindowTests : ScreenTestBase
         LuaExports.RegisterAll(_lua);
         _lua.AddLoader(path =>
         {
-            var file = Path.Combine(Sample, "Assets", "LuaScripts~", path.Replace('.', '/') + ".lua");
+            var file = Path.Combine(Sample, path.Replace('.', '/') + ".lua");
             return File.Exists(file) ? File.ReadAllBytes(file) : null;
         });
         UIServices.CreateScriptObject = (path, window) =>
@@ -38,17 +38,6 @@ public sealed class SampleWindowTests : ScreenTestBase
         _lua.Dispose();
     }
 
-    private static string FindSample()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "samples", "thornhold");
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("samples/thornhold not found above " + AppContext.BaseDirectory);
-    }
-
     private FUIController OpenFromLua()
     {
         _lua.DoString("MainUI = FUIController('Main', 'MainWindow', true) MainUI:Show()");
@@ -62,6 +51,20 @@ public sealed class SampleWindowTests : ScreenTestBase
         Assert.Equal("The Thornhold", window.ContentPane!.GetChild("_title")!.AsTextField!.Text);
         window.ContentPane.GetChild("_btnStart")!.AsButton!.FireClick();
         Assert.Equal(1L, _lua.DoString("return MarchesOrdered")[0]);
+    }
+
+    [Fact]
+    public void Scripts_register_item_extensions_whose_tables_go_with_the_extensions()
+    {
+        _lua.DoString("FUIUtils.SetExtension('pkg:Main/BigButton', 'GButton', { Extend = function(c) return { tag = 'ext' } end })");
+        var button = UIPackage.CreateObject("Main", "MainWindow")!.AsCom!.GetChild("_btnStart")!;
+        using var peer = (LuaTable)button.PeerTable!;
+        Assert.Equal("ext", peer["tag"]);
+
+        int live = _lua.References.LiveCount;
+        UiToolkit.ClearExtensionsAndLoaderClass();
+        Assert.Equal(live - 1, _lua.References.LiveCount);
+        Assert.IsNotType<LuaTable>(UIPackage.CreateObject("Main", "MainWindow")!.AsCom!.GetChild("_btnStart")!.PeerTable);
     }
 
     [WindowFact]
@@ -79,8 +82,11 @@ public sealed class SampleWindowTests : ScreenTestBase
         var button = window.ContentPane!.GetChild("_btnStart")!;
         var at = button.LocalToGlobal(new Vector2(button.Width / 2, button.Height / 2));
 
+        // Other test programs may have windows on the same display: this one is raised before the press.
         using var xdotool = Process.Start(new ProcessStartInfo("sh", ["-c",
-            $"w=$(xdotool search --name '{ScreenCapture.Title}' | head -n1) && xdotool mousemove --window \"$w\" {(int)at.X} {(int)at.Y} && sleep 0.1 && xdotool mousedown 1 && sleep 0.06 && xdotool mouseup 1"])
+            $"w=$(xdotool search --name '{ScreenCapture.Title}' | head -n1) && xdotool windowraise \"$w\" && " +
+            $"xdotool mousemove --window \"$w\" {(int)at.X} {(int)at.Y} && sleep 0.1 && xdotool windowraise \"$w\" && " +
+            "xdotool mousedown 1 && sleep 0.06 && xdotool mouseup 1"])
         { RedirectStandardError = true })!;
         bool clicked = ScreenCapture.RunFramesUntil(() => xdotool.HasExited && _lua.DoString("return MarchesOrdered")[0] != null, TimeSpan.FromSeconds(10));
 

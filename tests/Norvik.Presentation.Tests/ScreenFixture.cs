@@ -50,5 +50,7 @@ public abstract class ScreenTestBase : IDisposable
         UIServices.ReplaceScene = (_, done) => done();
         UIServices.StopGameService = () => { };
         UIServices.SavePreferences = () => { };
+        UIServices.CreateScriptObject = (_, _) => null;
+        UIServices.ImportScript = _ => null;
     }
 }

@@ -107,8 +107,9 @@ public sealed class ScriptWindowTests : ScreenTestBase
         var peer = Assert.IsType<LuaTable>(button.PeerTable);
         Assert.Same(button, peer["owner"]);
 
-        FUIUtils.SetExtension("pkg:Bag/okButton", typeof(GButton), noPeer);
+        FUIUtils.SetExtension("pkg:Bag/okButton", "GButton", noPeer);
         Assert.Null(UIPackage.CreateObject("Bag", "BagView")!.AsCom!.GetChild("_btnClose")!.PeerTable);
         Assert.Throws<ArgumentException>(() => FUIUtils.SetExtension("pkg:Bag/okButton", typeof(string), extension));
+        Assert.Throws<ArgumentException>(() => FUIUtils.SetExtension("pkg:Bag/okButton", "Sprocket", extension));
     }
 }

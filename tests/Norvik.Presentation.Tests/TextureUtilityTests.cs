@@ -74,3 +74,24 @@ public sealed class TextureUtilityTests : ScreenTestBase
         }
     }
 }
+
+public sealed class ScreenShotTests : ScreenTestBase
+{
+    private sealed class Runner : Norvik.Engine.Component;
+
+    [WindowFact]
+    public void The_screen_capture_has_the_screen_size()
+    {
+        var host = ScreenCapture.Host;
+        ScreenCapture.NewStage();
+        var runner = new Norvik.Engine.SceneObject("shot").AddComponent<Runner>();
+        ResMgr.Instance.temp = null;
+        runner.StartTask(ResMgr.Instance.ScreenShootToTex2d());
+
+        host.Step(0.03, 4);
+
+        var shot = ResMgr.Instance.GetScreenShot()!;
+        Assert.Equal((ScreenCapture.Width, ScreenCapture.Height), (shot.Width, shot.Height));
+        Norvik.Engine.SceneObject.DestroyImmediate(runner.SceneObject);
+    }
+}

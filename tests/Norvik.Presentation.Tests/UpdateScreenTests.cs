@@ -151,13 +151,13 @@ public class UpdateScreenTests : ScreenTestBase
     }
 
     [Fact]
-    public void Operations_on_a_closed_screen_do_nothing()
+    public void Operations_on_a_closed_screen_show_nothing_but_are_recorded()
     {
         HULoading.SetLoadingTipUp("x");
         HULoading.AlertUpdateApp();
-        HULoading.AlertUpdateError("x");
+        HULoading.AlertUpdateError("Disk full");
         Assert.Equal(0, GRoot.Instance!.NumChildren);
-        Assert.Empty(HULoading.Calls);
+        Assert.Equal(["SetLoadingTipUp x", "AlertUpdateApp", "AlertUpdateError Not enough storage space. Free some space and try again."], HULoading.Calls);
     }
 
     [Fact]

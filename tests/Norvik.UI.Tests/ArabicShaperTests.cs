@@ -31,6 +31,14 @@ public class ArabicShaperTests
     }
 
     [Fact]
+    public void Arabic_inside_a_left_to_right_line_is_reversed_as_a_run()
+    {
+        var items = "ar: \uFEE3\uFE8E \uFEAD!".Select(c => (int)c).ToList();
+        ArabicShaper.ReorderRightToLeftRuns(items, c => c);
+        Assert.Equal("ar: \uFEAD \uFE8E\uFEE3!", string.Concat(items.Select(c => (char)c)));
+    }
+
+    [Fact]
     public void A_text_object_lays_an_arabic_line_out_right_to_left()
     {
         FontManager.Clear();

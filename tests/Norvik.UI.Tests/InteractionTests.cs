@@ -134,6 +134,9 @@ public class InteractionTests : UITestBase
         c1.SelectedIndex = 0;
 
         Assert.Equal([1, 0], changes);
+        // Placed on page 1, and kept there on page 0, which names no place.
+        var search = view.GetChild("search")!;
+        Assert.Equal((10f, 20f), (search.X, search.Y));
         Assert.Equal(1, c1.PreviousIndex);
         Assert.Throws<ArgumentOutOfRangeException>(() => c1.SelectedIndex = 2);
     }
@@ -151,5 +154,20 @@ public class InteractionTests : UITestBase
 
         Stage.Instantiate(750, 1334);
         Assert.Equal(0, Root.NumChildren);
+    }
+
+    [Fact]
+    public void A_click_on_a_link_of_rich_text_raises_the_link_event_with_its_target()
+    {
+        var text = new GRichTextField { Text = "see [url=shop]the shop[/url] now", FontSize = 20 };
+        text.SetSize(400, 30);
+        Root.AddChild(text);
+        var links = new List<object?>();
+        Root.GetListener(EventTypes.ClickLink).Add(c => links.Add(c.Data));
+
+        Tap(new Vector2(60, 10));   // "the shop" starts after "see " (4 characters of 10 px)
+        Tap(new Vector2(5, 10));    // "see" is no link
+
+        Assert.Equal(["shop"], links);
     }
 }

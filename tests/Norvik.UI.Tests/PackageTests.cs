@@ -130,6 +130,13 @@ public class PackageTests : UITestBase
     }
 
     [Fact]
+    public void The_string_table_refuses_document_type_declarations()
+    {
+        const string xml = """<?xml version="1.0"?><!DOCTYPE r [<!ENTITY a "aaaa">]><resources><string name="k">&a;</string></resources>""";
+        Assert.Throws<System.Xml.XmlException>(() => StringTable.Parse(xml));
+    }
+
+    [Fact]
     public void Loader_resolves_item_urls_and_hands_other_urls_to_the_loader_class()
     {
         UIPackage.AddPackage("Bag", SamplePackage.Resources().Load);

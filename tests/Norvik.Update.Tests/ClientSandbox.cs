@@ -26,6 +26,12 @@ public sealed class ClientSandbox : IDisposable
         Root = root;
         Directory.CreateDirectory(PackageDir);
         Directory.CreateDirectory(DocumentDir);
+        if (_ownsDirectories)
+        {
+            // Every package ships its version and stage.
+            Package("version.txt", "1.0.0\n");
+            Package("stage", "develop\n");
+        }
         _foreignRequests = WebRequest.InFlight;
         EngineTestHost.Start(PackageDir, DocumentDir);
         ResetStatics();
@@ -54,6 +60,7 @@ public sealed class ClientSandbox : IDisposable
         new SceneObject("NetworkManager").AddComponent<NetworkManager>();
         Boot = new SceneObject("Main").AddComponent<TestBoot>();
         UpdateHost.Boot = Boot;
+        ResMgr.SetFileSearchStrategy();
         EngineTestHost.Step(0);
         return Boot;
     }
@@ -118,7 +125,8 @@ public sealed class ClientSandbox : IDisposable
         PreferenceStore.DeleteAll();
         GateConfig.Reset();
         GateConfig.Now = () => DateTimeOffset.UtcNow;
-        ContentFiles.Current = new PackageFolderFiles();
+        KResourceModule.InitResourcePath();
+        KResourceModule.UseDocFiles = true;
         NetPing.used.Clear();
         NetPing.finishTest = false;
         InitSdk.ClearCalls();
@@ -159,8 +167,8 @@ public sealed class ClientStaticsCollection;
 
 /// <summary>
 /// The boot controller's part in an update, as the update pipeline sees it: entering the game, and the
-/// restart after a finished hot update (every task of the boot component stopped, then a new check one
-/// second later).
+/// restart after a finished hot update (the file search strategy decided again, every task of the boot
+/// component stopped, then a new check one second later).
 /// </summary>
 public sealed class TestBoot : Component, IBootController
 {
@@ -181,6 +189,7 @@ public sealed class TestBoot : Component, IBootController
 
     private void Restart()
     {
+        ResMgr.SetFileSearchStrategy();
         StopAllTasks();
         Restarts += 1;
         Invoke(GameVersion.CheckUpdate, 1f);

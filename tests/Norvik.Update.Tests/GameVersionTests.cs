@@ -117,6 +117,15 @@ public sealed class GameVersionTests : IAsyncLifetime
     }
 
     [Fact]
+    public void APreReleaseDirectoryWithoutAVersionDoesNotStopTheCheck()
+    {
+        DocumentFile("PreReleaseUpdate/version.txt", "1.");
+        Assert.True(GameVersion.TryReadAnswer("""{"isWhiteDevice":"false","updateType":"0","target":"1.0.0"}""", out _));
+        Assert.True(GameVersion.PreDownloader!.LocalVersion.isZero());
+        Assert.False(GameVersion.PreDownloader.NeedTransfer(new Version("0.9.0"), new Version("1.0.0")));
+    }
+
+    [Fact]
     public void AnUnknownUpdateTypeSendsTheCheckEndTwiceAndStops()
     {
         _gate.WriteSettings(new { target = "1.0.0", answer = new { updateType = "7" } });

@@ -39,6 +39,7 @@ public class GateConfigTests : IDisposable
     [Fact]
     public void WithoutAStageFileTheStageIsDevelopAndItsKeysAreMissing()
     {
+        File.Delete(Path.Combine(_sandbox.PackageDir, "stage"));
         _sandbox.Package("config.json", Config);
         Assert.Equal("Develop", GateConfig.GetStage());
         Assert.Null(GateConfig.GateUrl());

@@ -193,6 +193,27 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AProcessStoppedBetweenSavingTheListAndTheVersionFinishesOnTheNextStart()
+    {
+        var boot = Start();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        _client.RunUntilIdle();
+        var documents = _client.DocumentDir;
+
+        // As if the process died after the new list was saved and before "version.txt" was.
+        File.WriteAllText(_client.Document("version.txt"), "1.0.0\n");
+        _client.Dispose();
+        _gate.Server.Requests.Clear();
+
+        _client = new ClientSandbox(Path.Combine(Path.GetDirectoryName(documents)!, "package"), documents);
+        boot = Start();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        AssertUpdatedTo101();
+        Assert.True(_client.Logged("download_files is up to date"));
+        Assert.Equal([ListUrlPath], _gate.FetchedPaths());
+    }
+
+    [Fact]
     public void AFullDiskShowsTheDiskTipKeepsTheVersionAndTheNextStartRepairs()
     {
         var documents = Path.Combine(_client.Root, "small-disk");

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Norvik.DevServer;
 using Norvik.DevServer.Gate;
 using Norvik.DevServer.GameServer;
@@ -33,7 +34,14 @@ gameServer.Start();
 await using var gate = gateOptions == null ? null : await GateServer.StartAsync(gateOptions, echoRequests: true);
 if (gate != null) Log($"gate and content host listening on {gate.BaseUrl}");
 
+// Ctrl+C or a termination signal stops every host.
 var stop = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+void Stop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.TrySetResult();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
 await stop.Task;
 return 0;

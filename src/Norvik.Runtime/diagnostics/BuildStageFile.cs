@@ -11,7 +11,7 @@ internal static class BuildStageFile
     public const string DefaultStage = "Develop";
     public const string ProductionMarker = "production";
 
-    public static string ReadStage() => ContentFiles.Current.ReadInAppText(FileName)?.Trim() ?? DefaultStage;
+    public static string ReadStage() => ContentFiles.ReadInAppText(FileName)?.Trim() ?? DefaultStage;
 
     public static bool IsProduction(string stage) => stage.Contains(ProductionMarker, StringComparison.Ordinal);
 }

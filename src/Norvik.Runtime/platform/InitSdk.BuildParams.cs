@@ -8,7 +8,7 @@ public partial class InitSdk
     /// <summary>The value of key in "otherParam.txt" (items "key=value" separated by ","; the first wins), or "".</summary>
     public static string GetBuildOtherParamByKey(string key)
     {
-        var text = ContentFiles.Current.ReadInAppText(OtherParamFile);
+        var text = ContentFiles.ReadInAppText(OtherParamFile);
         if (text == null)
             return "";
         foreach (var item in text.Split(','))

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -13,6 +14,7 @@ public sealed record SdkCall(string Name, IReadOnlyList<string> Args)
 /// channels record each call in <see cref="Calls"/> (in order) and send nothing. The game-event report
 /// to the gate is real and recorded too.
 /// </summary>
+[LuaExposed]
 public partial class InitSdk
 {
     public const string StageFileName = "stage";
@@ -33,7 +35,7 @@ public partial class InitSdk
     /// <summary>The per-stage SDK initialisation, run once the update check has been answered.</summary>
     public static void Init()
     {
-        var stage = ContentFiles.Current.ReadInAppText(StageFileName);
+        var stage = ContentFiles.ReadInAppText(StageFileName);
         if (stage != null) Stage = stage.Trim();
         Record(nameof(Init), Stage);
     }

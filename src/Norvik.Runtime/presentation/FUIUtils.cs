@@ -13,6 +13,7 @@ public static class FUIUtils
     public static readonly List<string> linkList = [];
     public static readonly List<string> errorLinkList = [];
     public static LuaFunction? luaFunc;
+    private static readonly Dictionary<string, LuaTable> _extensionTables = [];
     private static bool _consoleStarted;
 
     /// <summary>Components built from the item are instances of baseType extended by the table's "Extend" function.</summary>
@@ -20,6 +21,9 @@ public static class FUIUtils
     {
         if (!typeof(GComponent).IsAssignableFrom(baseType))
             throw new ArgumentException($"{baseType.Name} is not a component class", nameof(baseType));
+        if (_extensionTables.Remove(url, out var replaced) && !ReferenceEquals(replaced, table))
+            replaced.Dispose();
+        _extensionTables[url] = table;
         UIObjectFactory.SetPackageItemExtension(url, () =>
         {
             var instance = (GComponent)Activator.CreateInstance(baseType)!;
@@ -29,6 +33,27 @@ public static class FUIUtils
             return instance;
         });
     }
+
+    /// <summary>Forgets every item extension and the loader class, giving back the script tables they held.</summary>
+    public static void ClearExtensions()
+    {
+        foreach (var table in _extensionTables.Values)
+            table.Dispose();
+        _extensionTables.Clear();
+        UIObjectFactory.Clear();
+    }
+
+    /// <summary>The same, for scripts: the base class by its name ("GComponent", "GButton", "GProgressBar", "Window").</summary>
+    public static void SetExtension(string url, string baseType, LuaTable table)
+        => SetExtension(url, ComponentClasses.GetValueOrDefault(baseType) ?? throw new ArgumentException($"unknown component class {baseType}", nameof(baseType)), table);
+
+    private static readonly Dictionary<string, Type> ComponentClasses = new()
+    {
+        [nameof(GComponent)] = typeof(GComponent),
+        [nameof(GButton)] = typeof(GButton),
+        [nameof(GProgressBar)] = typeof(GProgressBar),
+        [nameof(Window)] = typeof(Window),
+    };
 
     /// <summary>Registers, under oldname, the font known as newname (registered or installed), in place of the font that had that name.</summary>
     public static void ReplaceFont(string oldname, string newname)

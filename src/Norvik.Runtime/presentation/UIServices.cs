@@ -1,11 +1,13 @@
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
 /// <summary>
 /// The services the update screen and the UI helpers call that live in other subsystems (update check,
-/// analytics, platform SDK, boot controller, scenes). Each has a working default so the screens run on
-/// their own; the boot sequence points them at the real services.
+/// analytics, platform SDK, boot controller, scenes, script host), gathered in one place so that tests can
+/// replace them. The defaults are the real services; the store page and the support conversation are only
+/// logged until the platform SDK offers them.
 /// </summary>
 public static class UIServices
 {
@@ -22,16 +24,16 @@ public static class UIServices
     public static Func<string> DeviceIdentifier { get; set; } = () => DeviceInfo.UniqueIdentifier;
 
     /// <summary>Whether this device is on the update white list (shows download sizes instead of percentages).</summary>
-    public static Func<bool> IsWhiteDevice { get; set; } = () => false;
+    public static Func<bool> IsWhiteDevice { get; set; } = () => GameVersion.IsWhiteDevice;
 
     /// <summary>Starts the update check again.</summary>
-    public static Action CheckUpdate { get; set; } = () => LogInfo("CheckUpdate requested");
+    public static Action CheckUpdate { get; set; } = GameVersion.CheckUpdate;
 
     /// <summary>Sends a game event (event name, key, value) to analytics.</summary>
-    public static Action<string, string, string> TrackGameEvent { get; set; } = (_, _, _) => { };
+    public static Action<string, string, string> TrackGameEvent { get; set; } = (name, key, value) => InitSdk.TrackGameEvent(name, key, value, "", "");
 
     /// <summary>A value of the gate configuration's stage ("APPStore", "GPStore").</summary>
-    public static Func<string, string> StageValue { get; set; } = _ => "";
+    public static Func<string, string> StageValue { get; set; } = key => GateConfig.GetValue(key) ?? "";
 
     public static Action<string> OpenBrowser { get; set; } = url => LogInfo("OpenBrowser " + url);
 
@@ -39,7 +41,7 @@ public static class UIServices
     public static Action<string, string, string> ShowConversation { get; set; } = (id, title, welcome) => LogInfo($"ShowConversation {id} {title} {welcome}");
 
     /// <summary>Stops and disposes the script world (the boot controller's stop step).</summary>
-    public static Action StopGameService { get; set; } = () => { };
+    public static Action StopGameService { get; set; } = () => Main.Instance?.StopGameService();
 
     /// <summary>Makes a new empty scene with the name active and unloads the old one; the callback runs when the unload is done.</summary>
     public static Action<string, Action> ReplaceScene { get; set; } = (name, done) =>
@@ -54,8 +56,15 @@ public static class UIServices
     public static Action<int> Exit { get; set; } = Application.Quit;
 
     /// <summary>Imports the script module at the path, calls its "New" with the argument and returns the first result as a table.</summary>
-    public static Func<string, object, Norvik.Lua.LuaTable?> CreateScriptObject { get; set; } = (_, _) => null;
+    public static Func<string, object, LuaTable?> CreateScriptObject { get; set; } = (path, target) => LuaModule.Instance.CreateByNew(path, target);
 
-    /// <summary>Imports a script module once and returns its table.</summary>
-    public static Func<string, Norvik.Lua.LuaTable?> ImportScript { get; set; } = _ => null;
+    /// <summary>Imports a script module once and returns a reference to its table that the caller owns.</summary>
+    public static Func<string, LuaTable?> ImportScript { get; set; } = path =>
+    {
+        if (LuaModule.Instance.Import(path) is not LuaTable module)
+            return null;
+        // The import cache keeps its own reference; the caller gets a second one to dispose.
+        module.Push();
+        return module.Machine.RefTable();
+    };
 }

@@ -3,11 +3,12 @@ using Norvik.Engine.UI;
 
 namespace Norvik;
 
-/// <summary>Texture utilities for the scripts: avatars from disk, pictures by URL, and the UI's language string table.</summary>
+/// <summary>Texture utilities for the scripts: avatars from disk, pictures by URL, a screen capture, and the UI's language string table.</summary>
 public sealed partial class ResMgr
 {
     public readonly Dictionary<string, NTexture> urlTextureList = [];
     public readonly Dictionary<string, NTexture> avatarFile = [];
+    public Texture2D? temp;
     public int width = 150;
     public int height = 150;
 
@@ -62,6 +63,21 @@ public sealed partial class ResMgr
         EngineLog.Info("图片尚未加载");
         return null;
     }
+
+    /// <summary>Frame task: at the end of the frame, the whole screen as a texture of the screen's size (kept as <see cref="temp"/>).</summary>
+    public System.Collections.IEnumerator ScreenShootToTex2d()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (EngineHost.Current?.Renderer is not { } renderer)
+            yield break;
+        Image? shot = null;
+        renderer.CaptureNextFrame(image => shot = image);
+        while (shot == null)
+            yield return null;
+        temp = new Texture2D(shot, "screenshot");
+    }
+
+    public Texture2D? GetScreenShot() => temp;
 
     public void SetLanguage(string language) => ChangeLanguage("i18n/i18n_" + language);
 

@@ -1,9 +1,11 @@
 using System.Collections;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
 /// <summary>One file of a download: streamed to its target, then checked against its MD5.</summary>
+[LuaExposed]
 public sealed class DownloadTask(FileVersion remoteFile, string writeTo)
 {
     public FileVersion RemoteFile { get; } = remoteFile;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -8,6 +9,7 @@ namespace Norvik;
 /// one new transfer per frame, and retries every failed file one second after its pass until all verify.
 /// </summary>
 #pragma warning disable IDE1006 // field names are part of the script-facing surface
+[LuaExposed]
 public sealed class Downloader
 {
     public Downloader(int maxDownload, string writePrefix)
@@ -87,7 +89,7 @@ public sealed class Downloader
 
     private IEnumerator downloadFile(FileVersion file, List<FileVersion> failed)
     {
-        var root = ContentFiles.Current.DocumentPath + (WritePrefix.Length > 0 ? WritePrefix + "/" : "");
+        var root = ContentFiles.DocumentPath + (WritePrefix.Length > 0 ? WritePrefix + "/" : "");
         if (!ContentName.IsSafe(file.Name, root))
         {
             downloading -= 1;

@@ -1,6 +1,9 @@
+using Norvik.Lua;
+
 namespace Norvik;
 
 /// <summary>One content file of a version list.</summary>
+[LuaExposed]
 public sealed class FileVersion
 {
     public string Name { get; set; } = "";

@@ -1,5 +1,6 @@
 using System.Collections;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -7,6 +8,7 @@ namespace Norvik;
 /// One update run's version lists: the package's, the target version's, and what must be downloaded
 /// for the document directory (or the pre-hot-update directory) to match the target.
 /// </summary>
+[LuaExposed]
 public sealed class FileVersionList
 {
     public const int CheckPerFrame = 40;
@@ -30,7 +32,7 @@ public sealed class FileVersionList
 #pragma warning restore IDE1006
 
     /// <summary>The relative path of the version list: bundles path + "version_list".</summary>
-    public static string versionListPath() => ContentFiles.Current.BundlesPathRelative + Version.VersionListFile;
+    public static string versionListPath() => ContentFiles.BundlesPathRelative + Version.VersionListFile;
 
     public IEnumerator Prepare()
     {
@@ -41,7 +43,7 @@ public sealed class FileVersionList
 
     public void initLocal()
     {
-        var bytes = ContentFiles.Current.ReadInAppBytes(versionListPath());
+        var bytes = ContentFiles.ReadInAppBytes(versionListPath());
         InApp = parse(GameVersion.VersionHostUrl(), bytes == null ? "" : Util.Unzip(bytes));
     }
 
@@ -119,7 +121,7 @@ public sealed class FileVersionList
     public static OrderedDictionary<string, FileVersion> parse(string hostUrl, string content)
     {
         var result = new OrderedDictionary<string, FileVersion>(StringComparer.Ordinal);
-        var documents = ContentFiles.Current.DocumentPath;
+        var documents = ContentFiles.DocumentPath;
         foreach (var line in content.Split('\n'))
         {
             var fields = line.Split('=');
@@ -148,7 +150,7 @@ public sealed class FileVersionList
     /// <summary>"present" when the document file exists; a wrong MD5 queues it, a valid pre-hot-update copy joins the transfer set.</summary>
     private bool checkFileMD5(string relpath, FileVersion remote)
     {
-        var path = ContentFiles.Current.DocumentPath + relpath;
+        var path = ContentFiles.DocumentPath + relpath;
         if (!File.Exists(path)) return false;
         var md5 = Util.md5file(path);
         if (md5 != remote.MD5)

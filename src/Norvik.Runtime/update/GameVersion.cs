@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -12,6 +13,7 @@ namespace Norvik;
 /// version in the background. Its frame tasks run on the boot component.
 /// </summary>
 #pragma warning disable IDE1006, CA2211 // names and fields are part of the script-facing surface
+[LuaExposed]
 public static class GameVersion
 {
     public const int MaxRetries = 3;
@@ -33,7 +35,7 @@ public static class GameVersion
     public static int[] uploadhotupdateState = new int[3];
     private static bool? _isWindowsOrEditor;
 
-    private static string DocumentPath => ContentFiles.Current.DocumentPath;
+    private static string DocumentPath => ContentFiles.DocumentPath;
 
     public static void CheckUpdate()
     {
@@ -114,7 +116,7 @@ public static class GameVersion
 
     public static void setTransferVersion()
     {
-        var text = ContentFiles.Current.ReadInAppText(Version.VersionFile) ?? "";
+        var text = ContentFiles.ReadInAppText(Version.VersionFile) ?? "";
         AtomicFile.Write(DocumentPath + Version.TransferedVersionFile, System.Text.Encoding.UTF8.GetBytes(text.Trim()));
         SetLocalVersion(text);
     }
@@ -249,7 +251,7 @@ public static class GameVersion
         InitSdk.Init();
         ReportMilestone("check_update_end", "25_check_update_end");
         LossTrack.AddEvent("connect_gate", GateConfig.GateHost(), "");
-        if (ContentFiles.Current.IsReadDirect)
+        if (ContentFiles.IsReadDirect)
         {
             retryCount = 0;
             UpdateHost.Boot.GotoGame();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -9,6 +10,7 @@ namespace Norvik;
 /// Where the update pipeline talks to: the gate server, the content hosts and their backups, from the
 /// in-app "config.json" and "stage" files and three preference-store keys. Parsed once per process.
 /// </summary>
+[LuaExposed]
 public static class GateConfig
 {
     public const string BackupGateHostKey = "backup_gate_host";
@@ -34,9 +36,9 @@ public static class GateConfig
     public static JsonObject LoadFromJson()
     {
         if (ins != null) return ins;
-        var stage = ContentFiles.Current.ReadInAppText("stage");
+        var stage = ContentFiles.ReadInAppText("stage");
         if (stage != null) Stage = stage.Trim();
-        var text = ContentFiles.Current.ReadInAppText("config.json") ?? "{}";
+        var text = ContentFiles.ReadInAppText("config.json") ?? "{}";
         ins = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
             ?? throw new InvalidDataException("config.json: the root must be a JSON object");
         LoadBackupCache();

@@ -4,7 +4,10 @@ public static partial class HULoading
 {
     private static readonly List<string> _calls = [];
 
-    /// <summary>What the screen was asked to show, in order ("SetLoadingTipUp init sdk"); for tests of the update pipeline.</summary>
+    /// <summary>
+    /// Every call the screen received, open or not, in order ("SetLoadingTipUp init sdk"; alerts with the text
+    /// they show); for tests of the update pipeline.
+    /// </summary>
     public static IReadOnlyList<string> Calls => _calls;
 
     public static void ClearCalls() => _calls.Clear();

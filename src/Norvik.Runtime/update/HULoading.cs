@@ -24,6 +24,7 @@ public static partial class HULoading
 
     public static void Open()
     {
+        Record(nameof(Open));
         if (ins == null)
         {
             if (!packageAdded)
@@ -34,13 +35,11 @@ public static partial class HULoading
             }
             ins = (UI_HotUpdate)UIPackage.CreateObject(HotUpdateBinder.PackageName, "HotUpdate")!;
             UIServices.LogInfo("HULoading open " + ins);
-            var root = GRoot.Instance ?? throw new InvalidOperationException("there is no UI stage");
-            root.AddChild(ins);
+            UiToolkit.EnsureStage().Root.AddChild(ins);
             ins.MakeFullScreen();
             reported = [];
             if (BuiltinResources.LoadTexture("loading_bg") is { } background)
                 ins.m_bg.Texture = background;
-            Record(nameof(Open));
         }
         if (UIServices.SystemLanguage() == "Arabic")
         {
@@ -54,11 +53,11 @@ public static partial class HULoading
 
     public static void Close()
     {
+        Record(nameof(Close));
         if (ins != null)
         {
             ins.RemoveFromParent();
             ins.Dispose();
-            Record(nameof(Close));
         }
         ins = null;
         reported = [];
@@ -66,33 +65,34 @@ public static partial class HULoading
 
     public static void SetLoadingTipUp(string text)
     {
+        Record(nameof(SetLoadingTipUp), text);
         if (ins == null)
             return;
         ins.m_tipUp.Text = text;
         ins.m_tipUp.Visible = true;
-        Record(nameof(SetLoadingTipUp), text);
     }
 
     public static void SetLoadingTip(string id)
     {
+        Record(nameof(SetLoadingTip), id);
         if (ins == null)
             return;
         ins.m_tip.Text = LoadingTip.GetTip(id);
         ins.m_tip.Visible = true;
-        Record(nameof(SetLoadingTip), id);
     }
 
     public static void setProgress(float fraction)
     {
+        Record(nameof(setProgress), fraction.ToString(CultureInfo.InvariantCulture));
         if (ins == null)
             return;
         ins.m_progress.Value = fraction * 100;
         ins.m_progress.Visible = true;
-        Record(nameof(setProgress), fraction.ToString(CultureInfo.InvariantCulture));
     }
 
     public static void SetLoadingPercent(float percent, long finishedSize, long totalSize)
     {
+        Record(nameof(SetLoadingPercent), string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", percent, finishedSize, totalSize));
         if (ins == null)
             return;
         var s = UIServices.IsWhiteDevice() ? formatSize(finishedSize, totalSize) : formatPercent(percent);
@@ -103,6 +103,7 @@ public static partial class HULoading
 
     public static void SetTransferPercent(int done, int total)
     {
+        Record(nameof(SetTransferPercent), done + "/" + total);
         if (ins == null)
             return;
         setProgress(Fraction(done, total));
@@ -111,6 +112,7 @@ public static partial class HULoading
 
     public static void SetFileCheckPercent(int done, int total)
     {
+        Record(nameof(SetFileCheckPercent), done + "/" + total);
         if (ins == null)
             return;
         float fraction = Fraction(done, total);
@@ -176,6 +178,7 @@ public static partial class HULoading
 
     private static void ShowErrorAlert(string text, bool center)
     {
+        Record("AlertUpdateError", text);
         if (ins == null)
             return;
         UIServices.LogInfo("CheckUpdate: UpdateApp");
@@ -188,11 +191,11 @@ public static partial class HULoading
         GRoot.Instance!.AddChild(alert);
         if (center)
             alert.Center();
-        Record("AlertUpdateError", text);
     }
 
     public static void AlertUpdateApp()
     {
+        Record(nameof(AlertUpdateApp));
         if (ins == null)
             return;
         UIServices.LogInfo("CheckUpdate: UpdateApp");
@@ -203,11 +206,11 @@ public static partial class HULoading
         SetContactButton(alert);
         alert.m_btnClose.OnClick.Set(FUIUtils.QuitApplication);
         GRoot.Instance!.AddChild(alert);
-        Record(nameof(AlertUpdateApp));
     }
 
     public static void AlertLoginFailed(string errorText)
     {
+        Record(nameof(AlertLoginFailed), errorText);
         if (ins == null)
             return;
         UIServices.LogInfo("LoginFailed~~~!!!");
@@ -224,7 +227,6 @@ public static partial class HULoading
         alert.m_btnClose.OnClick.Set(FUIUtils.QuitApplication);
         GRoot.Instance!.AddChild(alert);
         alert.MakeFullScreen();
-        Record(nameof(AlertLoginFailed), errorText);
     }
 
     private static UI_Alert CreateAlert() => (UI_Alert)UIPackage.CreateObject(HotUpdateBinder.PackageName, "Alert")!;

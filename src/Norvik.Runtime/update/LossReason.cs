@@ -1,7 +1,10 @@
+using Norvik.Lua;
+
 namespace Norvik;
 
 /// <summary>The loss-funnel steps; the event key is the member's name as written.</summary>
 #pragma warning disable IDE1006 // the names are the funnel's keys
+[LuaExposed]
 public enum LossReason
 {
     launchgame = 0,

@@ -1,6 +1,9 @@
+using Norvik.Lua;
+
 namespace Norvik;
 
 /// <summary>The loss funnel: every call sends one game event to the gate, nothing is filtered here.</summary>
+[LuaExposed]
 public static class LossTrack
 {
     public const string FunnelEvent = "custom_loss";

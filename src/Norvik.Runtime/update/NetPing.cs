@@ -1,4 +1,5 @@
 using System.Collections;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -6,6 +7,7 @@ namespace Norvik;
 /// The gate speed test. This build measures nothing: the test ends at once, so a failed check always
 /// falls back to the configuration's gate rotation.
 /// </summary>
+[LuaExposed]
 public static class NetPing
 {
 #pragma warning disable IDE1006, CA2211 // the scripts' names

@@ -1,5 +1,6 @@
 using System.Collections;
 using Norvik.Engine;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -8,6 +9,7 @@ namespace Norvik;
 /// place before the hot update to that version. This build never asks for a pre-release download; a
 /// directory left by an earlier one is still transferred and cleared.
 /// </summary>
+[LuaExposed]
 public sealed class PreReleaseDownloader
 {
     public const string DirName = "PreReleaseUpdate";
@@ -15,11 +17,10 @@ public sealed class PreReleaseDownloader
     public PreReleaseDownloader(string? preDownload)
     {
         RemoteVersion = new Version(preDownload);
-        var recorded = DirPath + "/" + Version.VersionFile;
-        LocalVersion = File.Exists(recorded) ? new Version(File.ReadAllText(recorded)) : new Version();
+        LocalVersion = ReadRecordedVersion(DirPath + "/" + Version.VersionFile);
     }
 
-    public static string DirPath => ContentFiles.Current.DocumentPath + DirName;
+    public static string DirPath => ContentFiles.DocumentPath + DirName;
 
     public Version RemoteVersion { get; }
     public Version LocalVersion { get; }
@@ -42,7 +43,7 @@ public sealed class PreReleaseDownloader
         var root = DirPath;
         var files = Directory.Exists(root) ? Collect(root) : [];
         Log.Info("GameVersionList.TransferPreReleaseFiles {0}", files.Count);
-        var documents = ContentFiles.Current.DocumentPath;
+        var documents = ContentFiles.DocumentPath;
         for (var i = 0; i < files.Count; i++)
         {
             var relative = Path.GetRelativePath(root, files[i]).Replace('\\', '/');
@@ -63,6 +64,21 @@ public sealed class PreReleaseDownloader
     public static void ClearCacheDir()
     {
         if (Directory.Exists(DirPath)) Directory.Delete(DirPath, true);
+    }
+
+    /// <summary>The version recorded on disk; a file that does not hold one counts as none.</summary>
+    private static Version ReadRecordedVersion(string path)
+    {
+        if (!File.Exists(path)) return new Version();
+        try
+        {
+            return new Version(File.ReadAllText(path));
+        }
+        catch (FormatException)
+        {
+            Log.Warning("PreReleaseUpdate version.txt holds no version: {0}", path);
+            return new Version();
+        }
     }
 
     private static List<string> Collect(string directory)

@@ -1,6 +1,9 @@
+using Norvik.Lua;
+
 namespace Norvik;
 
 /// <summary>The gate's decision for this device.</summary>
+[LuaExposed]
 public enum UpdateType
 {
     NoUpdate = 0,

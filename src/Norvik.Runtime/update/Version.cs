@@ -1,8 +1,10 @@
 using System.Globalization;
+using Norvik.Lua;
 
 namespace Norvik;
 
 /// <summary>A three-part content version, ordered on its numbers; "0.0.0" is the empty version.</summary>
+[LuaExposed]
 public sealed class Version : IComparable<Version>
 {
     public const string VersionFile = "version.txt";
@@ -36,10 +38,10 @@ public sealed class Version : IComparable<Version>
     public bool isZero() => Main == 0 && Sub == 0 && Fix == 0;
 
     /// <summary>The version of the content in use: "version.txt" as the file search finds it.</summary>
-    public static Version GetLocalVersion() => new(ContentFiles.Current.ReadVersionText());
+    public static Version GetLocalVersion() => new(ContentFiles.ReadVersionText());
 
     /// <summary>The version shipped in the package.</summary>
-    public static Version GetInAppVersion() => new(ContentFiles.Current.ReadInAppText(VersionFile));
+    public static Version GetInAppVersion() => new(ContentFiles.ReadInAppText(VersionFile));
 
     public int CompareTo(Version? other)
     {

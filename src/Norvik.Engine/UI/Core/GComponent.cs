@@ -97,7 +97,8 @@ public class GComponent : GObject
     {
         var matrix = LocalMatrix * parentMatrix;
         float alpha = parentAlpha * Alpha;
-        foreach (var child in _children.ToArray())
+        // Drawing changes no child list, so the live list is walked without a copy.
+        foreach (var child in _children)
         {
             if (child.IsShown && child.Alpha > 0)
                 child.Draw(list, matrix, alpha);

@@ -25,7 +25,7 @@ public class GObject : IDisposable
     /// <summary>The package item this object was built from; null for objects made in code.</summary>
     public PackageItem? PackageItem { get; internal set; }
 
-    /// <summary>Script table attached by an item extension; the toolkit only carries it.</summary>
+    /// <summary>Script table attached by an item extension; the toolkit carries it and disposes it with the object.</summary>
     public object? PeerTable { get; set; }
 
     public float X { get; set; }
@@ -206,6 +206,8 @@ public class GObject : IDisposable
         foreach (var listener in _listeners.Values)
             listener.Clear();
         GTween.Kill(this);
+        (PeerTable as IDisposable)?.Dispose();
+        PeerTable = null;
     }
 
     public override string ToString() => $"{GetType().Name}({Name})";

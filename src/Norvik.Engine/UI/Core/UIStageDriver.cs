@@ -8,7 +8,6 @@ public sealed class UIStageDriver : Component
 {
     public const string ObjectName = "UIStage";
     private static readonly EngineUIRenderer Renderer = new();
-    private static bool _overlayAdded;
 
     /// <summary>Creates the stage for the renderer's size (unless one exists) and the object that drives it.</summary>
     public static UIStageDriver Install(EngineHost host)
@@ -16,14 +15,17 @@ public sealed class UIStageDriver : Component
         EngineTextures.Register();
         if (Stage.Instance == null)
             Stage.Instantiate(host.Renderer.Width, host.Renderer.Height);
-        if (!_overlayAdded)
-        {
-            host.Loop.OverlayDrawers.Add(Draw);
-            _overlayAdded = true;
-        }
+        EngineLoopOverlay(host.Loop);
         var owner = SceneObject.Find(ObjectName) ?? new SceneObject(ObjectName);
         owner.DontDestroyOnLoad();
         return owner.GetComponent<UIStageDriver>() ?? owner.AddComponent<UIStageDriver>();
+    }
+
+    private static void EngineLoopOverlay(PlayerLoop loop)
+    {
+        Action<IRenderer> draw = Draw;
+        if (!loop.OverlayDrawers.Contains(draw))
+            loop.OverlayDrawers.Add(draw);
     }
 
     private static void Draw(IRenderer renderer)

@@ -64,8 +64,21 @@ internal static class ObjectBuilder
         obj.Touchable = node.Touchable;
         if (node.Gear != null && parent.GetController(node.Gear.Controller) is { } controller)
             obj.Gear = new VisibilityGear(controller, node.Gear.Pages.ToHashSet());
+        if (node.GearXY != null && parent.GetController(node.GearXY.Controller) is { } placing)
+            BindPositions(obj, placing, node.GearXY.Positions);
         ApplyComponentFields(obj, node);
         return obj;
+    }
+
+    private static void BindPositions(GObject obj, Controller controller, Dictionary<int, float[]> positions)
+    {
+        void Place(Controller c)
+        {
+            if (positions.TryGetValue(c.SelectedIndex, out var xy) && xy.Length == 2)
+                obj.SetXY(xy[0], xy[1]);
+        }
+        controller.Changed += Place;
+        Place(controller);
     }
 
     private static GObject BuildImage(UIPackage package, NodeDescription node)

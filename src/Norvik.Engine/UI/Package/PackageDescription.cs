@@ -62,6 +62,13 @@ public sealed class GearDescription
     public List<int> Pages { get; set; } = [];
 }
 
+/// <summary>Where a child stands on some pages of a controller (page index → x, y); other pages keep the last place.</summary>
+public sealed class PositionGearDescription
+{
+    public string Controller { get; set; } = "";
+    public Dictionary<int, float[]> Positions { get; set; } = [];
+}
+
 /// <summary>One child of a component. Which fields apply depends on <see cref="Type"/>.</summary>
 public sealed class NodeDescription
 {
@@ -83,6 +90,7 @@ public sealed class NodeDescription
     public bool Visible { get; set; } = true;
     public bool Touchable { get; set; } = true;
     public GearDescription? Gear { get; set; }
+    public PositionGearDescription? GearXY { get; set; }
     public string? Color { get; set; }
 
     // text, richtext, input

@@ -14,7 +14,7 @@ public static class TextureAdapters
     public static IDrawTexture? ToDrawTexture(object source)
     {
         if (source is byte[] encoded)
-            return ImageDecoder.Decode(encoded);
+            return ImageCodec.Decode(encoded) is { } image ? new PixelTexture(image.Width, image.Height, image.Pixels) : null;
         foreach (var adapter in _adapters)
         {
             if (adapter(source) is { } texture)

@@ -149,6 +149,28 @@ public static class ArabicShaper
         }
     }
 
+    /// <summary>Display order of a left-to-right line: each run of Arabic (with the spaces and marks inside it) reversed in place.</summary>
+    public static void ReorderRightToLeftRuns<T>(List<T> items, Func<T, int> codepoint)
+    {
+        int i = 0;
+        while (i < items.Count)
+        {
+            if (!IsArabic(codepoint(items[i])))
+            {
+                i++;
+                continue;
+            }
+            int last = i;
+            for (int j = i + 1; j < items.Count && !IsLeftToRight(codepoint(items[j])); j++)
+            {
+                if (IsArabic(codepoint(items[j])))
+                    last = j;
+            }
+            items.Reverse(i, last - i + 1);
+            i = last + 1;
+        }
+    }
+
     /// <summary>Shapes and orders a single-line text for display.</summary>
     public static string ToVisual(string text)
     {

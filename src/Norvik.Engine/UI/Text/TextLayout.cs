@@ -143,6 +143,8 @@ public static class TextLayout
             && ArabicShaper.IsArabic(first.Codepoint);
         if (line.RightToLeft)
             ArabicShaper.ReorderRightToLeft(line.Elements, e => e.IsImage ? 0 : e.Codepoint);
+        else
+            ArabicShaper.ReorderRightToLeftRuns(line.Elements, e => e.IsImage ? 0 : e.Codepoint);
         line.Width = line.Elements.Sum(e => e.Advance);
         line.Height = line.Elements.Count == 0
             ? FontManager.GetFont(format.Font)?.GetLineHeight(format.Size) ?? format.Size

@@ -44,14 +44,6 @@ public static class FingleListener
     }
 }
 
-/// <summary>Emoji table of rich text: empty.</summary>
-public static class EmojiMgr
-{
-    public static void Clear()
-    {
-    }
-}
-
 /// <summary>Frame-rate watcher: counts frames only.</summary>
 public sealed class FpsWatcher(float sensitivity)
 {
