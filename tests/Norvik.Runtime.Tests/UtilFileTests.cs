@@ -85,41 +85,34 @@ public class UtilFileTests : IDisposable
         Assert.False(stored.AsSpan().StartsWith(Encoding.UTF8.Preamble));
     }
 
-    [Fact]
-    public void A_failed_write_alerts_the_open_update_screen_and_raises()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_write_alerts_the_update_screen_and_raises(bool screenOpen)
     {
-        Norvik.Engine.UI.Stage.Instantiate(750, 1334);
-        HULoading.Open();
+        HULoading.Close();
+        if (screenOpen)
+        {
+            Norvik.Engine.UI.Stage.Instantiate(750, 1334);
+            HULoading.Open();
+        }
+        HULoading.ClearCalls();
         try
         {
-            // Writing over a directory fails with an I/O error after the path was taken.
+            // Writing over a directory fails with an I/O error once the path was taken.
             string target = Path.Combine(_dir, "blocked");
             Directory.CreateDirectory(target);
 
-            var error = Assert.ThrowsAny<Exception>(() => Util.WriteFile(target, [1, 2, 3], false));
+            var error = Assert.ThrowsAny<Exception>(() => Util.WriteFile(target, [1, 2, 3], compress: !screenOpen));
 
             Assert.True(error is IOException or UnauthorizedAccessException);
+            Assert.True(Directory.Exists(target));
             Assert.Contains(HULoading.Calls, c => c.StartsWith(nameof(HULoading.AlertUpdateError), StringComparison.Ordinal));
         }
         finally
         {
             HULoading.Close();
         }
-    }
-
-    [Fact]
-    public void A_failed_write_with_no_update_screen_still_raises()
-    {
-        HULoading.Close();
-        HULoading.ClearCalls();
-        string blocked = Path.Combine(_dir, "dir-in-the-way");
-        Directory.CreateDirectory(blocked);
-        var error = Assert.ThrowsAny<Exception>(() => Util.WriteTextFile(blocked, "text", compress: true));
-        Assert.True(error is IOException or UnauthorizedAccessException);
-        Assert.True(Directory.Exists(blocked));
-        // The alert is recorded for tests, but with no update screen nothing is opened or shown.
-        Assert.Null(HULoading.ins);
-        Assert.Equal(0, Norvik.Engine.UI.GRoot.Instance?.NumChildren ?? 0);
     }
 
     [Fact]

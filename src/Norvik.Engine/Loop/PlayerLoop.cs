@@ -30,8 +30,9 @@ public sealed partial class PlayerLoop
     private double _lastClock;
     private bool _hadFocus = true;
     private bool _wasMinimized;
-    private int _destroyedSinceCompact;
     private readonly Action _fixedStep;
+    private int _destroyedSinceCompact;
+    private bool _inFrame;
 
     public PlayerLoop(IFrameClock clock, IInputSource input, IRenderer renderer)
     {
@@ -71,6 +72,21 @@ public sealed partial class PlayerLoop
     public void Post(Action action) => _posted.Enqueue(action);
 
     public void RunFrame()
+    {
+        if (_inFrame)
+            throw new InvalidOperationException($"Cannot run a frame while frame {Time.FrameCount} is running.");
+        _inFrame = true;
+        try
+        {
+            RunSteps();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void RunSteps()
     {
         double now = _clock.Seconds;
         Time.BeginFrame(Math.Max(0, now - _lastClock));
