@@ -16,3 +16,12 @@ public sealed class BenchTarget
 
     public void Move(int id, double x, double y, double z) => Sum += id + x + y + z;
 }
+
+/// <summary>The same work on a type with methods only, whose objects find their methods without a function call.</summary>
+[LuaExposed]
+public sealed class BenchMover
+{
+    public static BenchMover Instance { get; } = new();
+
+    public void Move(int id, double x, double y, double z) => BenchTarget.Sum += id + x + y + z;
+}

@@ -18,7 +18,7 @@ public class CallPathBenchmarks
     private KeraLua.Lua _kera = null!;
     private KeraLua.LuaFunction _keraFunction = null!;
     private NLua.Lua _nlua = null!;
-    private LuaFunction _bare = null!, _generated = null!, _method = null!, _property = null!;
+    private LuaFunction _bare = null!, _generated = null!, _method = null!, _methodOnly = null!, _property = null!;
     private NLua.LuaFunction _keraLoop = null!, _nluaLoop = null!;
 
     private static string Loop(string call) =>
@@ -33,6 +33,7 @@ public class CallPathBenchmarks
         _bare = Compile(Loop("bareSetPos(i, 1.0, 2.0, 3.0)"));
         _generated = Compile(Loop("SetPos(i, 1.0, 2.0, 3.0)"), "local SetPos = BenchTarget.SetPos ");
         _method = Compile(Loop("t:Move(i, 1.0, 2.0, 3.0)"), "local t = BenchTarget.Instance ");
+        _methodOnly = Compile(Loop("t:Move(i, 1.0, 2.0, 3.0)"), "local t = BenchMover.Instance ");
         _property = Compile(Loop("local x = t.X"), "local t = BenchTarget.Instance ");
 
         // KeraLua's own registration: a delegate per function, reads through its Lua object.
@@ -58,7 +59,7 @@ public class CallPathBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var f in new[] { _bare, _generated, _method, _property })
+        foreach (var f in new[] { _bare, _generated, _method, _methodOnly, _property })
             f.Dispose();
         _machine.Dispose();
         _keraLoop.Dispose();
@@ -74,6 +75,9 @@ public class CallPathBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "generated wrapper, obj:Move (userdata)")]
     public void GeneratedMethod() => _method.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "generated wrapper, obj:Move (userdata of a type without properties)")]
+    public void GeneratedMethodOnly() => _methodOnly.Call();
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "generated wrapper, obj.X property read")]
     public void GeneratedProperty() => _property.Call();

@@ -16,6 +16,7 @@ public sealed unsafe class LuaClassBuilder
     private readonly Type _type;
     private readonly int _class, _methods, _getters, _setters, _staticGetters, _staticSetters;
     private delegate*<LuaState, int> _constructor;
+    private bool _hasGetters;
 
     public LuaClassBuilder(LuaMachine machine, string name, Type type, Type? baseType)
     {
@@ -28,6 +29,7 @@ public sealed unsafe class LuaClassBuilder
         var inherited = baseType == null ? null : machine.Types.TablesOf(baseType);
         _methods = NewTable(inherited?.Methods);
         _getters = NewTable(inherited?.Getters);
+        _hasGetters = inherited?.HasGetters ?? false;
         _setters = NewTable(inherited?.Setters);
     }
 
@@ -41,7 +43,11 @@ public sealed unsafe class LuaClassBuilder
 
     // Getters and setters are run by the __index and __newindex functions themselves, so the
     // tables hold the bare C# functions (light userdata), not closures.
-    public void Getter(string name, delegate*<LuaState, int> function) => SetAccessor(_getters, name, function);
+    public void Getter(string name, delegate*<LuaState, int> function)
+    {
+        _hasGetters = true;
+        SetAccessor(_getters, name, function);
+    }
 
     public void Setter(string name, delegate*<LuaState, int> function) => SetAccessor(_setters, name, function);
 
@@ -83,11 +89,15 @@ public sealed unsafe class LuaClassBuilder
         {
             L.NewTable(0, 6);
             LuaTypes.AddObjectMetamethods(L, _name);
-            PushIndex(_methods, _getters);
+            // Without properties, Lua looks methods up in the table itself: no function call.
+            if (_hasGetters)
+                PushIndex(_methods, _getters);
+            else
+                PushRef(_methods);
             L.RawSetField(-2, "__index");
             PushNewIndex(_setters);
             L.RawSetField(-2, "__newindex");
-            _machine.Types.Register(_type, new LuaTypeTables(_methods, _getters, _setters));
+            _machine.Types.Register(_type, new LuaTypeTables(_methods, _getters, _setters, _hasGetters));
         }
         foreach (var table in new[] { _class, _staticGetters, _staticSetters })
             LuaApi.luaL_unref(L.Handle, LuaApi.RegistryIndex, table);
@@ -142,4 +152,4 @@ public sealed unsafe class LuaClassBuilder
 }
 
 /// <summary>The registry entries of an exposed type's member tables, for derived types.</summary>
-public sealed record LuaTypeTables(int Methods, int Getters, int Setters);
+public sealed record LuaTypeTables(int Methods, int Getters, int Setters, bool HasGetters);
