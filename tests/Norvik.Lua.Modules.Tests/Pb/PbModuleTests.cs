@@ -61,6 +61,13 @@ public class PbModuleTests
         { "pb.clear('thornhold.Hero', 'name'); return pb.field('thornhold.Hero', 'name')", "" },
         { "pb.clear(); return pb.type('thornhold.Unit')", "" },
         { "return pb.load('\\255\\255')", "false|1" },
+        { "pb.option 'enable_hooks'; pb.hook('thornhold.UnitKind', function(name) return {kind = name} end); local t = pb.decode('thornhold.Unit', pb.encode('thornhold.Unit', {kind = 'ARCHER'})); return t.kind.kind", "ARCHER" },
+        { "pb.option 'enable_hooks'; pb.hook('thornhold.Session', function(s) return s.key end); local t = pb.decode('thornhold.LoginReply', pb.encode('thornhold.LoginReply', {session = {key = 'abc'}})); return t.session", "abc" },
+        { "pb.hook('thornhold.Session', function(s) return 1 end); local t = pb.decode('thornhold.LoginReply', pb.encode('thornhold.LoginReply', {session = {key = 'abc'}})); return t.session.key", "abc" },
+        { "local f = function() end; pb.hook('thornhold.Hero', f); return pb.hook('thornhold.Hero') == f, pb.hook('thornhold.Hero', nil) == f, pb.hook('thornhold.Hero')", "true|true|nil" },
+        { "pb.option 'enable_enchooks'; pb.encode_hook('thornhold.Session', function(s) if type(s) == 'string' then return {key = s} end end); return pb.tohex(pb.encode('thornhold.LoginReply', {session = 'k'}))", "32 03 0A 01 6B" },
+        { "pb.option 'enable_enchooks'; pb.encode_hook('thornhold.UnitKind', function(k) return k.name end); return pb.tohex(pb.encode('thornhold.Unit', {kind = {name = 'DRAGON'}}))", "20 03" },
+        { "pb.option 'enable_hooks'; pb.hook('thornhold.UnitKind', function(name) return name:lower() end); local t = pb.decode('thornhold.MapState', pb.encode('thornhold.MapState', {tiles = {[1] = {terrain = 2}}})); return t.tiles[1].terrain", "2" },
         { "return pb.loadfile('/nonexistent.pb')", "nil|/nonexistent.pb: No such file or directory|2" },
     };
 
@@ -84,6 +91,8 @@ public class PbModuleTests
         { "pb.encode('thornhold.Unit', {kind = true})", "bad argument #2 to 'encode' (number/string expected at enum field 'kind', got boolean)" },
         { "pb.encode('thornhold.Unit', {speed = 'fast'})", "bad argument #2 to 'encode' (number expected for field 'speed', got string)" },
         { "pb.option 'nope'", "bad argument #1 to 'option' (invalid option 'nope')" },
+        { "pb.hook('thornhold.Hero', true)", "bad argument #2 to 'hook' (function expected, got boolean)" },
+        { "pb.encode_hook('Nope', print)", "bad argument #1 to 'encode_hook' (type not found)" },
         { "pb.decode('thornhold.Hero', pb.fromhex('08'))", "invalid varint value at offset 2" },
         { "pb.decode('thornhold.Hero', pb.fromhex('08 2A 08'))", "invalid varint value at offset 4" },
         { "pb.decode('thornhold.Hero', pb.fromhex('08 FF FF FF FF FF FF FF FF FF FF 01'))", "invalid varint value at offset 2" },

@@ -27,6 +27,21 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         Span<bool> present = fields.Length <= 256 ? stackalloc bool[fields.Length] : new bool[fields.Length];
         Decode(type, data, table, present);
         new PbDefaults(_l, options).Apply(type, table, present);
+        ApplyHook(type);
+    }
+
+    /// <summary>With enable_hooks, passes the value on top to the type's decode hook; a non-nil result replaces it.</summary>
+    private void ApplyHook(PbType type)
+    {
+        if (!options.EnableHooks || !options.Hooks.Decode.TryGetValue(type, out int hook))
+            return;
+        lua_rawgeti(_h, RegistryIndex, hook);
+        lua_pushvalue(_h, -2);
+        _l.Machine.PCall(1, 1);
+        if (lua_type(_h, -1) == (int)LuaType.Nil)
+            LuaBulkApi.SetTop(_h, -2);
+        else
+            _l.Remove(-2);
     }
 
     /// <summary>Decodes into the table at <paramref name="table"/> (absolute index); marks the fields met in <paramref name="present"/> when given.</summary>
@@ -143,8 +158,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
                 keyAt = reader.Position;
             else
                 valueAt = reader.Position;
-            PushValue(part, ref reader);
-            LuaBulkApi.SetTop(_h, -2);
+            reader.Skip((uint)tag);
         }
         PushPart(keyField, entry, keyAt);
         PushPart(valueField, entry, valueAt);
@@ -236,5 +250,6 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             PbNames.Push(_h, value);
         else
             PushInteger(number, false);
+        ApplyHook(type);
     }
 }

@@ -185,18 +185,46 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
                 _w.WriteBytes(bytes);
                 return bytes.IsEmpty;
             case PbFieldType.Enum:
-                n = Enum(field, index);
-                _w.WriteVarint((ulong)(long)(int)n);
-                return n == 0;
             case PbFieldType.Message:
-                if (lua_type(_h, index) != (int)LuaType.Table)
-                    throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(index)}");
-                int start = _w.BeginLength();
-                EncodeMessage(field.TypeRef!, lua_absindex(_h, index));
-                _w.EndLength(start);
-                return false;
+                return EncodeHooked(field, index);
             default:
                 throw Error("unknown type group");
+        }
+    }
+
+    /// <summary>Writes an enum or message value, first through the type's encode hook under enable_enchooks.</summary>
+    private bool EncodeHooked(PbField field, int index)
+    {
+        var type = field.TypeRef!;
+        index = lua_absindex(_h, index);
+        int top = lua_gettop(_h);
+        if (options.EnableEncodeHooks && options.Hooks.Encode.TryGetValue(type, out int hook))
+        {
+            lua_rawgeti(_h, RegistryIndex, hook);
+            lua_pushvalue(_h, index);
+            _l.Machine.PCall(1, 1);
+            // A nil result keeps the value; anything else is encoded instead.
+            if (lua_type(_h, -1) != (int)LuaType.Nil)
+                index = lua_absindex(_h, -1);
+        }
+        try
+        {
+            if (field.Type == PbFieldType.Enum)
+            {
+                long n = Enum(field, index);
+                _w.WriteVarint((ulong)(long)(int)n);
+                return n == 0;
+            }
+            if (lua_type(_h, index) != (int)LuaType.Table)
+                throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(index)}");
+            int start = _w.BeginLength();
+            EncodeMessage(type, lua_absindex(_h, index));
+            _w.EndLength(start);
+            return false;
+        }
+        finally
+        {
+            LuaBulkApi.SetTop(_h, top);
         }
     }
 

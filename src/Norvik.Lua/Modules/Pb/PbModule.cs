@@ -27,6 +27,8 @@ internal static unsafe class PbModule
         Add(L, "clear", &Clear);
         Add(L, "option", &Option);
         Add(L, "defaults", &Defaults);
+        Add(L, "hook", &DecodeHook);
+        Add(L, "encode_hook", &EncodeHook);
         PbQueries.AddAll(L);
         L.Pop(1);
         PbHex.AddAll(L);
@@ -153,6 +155,38 @@ internal static unsafe class PbModule
         if (!State(L).Options.Set(name))
             throw new LuaArgumentException(1, $"invalid option '{name}'");
         return 0;
+    }
+
+    private static int DecodeHook(LuaState L) => Hook(L, State(L).Options.Hooks.Decode);
+
+    private static int EncodeHook(LuaState L) => Hook(L, State(L).Options.Hooks.Encode);
+
+    /// <summary>pb.hook(type[, f|nil]) / pb.encode_hook: returns the previous hook; a second argument replaces it.</summary>
+    private static int Hook(LuaState L, Dictionary<PbType, int> hooks)
+    {
+        var type = FindType(L, 1) ?? throw new LuaArgumentException(1, "type not found");
+        bool replace = L.Top >= 2;
+        if (replace && !L.IsNoneOrNil(2) && L.Type(2) != LuaType.Function)
+            throw new LuaArgumentException(2, $"function expected, got {L.DescribeType(2)}");
+        L.SetTop(2);
+        bool had = hooks.TryGetValue(type, out int previous);
+        if (had)
+            L.RawGetIndex(Native.LuaApi.RegistryIndex, previous);
+        else
+            L.PushNil();
+        if (!replace)
+            return 1;
+        if (had)
+        {
+            Native.LuaApi.luaL_unref(L.Handle, Native.LuaApi.RegistryIndex, previous);
+            hooks.Remove(type);
+        }
+        if (!L.IsNoneOrNil(2))
+        {
+            L.PushCopy(2);
+            hooks[type] = Native.LuaApi.luaL_ref(L.Handle, Native.LuaApi.RegistryIndex);
+        }
+        return 1;
     }
 
     private static int Defaults(LuaState L)

@@ -16,9 +16,19 @@ public enum PbDefaultsMode
     None,
 }
 
-/// <summary>The switches <c>pb.option</c> sets, per state.</summary>
+/// <summary>Lua functions by type, as registry references: decode hooks (pb.hook) and encode hooks (pb.encode_hook).</summary>
+public sealed class PbHooks
+{
+    public Dictionary<PbType, int> Decode { get; } = [];
+
+    public Dictionary<PbType, int> Encode { get; } = [];
+}
+
+/// <summary>The switches <c>pb.option</c> sets, per state, and the hooks two of them turn on.</summary>
 public sealed class PbOptions
 {
+    public PbHooks Hooks { get; } = new();
+
     public bool EnumAsValue;
     public PbInt64Mode Int64 = PbInt64Mode.Number;
     public PbDefaultsMode Defaults = PbDefaultsMode.Auto;
