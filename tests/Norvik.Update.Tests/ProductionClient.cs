@@ -9,17 +9,28 @@ namespace Norvik.Update.Tests;
 /// </summary>
 public sealed class ProductionClient : IDisposable
 {
-    public ProductionClient(SampleVersions versions, DevGate defaultGate, string config, string stage = "production")
+    public ProductionClient(SampleVersions versions, DevGate defaultGate, string config, string stage = "production", string? documents = null)
     {
         var root = Directory.CreateTempSubdirectory("norvik-production-").FullName;
         var package = Path.Combine(root, "package");
         versions.CopyPackage(package, defaultGate, stage);
         File.WriteAllText(Path.Combine(package, "config.json"), config);
-        Sandbox = new ClientSandbox(package, Path.Combine(root, "documents"));
+        Sandbox = new ClientSandbox(package, documents ?? Path.Combine(root, "documents"));
         Log.ReloadStage();
     }
 
     public ClientSandbox Sandbox { get; }
+
+    /// <summary>A "config.json" of the production stage.</summary>
+    public static string Config(string gate, string hotupdate, IEnumerable<string> backupHotupdates, IEnumerable<string> backupGates)
+    {
+        static string List(IEnumerable<string> items) => string.Join(", ", items.Select(i => "\"" + i + "\""));
+        return $$"""{ "production": { "Gate": "{{gate}}", "Hotupdate": "{{hotupdate}}", "BackupHotupdates": [{{List(backupHotupdates)}}], "BackupGates": [{{List(backupGates)}}] } }""";
+    }
+
+    /// <summary>A client whose production configuration names only the default gate and its content host.</summary>
+    public static ProductionClient Plain(SampleVersions versions, DevGate gate, string? documents = null) =>
+        new(versions, gate, Config(gate.BaseUrl, gate.ContentUrl, [], []), documents: documents);
 
     /// <summary>What the boot controller does before the check: country and backup gate, then the speed test in production.</summary>
     public TestBoot Boot(string country)

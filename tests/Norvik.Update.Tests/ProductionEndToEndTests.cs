@@ -39,12 +39,6 @@ public sealed class ProductionEndToEndTests : IAsyncLifetime
         return gate;
     }
 
-    private static string Config(string gate, string hotupdate, IEnumerable<string> backupHotupdates, IEnumerable<string> backupGates)
-    {
-        static string List(IEnumerable<string> items) => string.Join(", ", items.Select(i => "\"" + i + "\""));
-        return $$"""{ "production": { "Gate": "{{gate}}", "Hotupdate": "{{hotupdate}}", "BackupHotupdates": [{{List(backupHotupdates)}}], "BackupGates": [{{List(backupGates)}}] } }""";
-    }
-
     private static List<string> Sent(string category) =>
         InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == category).Select(c => c.Args[1]).ToList();
 
@@ -63,7 +57,7 @@ public sealed class ProductionEndToEndTests : IAsyncLifetime
         medium.Server.Faults.Add(new FaultSwitch { Path = "/auth/speedtest", Kind = FaultSwitch.Delay, DelayMs = 150 });
         // The default content host fails every request of the new version.
         _gate.Server.Faults.Add(new FaultSwitch { Path = "/content/1.0.1/*", Kind = FaultSwitch.Fail, Status = 503 });
-        _client = new ProductionClient(_versions, _gate, Config(_gate.BaseUrl, _gate.ContentUrl,
+        _client = new ProductionClient(_versions, _gate, ProductionClient.Config(_gate.BaseUrl, _gate.ContentUrl,
             ["http://127.0.0.1:1/content", fast.ContentUrl], [slow.Entry, fast.Entry, medium.Entry, stranger.Entry, chinaOnly.Entry]));
         var now = DateTimeOffset.FromUnixTimeSeconds(1_800_000_000);
         GateConfig.Now = () => now;
@@ -124,7 +118,7 @@ public sealed class ProductionEndToEndTests : IAsyncLifetime
         var backups = new[] { await Backup(1), await Backup(2), await Backup(3) };
         var servers = backups.Select(b => b.Server).Prepend(_gate.Server).ToList();
         foreach (var server in servers) server.Faults.Add(new FaultSwitch { Path = CheckPath, Kind = FaultSwitch.Fail, Status = 503 });
-        _client = new ProductionClient(_versions, _gate, Config(_gate.BaseUrl, _gate.ContentUrl, [], backups.Select(b => b.Entry)));
+        _client = new ProductionClient(_versions, _gate, ProductionClient.Config(_gate.BaseUrl, _gate.ContentUrl, [], backups.Select(b => b.Entry)));
         var boot = _client.Boot(country);
 
         GameVersion.CheckUpdate();
