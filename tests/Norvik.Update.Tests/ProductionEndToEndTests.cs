@@ -130,4 +130,24 @@ public sealed class ProductionEndToEndTests : IAsyncLifetime
         Assert.Equal(0, boot.GamesEntered);
         Assert.Empty(Sent("recommend_gate"));
     }
+
+    [Fact]
+    public async Task ACheckAtAGateCertifiedByAnUnknownAuthorityFails()
+    {
+        var stranger = await Backup(4, TestAuthority.Unknown);
+        _client = new ProductionClient(_versions, _gate, ProductionClient.Config(_gate.BaseUrl, _gate.ContentUrl, [], [stranger.Entry]));
+        var boot = _client.Boot("US");
+        GateConfig.SetBackup(stranger.Entry);
+        Assert.Equal(stranger.Server.TlsBaseUrls[0], GateConfig.GateUrl());
+
+        GameVersion.CheckUpdate();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+
+        var failure = Assert.Single(InitSdk.Calls, c => c.Name == nameof(InitSdk.AFNetErrorEvent) && c.Args[0] == "20_check_update_fail");
+        Assert.Equal(stranger.Server.TlsBaseUrls[0] + CheckPath, failure.Args[4]);
+        Assert.StartsWith("Unable to complete SSL connection", failure.Args[7], StringComparison.Ordinal);
+        Assert.Empty(stranger.Statuses(CheckPath));
+        // The rotation's next position with a single backup entry is the default gate, which answers.
+        Assert.Equal(2, _gate.Server.Requests.Snapshot().Count(r => r.Path == CheckPath));
+    }
 }
