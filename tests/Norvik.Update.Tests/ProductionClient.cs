@@ -22,10 +22,10 @@ public sealed class ProductionClient : IDisposable
     public ClientSandbox Sandbox { get; }
 
     /// <summary>A "config.json" of the production stage.</summary>
-    public static string Config(string gate, string hotupdate, IEnumerable<string> backupHotupdates, IEnumerable<string> backupGates)
+    public static string Config(string gate, string hotupdate, IEnumerable<string> backupHotupdates, IEnumerable<string> backupGates, string whiteHotupdate = "")
     {
         static string List(IEnumerable<string> items) => string.Join(", ", items.Select(i => "\"" + i + "\""));
-        return $$"""{ "production": { "Gate": "{{gate}}", "Hotupdate": "{{hotupdate}}", "BackupHotupdates": [{{List(backupHotupdates)}}], "BackupGates": [{{List(backupGates)}}] } }""";
+        return $$"""{ "production": { "Gate": "{{gate}}", "Hotupdate": "{{hotupdate}}", "BackupHotupdates": [{{List(backupHotupdates)}}], "BackupGates": [{{List(backupGates)}}], "WhiteHotupdate": "{{whiteHotupdate}}" } }""";
     }
 
     /// <summary>A client whose production configuration names only the default gate and its content host.</summary>

@@ -150,4 +150,21 @@ public sealed class ProductionEndToEndTests : IAsyncLifetime
         // The rotation's next position with a single backup entry is the default gate, which answers.
         Assert.Equal(2, _gate.Server.Requests.Snapshot().Count(r => r.Path == CheckPath));
     }
+
+    [Fact]
+    public async Task AWhiteListedDeviceUpdatesFromTheWhiteListContentHost()
+    {
+        var white = await Backup(1, content: true);
+        _gate.WriteSettings(new { target = "1.0.1", minHotUpdatePackage = "1.0.0", country = "US", whiteDevices = new[] { DeviceInfo.UniqueIdentifier } });
+        _client = new ProductionClient(_versions, _gate, ProductionClient.Config(_gate.BaseUrl, _gate.ContentUrl, [], [], white.ContentUrl));
+        var boot = _client.Boot("US");
+
+        GameVersion.CheckUpdate();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+
+        Assert.Empty(_gate.FetchedPaths());
+        Assert.Equal(_versions.ChangedNames().Select(n => "/content/1.0.1/" + n).Prepend("/content/1.0.1/" + SampleVersions.ListPath).Order(StringComparer.Ordinal),
+            ContentFetched(white.Server).Order(StringComparer.Ordinal));
+        Assert.Equal("1.0.1", File.ReadAllText(_client.Sandbox.Document("version.txt")));
+    }
 }
