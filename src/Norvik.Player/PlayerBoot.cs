@@ -29,6 +29,8 @@ public static class PlayerBoot
         camera.AddComponent<Camera>();
         var boot = new SceneObject("Main");
         boot.AddComponent<NetworkManager>();
-        boot.AddComponent<Main>();
+        var main = boot.AddComponent<Main>();
+        foreach (var (key, value) in options.ScriptValues)
+            main.SetData(key, value);
     }
 }

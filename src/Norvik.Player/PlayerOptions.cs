@@ -18,6 +18,8 @@ public sealed record PlayerOptions
           --package PATH      in-app data: a package folder or a package archive (.zip/.apk, entries
                               under assets/); default: the sample package the build makes next to the program
           --editor DIR        editor mode: read the scripts straight from the project folder DIR
+          --set KEY=VALUE     a value for the scripts, read with Main.Instance:GetData(KEY) (repeatable;
+                              the sample logs in by itself with --set login=NAME)
           --fixed-dt SECONDS  advance time by exactly SECONDS per frame, as fast as possible
           --raylib-log LEVEL  raylib's own log level (default warning)
           --demo              show the engine's demo scene instead of booting the game
@@ -55,6 +57,9 @@ public sealed record PlayerOptions
     /// <summary>Show the engine's demo scene instead of booting the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>Values put into the boot controller's data cache for the scripts.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> ScriptValues { get; init; } = [];
+
     /// <summary>Clear the document directory before starting.</summary>
     public bool Reset { get; init; }
 
@@ -82,6 +87,14 @@ public sealed record PlayerOptions
                     break;
                 case "--demo":
                     options = options with { Demo = true };
+                    break;
+                case "--set":
+                    if (Value() is not { } pair || pair.IndexOf('=') <= 0)
+                        return Fail(out error, "--set needs KEY=VALUE");
+                    options = options with
+                    {
+                        ScriptValues = [.. options.ScriptValues, new(pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..])],
+                    };
                     break;
                 case "--reset":
                     options = options with { Reset = true };

@@ -15,6 +15,9 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--package", "/no/such/dir" }, "does not exist")]
     [InlineData(new[] { "--editor", "/no/such/dir" }, "--editor: directory '/no/such/dir' does not exist")]
     [InlineData(new[] { "--fixed-dt", "0" }, "--fixed-dt needs")]
+    [InlineData(new[] { "--set" }, "--set needs KEY=VALUE")]
+    [InlineData(new[] { "--set", "=value" }, "--set needs KEY=VALUE")]
+    [InlineData(new[] { "--set", "novalue" }, "--set needs KEY=VALUE")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
     [InlineData(new[] { "frames" }, "unknown option 'frames'")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
@@ -30,6 +33,15 @@ public class PlayerOptionsTests
         Assert.Equal(
             new PlayerOptions { Headless = true, Frames = 60, ScreenshotPath = "s.png", DataDir = "d", PackageDir = ".", FixedDeltaTime = 0.02, RaylibLogLevel = "info", Demo = true, EditorDir = "." },
             options);
+    }
+
+    [Fact]
+    public void The_development_options_and_script_values_are_read_in_order()
+    {
+        var options = PlayerOptions.Parse(["--reset", "--no-dev-server", "--set", "login=Tester", "--set", "motto=a=b", "--set", "login=Other"], out _)!;
+        Assert.True(options.Reset);
+        Assert.True(options.NoDevServer);
+        Assert.Equal([new("login", "Tester"), new("motto", "a=b"), new("login", "Other")], options.ScriptValues);
     }
 }
 

@@ -23,8 +23,8 @@ function Thornhold.Begin()
   local logins = tonumber(Settings.Get("logins", "0"))
   Thornhold.login = FUIController(PACKAGE, "LoginWindow", true)
   Thornhold.login:SetArgs(player, logins)
+  Log.Info("Thornhold: opening the login window (content " .. GameVersion.LocalVersion.String .. ")")
   Thornhold.login:Show()
-  Log.Info("Thornhold: login window shown (content " .. GameVersion.LocalVersion.String .. ")")
 end
 
 -- The login button: close the login window, build the main screen, connect to the game server.

@@ -17,7 +17,14 @@ end
 
 function LoginWindow:OnOpen(player, logins)
   self.player = player
-  self._account.Text = player .. (logins > 0 and (" - logged in " .. logins .. " times") or "")
+  self._account.Text = player .. (logins > 0 and ("  (logins: " .. logins .. ")") or "")
+  -- An unattended run (the player's --set login=NAME) logs in by itself, once per process.
+  local unattended = Main.Instance:GetData("login")
+  if unattended ~= "" and Main.Instance:GetData("login.done") == "" then
+    Main.Instance:SetData("login.done", "1")
+    self.player = unattended
+    self:OnLogin()
+  end
 end
 
 function LoginWindow:OnLogin()

@@ -1,0 +1,137 @@
+using System.Net;
+using System.Net.Sockets;
+using Norvik.DevServer.Gate;
+using Norvik.Engine;
+
+namespace Norvik.Player.Tests;
+
+/// <summary>
+/// The sample game as a newcomer runs it: the player with its development gate, content host and game
+/// server in the same process on the fixed ports of the package's config.json, against a document
+/// directory of its own. These tests take turns: they all use those ports.
+/// </summary>
+[Collection(DevPorts.Collection)]
+public sealed class SampleGameRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-sample-run-").FullName;
+
+    private string Documents => Path.Combine(_dir, "documents");
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private (int ExitCode, string Output) Play(params string[] args)
+    {
+        var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, .. args], withDisplay: !args.Contains("--headless"));
+        Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
+        Assert.DoesNotContain("[ERROR]", output);
+        return (exitCode, output);
+    }
+
+    private static void AssertInOrder(string output, params string[] lines)
+    {
+        int at = 0;
+        foreach (var line in lines)
+        {
+            int found = output.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"\"{line}\" is not logged after position {at}:\n{output}");
+            at = found + line.Length;
+        }
+    }
+
+    [Fact]
+    public void The_first_run_hot_updates_restarts_logs_in_and_talks_to_the_server_and_the_second_enters_at_once()
+    {
+        // About ten seconds at 35 frames a second: the update, the restart a second later, the login,
+        // and the server's first pushes a second after it.
+        var (_, first) = Play("--headless", "--set", "login=Tester", "--frames", "350");
+
+        AssertInOrder(first,
+            "devserver: gate and content host on http://127.0.0.1:8600 (offering 1.0.1), game server on 127.0.0.1:7310",
+            "LocalVersion: 1.0.0, InAppVersion: 1.0.0",
+            "正常热更",
+            "FinishHotUpdate" + new string('1', 49),
+            "进入重启环节",
+            "完成热更",
+            "LocalVersion: 1.0.1, InAppVersion: 1.0.0",
+            "不需要更新",
+            "gotoGame!!!!!!",
+            "Thornhold: opening the login window (content 1.0.1)",
+            "Thornhold: connecting to the game server 127.0.0.1:7310",
+            "Net/Network: connected to the game server");
+        Assert.Contains("Net/Network: round trip \"ping\" in", first);
+        Assert.Contains("protocol loaded: true", first);
+        Assert.Contains("Net/Network: welcome Tester: Welcome to the Thornhold, Tester!", first);
+        AssertInOrder(first, "Net/Network: chat Herald: ", "devserver: thornhold: Tester says The banners are raised!", "Net/Network: chat Tester: The banners are raised!");
+        Assert.Contains("Units: 4 scene objects from templates", first);
+        Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(Documents, "version.txt")).Trim());
+
+        var (_, second) = Play("--headless", "--frames", "60");
+        Assert.Contains("LocalVersion: 1.0.1, InAppVersion: 1.0.0", second);
+        Assert.Contains("不需要更新", second);
+        Assert.DoesNotContain("正常热更", second);
+        Assert.DoesNotContain("完成热更", second);
+        Assert.Contains("Thornhold: opening the login window (content 1.0.1)", second);
+
+        // The gate stored the funnel of both runs: the first with its update, the second without.
+        using var events = new EventStore(Path.Combine(Documents, DevServices.FolderName, "events.db"));
+        var steps = events.List("custom_loss").Select(e => e.Key).ToList();
+        Assert.Equal(2, steps.Count(s => s == "launchgame"));
+        var firstRun = steps[..steps.LastIndexOf("launchgame")];
+        var secondRun = steps[steps.LastIndexOf("launchgame")..];
+        AssertInOrder(string.Join(",", firstRun), "check_update_begin", "download_version_list", "parse_version_list",
+            "generate_download_list", "resource_update_begin", "resource_update_100per", "resource_update_end", "prepare_first_launch_begin", "prepare_first_launch_end");
+        Assert.Equal(["check_update_begin", "check_update_end", "launchgame", "prepare_first_launch_begin", "prepare_first_launch_end"],
+            secondRun.Distinct().Order(StringComparer.Ordinal));
+        Assert.DoesNotContain(secondRun, s => s.StartsWith("resource_update", StringComparison.Ordinal) || s == "download_version_list");
+        Assert.Contains(events.List("connect_gate"), e => e.Key == "127.0.0.1");
+        events.Dispose();
+
+        // --reset clears the document directory, so the update is seen again.
+        var (_, third) = Play("--headless", "--reset", "--frames", "120");
+        Assert.Contains("Document directory cleared: " + Documents, third);
+        AssertInOrder(third, "LocalVersion: 1.0.0, InAppVersion: 1.0.0", "正常热更", "完成热更");
+    }
+
+    [Fact]
+    public void Without_the_development_services_the_player_starts_none()
+    {
+        var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--no-dev-server", "--frames", "5"], withDisplay: false);
+        Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
+        Assert.DoesNotContain("devserver:", output);
+    }
+
+    [Fact]
+    public void A_taken_port_is_named_with_how_to_choose_others()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 8600);
+        taken.Start();
+        var (exitCode, _, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--frames", "5"], withDisplay: false);
+        Assert.Equal(PlayerProgram.DevServicesExitCode, exitCode);
+        Assert.Contains("port 8600 on loopback, for the development gate and content host, is taken", errors);
+        Assert.Contains("--no-dev-server", errors);
+        Assert.Contains("samples/thornhold/config.json", errors);
+    }
+
+    [Fact]
+    public void The_login_window_in_the_real_window_matches_its_reference()
+    {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
+        Play("--headless", "--frames", "150"); // the hot update to 1.0.1; no login
+        string shot = Path.Combine(Path.GetTempPath(), $"norvik-login-{Guid.NewGuid():N}.png");
+
+        Play("--frames", "60", "--screenshot", shot);
+
+        var actual = ImageCodec.Decode(File.ReadAllBytes(shot))!;
+        var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "reference", "login-window.png")))!;
+        double share = ImageComparison.DifferentShare(expected, actual);
+        Assert.True(share <= ImageComparison.DifferentShareAllowed, $"{share:P2} of the pixels differ from the reference (screenshot kept at {shot})");
+        File.Delete(shot);
+    }
+}
+
+/// <summary>Tests that use the development services' fixed ports run one at a time.</summary>
+[CollectionDefinition(Collection, DisableParallelization = true)]
+public sealed class DevPorts
+{
+    public const string Collection = "development ports";
+}
