@@ -70,7 +70,7 @@ public sealed class PlayerFromBundlesTests : IAsyncLifetime
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "Norvik.Player.dll"), "--headless", "--frames", frames.ToString(),
-                     "--data", _project.Out("document"), "--package", package })
+                     "--data", _project.Out("document"), "--package", package, "--no-dev-server" })
             start.ArgumentList.Add(arg);
         start.Environment.Remove("DISPLAY");
         using var process = Process.Start(start)!;

@@ -3,7 +3,7 @@ using Norvik.Player;
 
 namespace Norvik.Runtime.Tests;
 
-/// <summary>The sample game as a player shows it: Init runs, its banner moves, and the picture matches the reference.</summary>
+/// <summary>The sample game as a player shows it: Init runs, its banner moves, and the picture (the login window) matches the reference.</summary>
 public sealed class SampleGameTests : ScriptWorld
 {
     private static readonly string Sample = Path.Combine(AppContext.BaseDirectory, "samples", "thornhold");
@@ -35,11 +35,11 @@ public sealed class SampleGameTests : ScriptWorld
         var dir = Directory.CreateTempSubdirectory("norvik-shot-").FullName;
         try
         {
-            var shot = Path.Combine(dir, "frame60.png");
-            var exit = PlayerProgram.Run(["--editor", Sample, "--no-dev-server", "--frames", "60", "--fixed-dt", "0.0285", "--screenshot", shot, "--data", dir]);
+            var shot = Path.Combine(dir, "frame90.png");
+            var exit = PlayerProgram.Run(["--editor", Sample, "--no-dev-server", "--frames", "90", "--fixed-dt", "0.0285", "--screenshot", shot, "--data", dir]);
             Assert.Equal(0, exit);
             var actual = ImageCodec.Decode(File.ReadAllBytes(shot))!;
-            var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Reference", "thornhold-frame60.png")))!;
+            var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Reference", "thornhold-login-frame90.png")))!;
             Assert.True(DifferingShare(expected, actual) < 0.002, $"the picture differs from the reference; it is at {shot}");
             Directory.Delete(dir, true);
         }

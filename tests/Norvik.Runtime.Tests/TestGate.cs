@@ -35,6 +35,11 @@ public static class TestGate
         File.WriteAllText(settings, JsonSerializer.Serialize(new { target = Version, minHotUpdatePackage = Version }));
         Directory.CreateDirectory(Path.Combine(root, "content"));
         var options = new GateOptions(IPAddress.Loopback, 0, settings, Path.Combine(root, "content"), Path.Combine(root, "events.db"));
-        return GateServer.StartAsync(options).GetAwaiter().GetResult();
+        var server = GateServer.StartAsync(options).GetAwaiter().GetResult();
+        // One request first, so the first update check of a test is not the one that waits for the
+        // server's start-up work.
+        using var http = new HttpClient();
+        http.GetStringAsync(server.BaseUrl + "/auth/speedtest").GetAwaiter().GetResult();
+        return server;
     }
 }
