@@ -1,3 +1,7 @@
+using Norvik.Lua.Modules.CJson;
+using Norvik.Lua.Modules.Pb;
+using Norvik.Lua.Modules.Sqlite;
+
 namespace Norvik.Lua;
 
 /// <summary>
@@ -9,7 +13,9 @@ internal static unsafe class BuiltinModules
 {
     public static void RegisterAll(LuaMachine machine)
     {
-        // "pb", "sqlite" and "CJson" arrive with their modules (src/Norvik.Lua/Modules/).
-        _ = machine;
+        machine.AddBuiltin("pb", &PbModule.Open);
+        machine.AddBuiltin("sqlite", &SqliteModule.Open);
+        machine.AddBuiltin("CJson", &CJsonModule.Open);
+        machine.AddBuiltin("CJson.safe", &CJsonModule.OpenSafe);
     }
 }

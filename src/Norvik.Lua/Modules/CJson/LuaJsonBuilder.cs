@@ -1,0 +1,44 @@
+using Norvik.Lua.Modules.Common;
+using static Norvik.Lua.Native.LuaApi;
+
+namespace Norvik.Lua.Modules.CJson;
+
+/// <summary>Builds decoded JSON straight into Lua tables on the stack (inside a <see cref="LuaCollectorPause"/>).</summary>
+internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArrayMt, LuaStringCache keys) : IJsonBuilder
+{
+    private readonly nint _l = state.Handle;
+
+    public bool Reserve(int slots) => lua_checkstack(_l, slots) != 0;
+
+    public void BeginObject(int sizeHint) => LuaBulkApi.CreateTable(_l, 0, sizeHint);
+
+    public void BeginArray(int sizeHint)
+    {
+        LuaBulkApi.CreateTable(_l, sizeHint, 0);
+        if (arrayWithArrayMt)
+        {
+            CJsonMarkers.PushArrayMt(new LuaState(_l));
+            lua_setmetatable(_l, -2);
+        }
+    }
+
+    public void String(ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* p = bytes)
+            LuaBulkApi.PushLString(_l, p == null ? (byte*)&p : p, (nuint)bytes.Length);
+    }
+
+    public void Key(ReadOnlySpan<byte> bytes) => keys.Push(_l, bytes);
+
+    public void Integer(long value) => lua_pushinteger(_l, value);
+
+    public void Number(double value) => lua_pushnumber(_l, value);
+
+    public void Boolean(bool value) => lua_pushboolean(_l, value ? 1 : 0);
+
+    public void Null() => lua_pushlightuserdata(_l, null);
+
+    public void SetField() => LuaBulkApi.RawSet(_l, -3);
+
+    public void SetItem(int index) => LuaBulkApi.RawSetI(_l, -2, index);
+}

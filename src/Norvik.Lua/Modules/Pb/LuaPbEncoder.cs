@@ -1,0 +1,240 @@
+using System.Runtime.CompilerServices;
+using KeraLua;
+using Norvik.Lua.Modules.Common;
+using static Norvik.Lua.Native.LuaApi;
+
+namespace Norvik.Lua.Modules.Pb;
+
+/// <summary>
+/// Encodes a Lua table as a message of a loaded type. Fields are written in field-number order
+/// (the bytes Google's encoders write for messages without maps). Wrong values raise the
+/// library's argument errors for argument #2.
+/// </summary>
+internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions options, OutputBuffer output)
+{
+    private readonly LuaState _l = state;
+    private readonly nint _h = state.Handle;
+    private readonly PbWriter _w = new(output);
+
+    /// <summary>Writes the fields of the table at <paramref name="table"/> (absolute index).</summary>
+    public void EncodeMessage(PbType type, int table)
+    {
+        if (lua_checkstack(_h, 4) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+            throw new LuaArgumentException(2, "message nested too deep");
+        foreach (var field in type.Fields)
+        {
+            PushName(field);
+            if (lua_rawget(_h, table) != (int)LuaType.Nil)
+                EncodeField(type, field);
+            lua_settop(_h, -2);
+        }
+    }
+
+    private void PushName(PbField field) => PbNames.Push(_h, field);
+
+    private static LuaArgumentException Error(string detail) => new(2, detail);
+
+    /// <summary>Encodes the field's value on top of the stack.</summary>
+    private void EncodeField(PbType owner, PbField field)
+    {
+        if (field.IsMap)
+        {
+            EncodeMap(field);
+            return;
+        }
+        if (field.IsRepeated)
+        {
+            EncodeRepeated(field);
+            return;
+        }
+        // proto3 leaves out fields holding their zero value (the value is written, then cut).
+        bool skipZero = owner.IsProto3 && field.OneofIndex < 0 && !options.EncodeDefaultValues;
+        int mark = output.Length;
+        _w.WriteTag(field.Number, PbTypeNames.WireType(field.Type));
+        if (EncodeValue(field, -1) && skipZero)
+            output.Truncate(mark);
+    }
+
+    private void CheckTable(PbField field)
+    {
+        if (lua_type(_h, -1) != (int)LuaType.Table)
+            throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(-1)}");
+    }
+
+    private void EncodeRepeated(PbField field)
+    {
+        CheckTable(field);
+        int list = lua_absindex(_h, -1);
+        if (field.Packed)
+        {
+            if (lua_rawgeti(_h, list, 1) == (int)LuaType.Nil && !options.EncodeDefaultValues)
+            {
+                lua_settop(_h, -2);
+                return;
+            }
+            lua_settop(_h, -2);
+            _w.WriteTag(field.Number, PbWireType.Bytes);
+            int start = _w.BeginLength();
+            for (long i = 1; lua_rawgeti(_h, list, i) != (int)LuaType.Nil; i++)
+            {
+                EncodeValue(field, -1);
+                lua_settop(_h, -2);
+            }
+            lua_settop(_h, -2);
+            _w.EndLength(start);
+            return;
+        }
+        var wire = PbTypeNames.WireType(field.Type);
+        // Encoding stops at the first nil, as the library does.
+        for (long i = 1; lua_rawgeti(_h, list, i) != (int)LuaType.Nil; i++)
+        {
+            _w.WriteTag(field.Number, wire);
+            EncodeValue(field, -1);
+            lua_settop(_h, -2);
+        }
+        lua_settop(_h, -2);
+    }
+
+    private void EncodeMap(PbField field)
+    {
+        CheckTable(field);
+        var entry = field.TypeRef!;
+        var keyField = entry.FindField(1);
+        var valueField = entry.FindField(2);
+        int map = lua_absindex(_h, -1);
+        lua_pushnil(_h);
+        while (lua_next(_h, map) != 0)
+        {
+            _w.WriteTag(field.Number, PbWireType.Bytes);
+            int start = _w.BeginLength();
+            // Inside an entry zero keys and values are left out, as for proto3 fields.
+            if (keyField is not null)
+                EncodeEntryPart(keyField, -2);
+            if (valueField is not null)
+                EncodeEntryPart(valueField, -1);
+            _w.EndLength(start);
+            lua_settop(_h, -2);
+        }
+    }
+
+    private void EncodeEntryPart(PbField field, int index)
+    {
+        int mark = output.Length;
+        _w.WriteTag(field.Number, PbTypeNames.WireType(field.Type));
+        if (EncodeValue(field, index))
+            output.Truncate(mark);
+    }
+
+    /// <summary>
+    /// Writes the value at <paramref name="index"/> (without a tag) as the field's type; returns
+    /// true when it was the type's zero (0, 0.0, false, "", enum 0), which proto3 leaves out.
+    /// </summary>
+    private bool EncodeValue(PbField field, int index)
+    {
+        long n;
+        switch (field.Type)
+        {
+            case PbFieldType.Double:
+                double d = Real(field, index);
+                _w.WriteFixed64((ulong)BitConverter.DoubleToInt64Bits(d));
+                return d == 0;
+            case PbFieldType.Float:
+                double f = Real(field, index);
+                _w.WriteFixed32((uint)BitConverter.SingleToInt32Bits((float)f));
+                return f == 0;
+            case PbFieldType.Int32:
+                n = Integer(field, index);
+                _w.WriteVarint((ulong)(long)(int)n);
+                return n == 0;
+            case PbFieldType.Int64:
+            case PbFieldType.UInt64:
+                n = Integer(field, index);
+                _w.WriteVarint((ulong)n);
+                return n == 0;
+            case PbFieldType.UInt32:
+                n = Integer(field, index);
+                _w.WriteVarint((uint)n);
+                return n == 0;
+            case PbFieldType.SInt32:
+                n = Integer(field, index);
+                _w.WriteVarint((uint)(((int)n << 1) ^ ((int)n >> 31)));
+                return n == 0;
+            case PbFieldType.SInt64:
+                n = Integer(field, index);
+                _w.WriteVarint(PbWriter.ZigZag(n));
+                return n == 0;
+            case PbFieldType.Fixed32:
+            case PbFieldType.SFixed32:
+                n = Integer(field, index);
+                _w.WriteFixed32((uint)n);
+                return n == 0;
+            case PbFieldType.Fixed64:
+            case PbFieldType.SFixed64:
+                n = Integer(field, index);
+                _w.WriteFixed64((ulong)n);
+                return n == 0;
+            case PbFieldType.Bool:
+                bool b = lua_toboolean(_h, index) != 0;
+                _w.WriteVarint(b ? 1UL : 0UL);
+                return !b;
+            case PbFieldType.String:
+            case PbFieldType.Bytes:
+                if (lua_type(_h, index) != (int)LuaType.String)
+                    throw Error($"string expected for field '{field.Name}', got {_l.DescribeType(index)}");
+                var bytes = _l.ToSpan(index);
+                _w.WriteBytes(bytes);
+                return bytes.IsEmpty;
+            case PbFieldType.Enum:
+                n = Enum(field, index);
+                _w.WriteVarint((ulong)(long)(int)n);
+                return n == 0;
+            case PbFieldType.Message:
+                if (lua_type(_h, index) != (int)LuaType.Table)
+                    throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(index)}");
+                int start = _w.BeginLength();
+                EncodeMessage(field.TypeRef!, lua_absindex(_h, index));
+                _w.EndLength(start);
+                return false;
+            default:
+                throw Error("unknown type group");
+        }
+    }
+
+    private double Real(PbField field, int index)
+    {
+        int ok;
+        double value = lua_tonumberx(_h, index, &ok);
+        if (ok == 0)
+            throw Error($"number expected for field '{field.Name}', got {_l.DescribeType(index)}");
+        return value;
+    }
+
+    private long Integer(PbField field, int index)
+    {
+        int ok;
+        long value = lua_tointegerx(_h, index, &ok);
+        if (ok != 0)
+            return value;
+        if (!PbIntegers.TryRead(_l, index, out value))
+            throw Error($"number/'#number' expected for field '{field.Name}', got {PbIntegers.DescribeBad(_l, index)}");
+        return value;
+    }
+
+    private long Enum(PbField field, int index)
+    {
+        var type = (LuaType)lua_type(_h, index);
+        if (type == LuaType.String)
+        {
+            var span = _l.ToSpan(index);
+            var value = field.TypeRef!.FindField(span);
+            if (value is not null)
+                return value.Number;
+            if (PbIntegers.TryRead(_l, index, out long number))
+                return number;
+            throw Error($"can not encode unknown enum '{System.Text.Encoding.UTF8.GetString(span)}' at field '{field.Name}'");
+        }
+        if (type == LuaType.Number && PbIntegers.TryRead(_l, index, out long n))
+            return n;
+        throw Error($"number/string expected at enum field '{field.Name}', got {_l.DescribeType(index)}");
+    }
+}

@@ -1,0 +1,82 @@
+using System.Text;
+
+namespace Norvik.Lua.Modules.Pb;
+
+/// <summary>pb.tohex, pb.fromhex and pb.result: byte helpers over a string range [i, j] (1-based, negatives from the end).</summary>
+internal static unsafe class PbHex
+{
+    public static void AddAll(LuaState L)
+    {
+        Set(L, "tohex", &ToHex);
+        Set(L, "fromhex", &FromHex);
+        Set(L, "result", &Result);
+    }
+
+    private static void Set(LuaState L, string name, delegate*<LuaState, int> function)
+    {
+        L.PushFunction(function);
+        L.RawSetField(-2, name);
+    }
+
+    /// <summary>The range [i, j] of the argument's bytes, as string.sub takes it.</summary>
+    private static ReadOnlySpan<byte> Range(LuaState L)
+    {
+        var data = L.CheckSpan(1);
+        long length = data.Length;
+        long i = L.OptInteger(2, 1);
+        long j = L.OptInteger(3, -1);
+        if (i < 0)
+            i = Math.Max(length + i + 1, 1);
+        else if (i == 0)
+            i = 1;
+        if (j < 0)
+            j = length + j + 1;
+        else if (j > length)
+            j = length;
+        return i > j ? default : data.Slice((int)i - 1, (int)(j - i + 1));
+    }
+
+    private static int ToHex(LuaState L)
+    {
+        var bytes = Range(L);
+        var text = new StringBuilder(bytes.Length * 3);
+        foreach (byte b in bytes)
+        {
+            if (text.Length > 0)
+                text.Append(' ');
+            text.Append(b.ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        L.PushString(text.ToString());
+        return 1;
+    }
+
+    private static int FromHex(LuaState L)
+    {
+        var text = Range(L);
+        var bytes = new List<byte>(text.Length / 2);
+        int high = -1;
+        foreach (byte c in text)
+        {
+            int digit = char.IsAsciiHexDigit((char)c) ? Convert.ToInt32(((char)c).ToString(), 16) : -1;
+            if (digit < 0)
+                continue;
+            if (high < 0)
+            {
+                high = digit;
+            }
+            else
+            {
+                bytes.Add((byte)(high << 4 | digit));
+                high = -1;
+            }
+        }
+        L.PushBytes(bytes.ToArray());
+        return 1;
+    }
+
+    private static int Result(LuaState L)
+    {
+        L.PushBytes(Range(L));
+        return 1;
+    }
+}

@@ -1,0 +1,20 @@
+using static Norvik.Lua.Native.LuaApi;
+
+namespace Norvik.Lua.Modules.Pb;
+
+/// <summary>Field names pushed from registry references: one registry read instead of interning the text each time.</summary>
+internal static unsafe class PbNames
+{
+    public static void Push(nint L, PbField field)
+    {
+        if (field.LuaNameRef != 0)
+        {
+            lua_rawgeti(L, RegistryIndex, field.LuaNameRef);
+            return;
+        }
+        fixed (byte* p = field.NameBytes)
+            lua_pushlstring(L, p, (nuint)field.NameBytes.Length);
+        lua_pushvalue(L, -1);
+        field.LuaNameRef = luaL_ref(L, RegistryIndex);
+    }
+}

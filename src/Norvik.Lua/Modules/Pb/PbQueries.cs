@@ -1,0 +1,109 @@
+using KeraLua;
+
+namespace Norvik.Lua.Modules.Pb;
+
+/// <summary>Reflection over the loaded schema: pb.type, pb.types, pb.field, pb.fields, pb.enum.</summary>
+internal static unsafe class PbQueries
+{
+    /// <summary>What an iterator of pb.types or pb.fields walks through.</summary>
+    private sealed class Cursor<T>(IReadOnlyList<T> items)
+    {
+        private int _next;
+
+        public T? Next() => _next < items.Count ? items[_next++] : default;
+    }
+
+    public static void AddAll(LuaState L)
+    {
+        PbModule.Add(L, "type", &Type);
+        PbModule.Add(L, "types", &Types);
+        PbModule.Add(L, "field", &Field);
+        PbModule.Add(L, "fields", &Fields);
+        PbModule.Add(L, "enum", &Enum);
+    }
+
+    private static int PushType(LuaState L, PbType type)
+    {
+        L.PushString(type.FullName);
+        L.PushString(type.BaseName);
+        L.PushString(type.Kind);
+        return 3;
+    }
+
+    private static int Type(LuaState L)
+    {
+        var type = PbModule.FindType(L, 1);
+        return type is null ? 0 : PushType(L, type);
+    }
+
+    private static int Types(LuaState L)
+    {
+        L.PushObject(new Cursor<PbType>([.. PbModule.State(L).Schema.Types]));
+        L.PushFunction(&NextType, 1);
+        return 1;
+    }
+
+    private static int NextType(LuaState L)
+    {
+        var type = ((Cursor<PbType>)L.ToObject(LuaState.Upvalue(1))!).Next();
+        return type is null ? 0 : PushType(L, type);
+    }
+
+    private static int PushField(LuaState L, PbField field)
+    {
+        L.PushString(field.Name);
+        L.PushInteger(field.Number);
+        if (field.Owner.IsEnum)
+            return 2;
+        L.PushString(field.TypeRef?.FullName ?? PbTypeNames.Name(field.Type));
+        L.PushString(field.DefaultValue);
+        L.PushString(field.Packed ? "packed" : field.IsRepeated ? "repeated" : "optional");
+        if (field.OneofName is not { } oneof)
+            return 5;
+        L.PushString(oneof);
+        L.PushInteger(field.OneofIndex);
+        return 7;
+    }
+
+    private static int Field(LuaState L)
+    {
+        var type = PbModule.FindType(L, 1);
+        var field = type is null ? null
+            : L.Type(2) == LuaType.Number ? type.FindField((int)L.CheckInteger(2)) : type.FindField(L.CheckString(2));
+        return field is null ? 0 : PushField(L, field);
+    }
+
+    private static int Fields(LuaState L)
+    {
+        var type = PbModule.FindType(L, 1);
+        L.PushObject(new Cursor<PbField>(type?.Fields ?? []));
+        L.PushFunction(&NextField, 1);
+        return 1;
+    }
+
+    private static int NextField(LuaState L)
+    {
+        var field = ((Cursor<PbField>)L.ToObject(LuaState.Upvalue(1))!).Next();
+        return field is null ? 0 : PushField(L, field);
+    }
+
+    private static int Enum(LuaState L)
+    {
+        var type = PbModule.FindType(L, 1);
+        if (type is null)
+            return 0;
+        if (L.Type(2) == LuaType.Number)
+        {
+            var value = type.FindField((int)L.CheckInteger(2));
+            if (value is null)
+                return 0;
+            L.PushString(value.Name);
+            return 1;
+        }
+        var named = type.FindField(L.CheckSpan(2));
+        if (named is null)
+            return 0;
+        L.PushInteger(named.Number);
+        return 1;
+    }
+}

@@ -1,0 +1,89 @@
+using Norvik.Lua.Modules.Common;
+
+namespace Norvik.Lua.Modules.Pb;
+
+/// <summary>A message or enum type of the loaded schema, named ".pkg.Name".</summary>
+public sealed class PbType
+{
+    private readonly Dictionary<int, PbField> _byNumber = [];
+    private readonly Dictionary<string, PbField> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<byte[], PbField> _byNameBytes = new(ByteKeyComparer.Instance);
+    private readonly Dictionary<byte[], PbField>.AlternateLookup<ReadOnlySpan<byte>> _byNameSpan;
+    private PbField[]? _sorted;
+
+    public PbType(string fullName)
+    {
+        _byNameSpan = _byNameBytes.GetAlternateLookup<ReadOnlySpan<byte>>();
+        FullName = fullName;
+        int dot = fullName.LastIndexOf('.');
+        BaseName = fullName[(dot + 1)..];
+    }
+
+    public string FullName { get; }
+
+    public string BaseName { get; }
+
+    public bool IsEnum { get; set; }
+
+    public bool IsMap { get; set; }
+
+    public bool IsProto3 { get; set; }
+
+    /// <summary>False for a placeholder made by a field reference before the type itself was loaded.</summary>
+    public bool IsDefined { get; set; }
+
+    public List<string> OneofNames { get; } = [];
+
+    /// <summary>Fields (or enum values) in ascending number order.</summary>
+    public PbField[] Fields => _sorted ??= Sort();
+
+    private PbField[] Sort()
+    {
+        PbField[] fields = [.. _byNumber.Values.OrderBy(f => f.Number)];
+        for (int i = 0; i < fields.Length; i++)
+            fields[i].Index = i;
+        return fields;
+    }
+
+    public string Kind => IsEnum ? "enum" : IsMap ? "map" : "message";
+
+    public PbField? FindField(int number) => _byNumber.GetValueOrDefault(number);
+
+    public PbField? FindField(string name) => _byName.GetValueOrDefault(name);
+
+    public PbField? FindField(ReadOnlySpan<byte> name) => _byNameSpan.TryGetValue(name, out var field) ? field : null;
+
+    /// <summary>Adds a field or replaces the one with the same number or name.</summary>
+    public void SetField(PbField field)
+    {
+        if (_byNumber.TryGetValue(field.Number, out var old))
+            RemoveName(old);
+        if (_byName.TryGetValue(field.Name, out var sameName))
+            _byNumber.Remove(sameName.Number);
+        _byNumber[field.Number] = field;
+        AddAlias(field);
+        _sorted = null;
+    }
+
+    /// <summary>Adds a name for a number already taken (enum aliases): the number keeps its first name.</summary>
+    public void AddAlias(PbField field)
+    {
+        _byName[field.Name] = field;
+        _byNameBytes[field.NameBytes] = field;
+    }
+
+    public void RemoveField(PbField field)
+    {
+        _byNumber.Remove(field.Number);
+        RemoveName(field);
+        _sorted = null;
+    }
+
+    private void RemoveName(PbField field)
+    {
+        _byName.Remove(field.Name);
+        _byNameBytes.Remove(field.NameBytes);
+    }
+
+    public override string ToString() => FullName;
+}

@@ -1,0 +1,249 @@
+using KeraLua;
+
+namespace Norvik.Lua.Modules.Sqlite;
+
+/// <summary>The methods of database objects (<c>db:exec</c>, <c>db:prepare</c>, the row iterators, ...).</summary>
+internal static unsafe class LuaSqliteDatabase
+{
+    public static void CreateMetatable(LuaState L)
+    {
+        if (L.NewObjectMetatable(SqliteModule.DatabaseType))
+        {
+            L.NewTable(0, 40);
+            SqliteModule.Set(L, "exec", &Exec);
+            SqliteModule.Set(L, "execute", &Exec);
+            SqliteModule.Set(L, "prepare", &Prepare);
+            SqliteModule.Set(L, "rows", &Rows);
+            SqliteModule.Set(L, "nrows", &NamedRows);
+            SqliteModule.Set(L, "urows", &UnpackedRows);
+            SqliteModule.Set(L, "close", &Close);
+            SqliteModule.Set(L, "close_vm", &CloseVm);
+            SqliteModule.Set(L, "isopen", &IsOpen);
+            SqliteModule.Set(L, "errcode", &ErrorCode);
+            SqliteModule.Set(L, "error_code", &ErrorCode);
+            SqliteModule.Set(L, "errmsg", &ErrorMessage);
+            SqliteModule.Set(L, "error_message", &ErrorMessage);
+            SqliteModule.Set(L, "last_insert_rowid", &LastInsertRowId);
+            SqliteModule.Set(L, "changes", &Changes);
+            SqliteModule.Set(L, "total_changes", &TotalChanges);
+            SqliteModule.Set(L, "interrupt", &Interrupt);
+            SqliteModule.Set(L, "busy_timeout", &BusyTimeout);
+            SqliteModule.Set(L, "db_filename", &Filename);
+            SqliteModule.Set(L, "create_function", &LuaSqliteFunctions.CreateFunction);
+            SqliteModule.Set(L, "create_aggregate", &LuaSqliteFunctions.CreateAggregate);
+            L.RawSetField(-2, "__index");
+            SqliteModule.Set(L, "__tostring", &ToString);
+        }
+        L.Pop(1);
+    }
+
+    /// <summary>The open database of argument <paramref name="arg"/>; raises for a closed one.</summary>
+    public static SqliteDatabase Check(LuaState L, int arg)
+    {
+        var database = L.CheckObject<SqliteDatabase>(arg, SqliteModule.DatabaseType);
+        if (!database.IsOpen)
+            throw new LuaArgumentException(arg, "attempt to use closed sqlite database");
+        return database;
+    }
+
+    private static int ToString(LuaState L)
+    {
+        var database = L.CheckObject<SqliteDatabase>(1, SqliteModule.DatabaseType);
+        L.PushString(database.IsOpen ? $"sqlite database (0x{database.Address:x})" : "sqlite database (closed)");
+        return 1;
+    }
+
+    private static int IsOpen(LuaState L)
+    {
+        L.PushBoolean(L.CheckObject<SqliteDatabase>(1, SqliteModule.DatabaseType).IsOpen);
+        return 1;
+    }
+
+    private static int Exec(LuaState L)
+    {
+        var database = Check(L, 1);
+        var sql = L.CheckBytes(2);
+        if (L.IsNoneOrNil(3))
+        {
+            L.PushInteger(database.Exec(sql, null));
+            return 1;
+        }
+        L.CheckType(3, LuaType.Function);
+        L.SetTop(4);
+        int values = 0;
+        int code = database.Exec(sql, statement =>
+        {
+            int columns = statement.ColumnCount;
+            if (values == 0)
+            {
+                // One values table and one names table serve every row, as in the C binding.
+                L.NewTable(columns, 0);
+                L.NewTable(columns, 0);
+                for (int i = 0; i < columns; i++)
+                {
+                    L.PushBytes(statement.ColumnName(i));
+                    L.RawSetIndex(-2, i + 1);
+                }
+                values = L.Top - 1;
+            }
+            for (int i = 0; i < columns; i++)
+            {
+                if (statement.ColumnType(i) == 5)
+                    L.PushNil();
+                else
+                    L.PushBytes(statement.ColumnText(i));
+                L.RawSetIndex(values, i + 1);
+            }
+            L.PushCopy(3);
+            L.PushCopy(4);
+            L.PushInteger(columns);
+            L.PushCopy(values);
+            L.PushCopy(values + 1);
+            try
+            {
+                L.Machine.PCall(4, 1);
+            }
+            catch (LuaScriptException)
+            {
+                // An error inside the callback aborts the statement, as a non-zero return does.
+                return false;
+            }
+            double result = L.ToNumber(-1, out bool isNumber);
+            L.Pop(1);
+            return isNumber && result == 0;
+        });
+        L.PushInteger(code);
+        return 1;
+    }
+
+    private static int Prepare(LuaState L)
+    {
+        var database = Check(L, 1);
+        var sql = L.CheckSpan(2);
+        int code = database.Prepare(sql, out var statement, out int consumed);
+        if (code != SqliteCodes.OK)
+        {
+            L.PushNil();
+            L.PushInteger(database.ErrorCode);
+            return 2;
+        }
+        var tail = sql[consumed..].ToArray();
+        L.PushObject(statement!, SqliteModule.StatementType);
+        L.PushBytes(tail);
+        return 2;
+    }
+
+    private static int Rows(LuaState L) => StartIterator(L, LuaSqliteStatement.RowsMode.Indexed);
+
+    private static int NamedRows(LuaState L) => StartIterator(L, LuaSqliteStatement.RowsMode.Named);
+
+    private static int UnpackedRows(LuaState L) => StartIterator(L, LuaSqliteStatement.RowsMode.Unpacked);
+
+    /// <summary>Prepares a temporary statement, binds the extra arguments and returns the iterator and the statement.</summary>
+    private static int StartIterator(LuaState L, LuaSqliteStatement.RowsMode mode)
+    {
+        var database = Check(L, 1);
+        var sql = L.CheckSpan(2);
+        if (database.Prepare(sql, out var statement, out _) != SqliteCodes.OK || statement is null)
+            throw new LuaException(System.Text.Encoding.UTF8.GetString(database.ErrorMessage));
+        statement.IsTemporary = true;
+        int args = L.Top - 2;
+        if (args > 0 && statement.IsOpen)
+            BindIteratorArguments(L, statement, args);
+        return LuaSqliteStatement.PushIterator(L, statement, mode, 0);
+    }
+
+    private static void BindIteratorArguments(LuaState L, SqliteStatement statement, int args)
+    {
+        int count = statement.ParameterCount;
+        int code;
+        if (args == 1 && L.Type(3) == LuaType.Table)
+        {
+            code = LuaSqliteValues.BindNames(L, statement, 3);
+        }
+        else if (args == count)
+        {
+            code = SqliteCodes.OK;
+            for (int i = 1; i <= count && code == SqliteCodes.OK; i++)
+                code = LuaSqliteValues.Bind(L, statement, i, i + 2);
+        }
+        else
+        {
+            statement.Close();
+            throw new LuaException($"Required either {count} parameters or a single table, got {args}.");
+        }
+        if (code != SqliteCodes.OK)
+        {
+            statement.Close();
+            throw new LuaException(System.Text.Encoding.UTF8.GetString(SqliteDatabase.ErrorText(code)));
+        }
+    }
+
+    private static int Close(LuaState L)
+    {
+        L.PushInteger(Check(L, 1).Close());
+        return 1;
+    }
+
+    private static int CloseVm(LuaState L)
+    {
+        var database = Check(L, 1);
+        bool temporaryOnly = L.ToBoolean(2);
+        database.CloseStatements(temporaryOnly ? s => s.IsTemporary : null);
+        return 0;
+    }
+
+    private static int ErrorCode(LuaState L)
+    {
+        L.PushInteger(Check(L, 1).ErrorCode);
+        return 1;
+    }
+
+    private static int ErrorMessage(LuaState L)
+    {
+        L.PushBytes(Check(L, 1).ErrorMessage);
+        return 1;
+    }
+
+    private static int LastInsertRowId(LuaState L)
+    {
+        L.PushInteger(Check(L, 1).LastInsertRowId);
+        return 1;
+    }
+
+    private static int Changes(LuaState L)
+    {
+        L.PushInteger(Check(L, 1).Changes);
+        return 1;
+    }
+
+    private static int TotalChanges(LuaState L)
+    {
+        L.PushInteger(Check(L, 1).TotalChanges);
+        return 1;
+    }
+
+    private static int Interrupt(LuaState L)
+    {
+        Check(L, 1).Interrupt();
+        return 0;
+    }
+
+    private static int BusyTimeout(LuaState L)
+    {
+        var database = Check(L, 1);
+        database.BusyTimeout((int)L.OptInteger(2, 0));
+        return 0;
+    }
+
+    private static int Filename(LuaState L)
+    {
+        var database = Check(L, 1);
+        var path = database.Filename(L.CheckSpan(2));
+        if (path is null)
+            L.PushNil();
+        else
+            L.PushBytes(path);
+        return 1;
+    }
+}

@@ -1,0 +1,367 @@
+using System.Text;
+using KeraLua;
+
+namespace Norvik.Lua.Modules.Sqlite;
+
+/// <summary>The methods of statement objects: stepping, binding, reading columns and the row iterators.</summary>
+internal static unsafe class LuaSqliteStatement
+{
+    public enum RowsMode
+    {
+        Indexed,
+        Named,
+        Unpacked,
+    }
+
+    public static void CreateMetatable(LuaState L)
+    {
+        if (L.NewObjectMetatable(SqliteModule.StatementType))
+        {
+            L.NewTable(0, 48);
+            SqliteModule.Set(L, "step", &Step);
+            SqliteModule.Set(L, "reset", &Reset);
+            SqliteModule.Set(L, "finalize", &Finalize);
+            SqliteModule.Set(L, "isopen", &IsOpen);
+            SqliteModule.Set(L, "columns", &Columns);
+            SqliteModule.Set(L, "bind", &Bind);
+            SqliteModule.Set(L, "bind_blob", &BindBlob);
+            SqliteModule.Set(L, "bind_values", &BindValues);
+            SqliteModule.Set(L, "bind_names", &BindNames);
+            SqliteModule.Set(L, "bind_parameter_count", &ParameterCount);
+            SqliteModule.Set(L, "bind_parameter_name", &ParameterName);
+            SqliteModule.Set(L, "get_value", &GetValue);
+            SqliteModule.Set(L, "get_values", &GetValues);
+            SqliteModule.Set(L, "idata", &GetValues);
+            SqliteModule.Set(L, "get_named_values", &GetNamedValues);
+            SqliteModule.Set(L, "data", &GetNamedValues);
+            SqliteModule.Set(L, "get_uvalues", &GetUnpackedValues);
+            SqliteModule.Set(L, "get_name", &GetName);
+            SqliteModule.Set(L, "get_type", &GetType);
+            SqliteModule.Set(L, "get_names", &GetNames);
+            SqliteModule.Set(L, "inames", &GetNames);
+            SqliteModule.Set(L, "get_unames", &GetUnpackedNames);
+            SqliteModule.Set(L, "get_types", &GetTypes);
+            SqliteModule.Set(L, "itypes", &GetTypes);
+            SqliteModule.Set(L, "get_utypes", &GetUnpackedTypes);
+            SqliteModule.Set(L, "get_named_types", &GetNamedTypes);
+            SqliteModule.Set(L, "type", &GetNamedTypes);
+            SqliteModule.Set(L, "rows", &Rows);
+            SqliteModule.Set(L, "nrows", &NamedRows);
+            SqliteModule.Set(L, "urows", &UnpackedRows);
+            SqliteModule.Set(L, "last_insert_rowid", &LastInsertRowId);
+            L.RawSetField(-2, "__index");
+            SqliteModule.Set(L, "__tostring", &ToString);
+        }
+        L.Pop(1);
+    }
+
+    private static SqliteStatement Check(LuaState L, int arg)
+    {
+        var statement = L.CheckObject<SqliteStatement>(arg, SqliteModule.StatementType);
+        if (!statement.IsOpen)
+            throw new LuaArgumentException(arg, "attempt to use closed sqlite virtual machine");
+        return statement;
+    }
+
+    private static int Result(LuaState L, int code)
+    {
+        L.PushInteger(code);
+        return 1;
+    }
+
+    private static int ToString(LuaState L)
+    {
+        var statement = L.CheckObject<SqliteStatement>(1, SqliteModule.StatementType);
+        L.PushString(statement.IsOpen ? $"sqlite virtual machine (0x{statement.Address:x})" : "sqlite virtual machine (closed)");
+        return 1;
+    }
+
+    private static int IsOpen(LuaState L)
+    {
+        L.PushBoolean(L.CheckObject<SqliteStatement>(1, SqliteModule.StatementType).IsOpen);
+        return 1;
+    }
+
+    private static int Step(LuaState L) => Result(L, Check(L, 1).Step());
+
+    private static int Reset(LuaState L)
+    {
+        var statement = Check(L, 1);
+        statement.Reset();
+        // The binding answers with the connection's last error, not the reset's own result.
+        return Result(L, statement.Database.ErrorCode);
+    }
+
+    private static int Finalize(LuaState L) => Result(L, Check(L, 1).Close());
+
+    private static int Columns(LuaState L) => Result(L, Check(L, 1).ColumnCount);
+
+    private static int LastInsertRowId(LuaState L)
+    {
+        L.PushInteger(Check(L, 1).Database.LastInsertRowId);
+        return 1;
+    }
+
+    private static int ParameterCount(LuaState L) => Result(L, Check(L, 1).ParameterCount);
+
+    private static int CheckParameterIndex(LuaState L, SqliteStatement statement, int arg)
+    {
+        int index = L.CheckInt32(arg);
+        int count = statement.ParameterCount;
+        if (index < 1 || index > count)
+            throw new LuaException($"bind index out of range [1..{count}]");
+        return index;
+    }
+
+    private static int ParameterName(LuaState L)
+    {
+        var statement = Check(L, 1);
+        var name = statement.ParameterName(CheckParameterIndex(L, statement, 2));
+        if (name is null)
+            L.PushNil();
+        else
+            L.PushBytes(name);
+        return 1;
+    }
+
+    private static int Bind(LuaState L)
+    {
+        var statement = Check(L, 1);
+        int index = CheckParameterIndex(L, statement, 2);
+        return Result(L, LuaSqliteValues.Bind(L, statement, index, 3));
+    }
+
+    private static int BindBlob(LuaState L)
+    {
+        var statement = Check(L, 1);
+        int index = L.CheckInt32(2);
+        return Result(L, statement.BindBlob(index, L.CheckSpan(3)));
+    }
+
+    private static int BindValues(LuaState L)
+    {
+        var statement = Check(L, 1);
+        int given = L.Top - 1;
+        int count = statement.ParameterCount;
+        if (given != count)
+            throw new LuaException($"incorrect number of parameters to bind ({given} given, {count} to bind)");
+        for (int i = 1; i <= count; i++)
+        {
+            int code = LuaSqliteValues.Bind(L, statement, i, i + 1);
+            if (code != SqliteCodes.OK)
+                return Result(L, code);
+        }
+        return Result(L, SqliteCodes.OK);
+    }
+
+    private static int BindNames(LuaState L)
+    {
+        var statement = Check(L, 1);
+        L.CheckType(2, LuaType.Table);
+        return Result(L, LuaSqliteValues.BindNames(L, statement, 2));
+    }
+
+    private static void CheckRow(SqliteStatement statement)
+    {
+        if (!statement.HasRow)
+            throw new LuaException("misuse of function");
+    }
+
+    private static int CheckColumn(LuaState L, SqliteStatement statement, int arg)
+    {
+        int column = L.CheckInt32(arg);
+        if (column < 0 || column >= statement.StepColumns)
+            throw new LuaException($"index out of range [0..{statement.StepColumns - 1}]");
+        return column;
+    }
+
+    private static int GetValue(LuaState L)
+    {
+        var statement = Check(L, 1);
+        CheckRow(statement);
+        LuaSqliteValues.PushColumn(L, statement, CheckColumn(L, statement, 2));
+        return 1;
+    }
+
+    private static int GetValues(LuaState L)
+    {
+        var statement = Check(L, 1);
+        CheckRow(statement);
+        PushRow(L, statement, RowsMode.Indexed);
+        return 1;
+    }
+
+    private static int GetNamedValues(LuaState L)
+    {
+        var statement = Check(L, 1);
+        CheckRow(statement);
+        PushRow(L, statement, RowsMode.Named);
+        return 1;
+    }
+
+    private static int GetUnpackedValues(LuaState L)
+    {
+        var statement = Check(L, 1);
+        CheckRow(statement);
+        return PushRow(L, statement, RowsMode.Unpacked);
+    }
+
+    /// <summary>Pushes the current row as a table (by index or by name) or as separate values; returns the count pushed.</summary>
+    private static int PushRow(LuaState L, SqliteStatement statement, RowsMode mode)
+    {
+        int columns = statement.StepColumns;
+        if (mode == RowsMode.Unpacked)
+        {
+            if (!L.CheckStack(columns))
+                throw new LuaException("too many columns");
+            for (int i = 0; i < columns; i++)
+                LuaSqliteValues.PushColumn(L, statement, i);
+            return columns;
+        }
+        L.NewTable(mode == RowsMode.Indexed ? columns : 0, mode == RowsMode.Named ? columns : 0);
+        for (int i = 0; i < columns; i++)
+        {
+            if (mode == RowsMode.Named)
+            {
+                L.PushBytes(statement.ColumnName(i));
+                LuaSqliteValues.PushColumn(L, statement, i);
+                Native.LuaApi.lua_rawset(L.Handle, -3);
+            }
+            else
+            {
+                LuaSqliteValues.PushColumn(L, statement, i);
+                L.RawSetIndex(-2, i + 1);
+            }
+        }
+        return 1;
+    }
+
+    private static int GetName(LuaState L)
+    {
+        var statement = Check(L, 1);
+        L.PushBytes(statement.ColumnName(CheckColumn(L, statement, 2)));
+        return 1;
+    }
+
+    private static int GetType(LuaState L)
+    {
+        var statement = Check(L, 1);
+        PushDeclType(L, statement, CheckColumn(L, statement, 2));
+        return 1;
+    }
+
+    private static void PushDeclType(LuaState L, SqliteStatement statement, int column)
+    {
+        var type = statement.ColumnDeclType(column);
+        if (type is null)
+            L.PushNil();
+        else
+            L.PushBytes(type);
+    }
+
+    private static int GetNames(LuaState L) => PushColumnList(L, names: true, unpacked: false);
+
+    private static int GetUnpackedNames(LuaState L) => PushColumnList(L, names: true, unpacked: true);
+
+    private static int GetTypes(LuaState L) => PushColumnList(L, names: false, unpacked: false);
+
+    private static int GetUnpackedTypes(LuaState L) => PushColumnList(L, names: false, unpacked: true);
+
+    private static int PushColumnList(LuaState L, bool names, bool unpacked)
+    {
+        var statement = Check(L, 1);
+        int columns = statement.ColumnCount;
+        if (!unpacked)
+            L.NewTable(columns, 0);
+        else if (!L.CheckStack(columns))
+            throw new LuaException("too many columns");
+        for (int i = 0; i < columns; i++)
+        {
+            if (names)
+                L.PushBytes(statement.ColumnName(i));
+            else
+                PushDeclType(L, statement, i);
+            if (!unpacked)
+                L.RawSetIndex(-2, i + 1);
+        }
+        return unpacked ? columns : 1;
+    }
+
+    private static int GetNamedTypes(LuaState L)
+    {
+        var statement = Check(L, 1);
+        int columns = statement.ColumnCount;
+        L.NewTable(0, columns);
+        for (int i = 0; i < columns; i++)
+        {
+            L.PushBytes(statement.ColumnName(i));
+            PushDeclType(L, statement, i);
+            Native.LuaApi.lua_rawset(L.Handle, -3);
+        }
+        return 1;
+    }
+
+    private static int Rows(LuaState L) => PushIterator(L, Check(L, 1), RowsMode.Indexed, 1);
+
+    private static int NamedRows(LuaState L) => PushIterator(L, Check(L, 1), RowsMode.Named, 1);
+
+    private static int UnpackedRows(LuaState L) => PushIterator(L, Check(L, 1), RowsMode.Unpacked, 1);
+
+    /// <summary>
+    /// Pushes the iterator function of the mode and the statement as its state: for ... in f, stmt.
+    /// <paramref name="userdata"/> is the stack index of the statement's userdata, or 0 to make its first one.
+    /// </summary>
+    public static int PushIterator(LuaState L, SqliteStatement statement, RowsMode mode, int userdata)
+    {
+        switch (mode)
+        {
+            case RowsMode.Indexed:
+                L.PushFunction(&NextIndexed);
+                break;
+            case RowsMode.Named:
+                L.PushFunction(&NextNamed);
+                break;
+            default:
+                L.PushFunction(&NextUnpacked);
+                break;
+        }
+        // One userdata per statement: its collection finalizes the statement.
+        if (userdata == 0)
+            L.PushObject(statement, SqliteModule.StatementType);
+        else
+            L.PushCopy(userdata);
+        return 2;
+    }
+
+    private static int NextIndexed(LuaState L) => NextRow(L, RowsMode.Indexed);
+
+    private static int NextNamed(LuaState L) => NextRow(L, RowsMode.Named);
+
+    private static int NextUnpacked(LuaState L) => NextRow(L, RowsMode.Unpacked);
+
+    /// <summary>
+    /// One iteration: the next row, or nothing at the end, where a temporary statement is finalized
+    /// and one of the script's own is reset for another run. Step errors raise the SQLite message.
+    /// </summary>
+    private static int NextRow(LuaState L, RowsMode mode)
+    {
+        var statement = Check(L, 1);
+        int code = statement.Step();
+        if (code == SqliteCodes.ROW)
+            return PushRow(L, statement, mode);
+        var database = statement.Database;
+        if (code != SqliteCodes.DONE)
+        {
+            var message = Encoding.UTF8.GetString(database.ErrorMessage);
+            if (statement.IsTemporary)
+                statement.Close();
+            else
+                statement.Reset();
+            throw new LuaException(message);
+        }
+        int final = statement.IsTemporary ? statement.Close() : statement.Reset();
+        if (final != SqliteCodes.OK)
+            throw new LuaException(Encoding.UTF8.GetString(database.ErrorMessage));
+        return 0;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Runtime.InteropServices;
+using SQLitePCL;
+
+namespace Norvik.Lua.Modules.Sqlite;
+
+/// <summary>
+/// One SQLite connection with lsqlite3's bookkeeping: SQL failures come back as result codes,
+/// and closing finalizes every statement still open on it.
+/// </summary>
+public sealed class SqliteDatabase : ILuaCollected
+{
+    private readonly HashSet<SqliteStatement> _statements = [];
+    private sqlite3? _handle;
+
+    private static readonly Lazy<bool> _initialized = new(() =>
+    {
+        Batteries_V2.Init();
+        return true;
+    });
+
+    private SqliteDatabase(sqlite3 handle) => _handle = handle;
+
+    public bool IsOpen => _handle is not null;
+
+    public sqlite3 Handle => _handle ?? throw new InvalidOperationException("database is closed");
+
+    /// <summary>Loads the bundled SQLite once per process.</summary>
+    public static void EnsureInitialized() => _ = _initialized.Value;
+
+    public static string LibraryVersion
+    {
+        get
+        {
+            EnsureInitialized();
+            return raw.sqlite3_libversion().utf8_to_string();
+        }
+    }
+
+    /// <summary>True when the text ends with a complete SQL statement.</summary>
+    public static bool IsComplete(ReadOnlySpan<byte> sql)
+    {
+        EnsureInitialized();
+        byte[] z = new byte[sql.Length + 1];
+        sql.CopyTo(z);
+        return raw.sqlite3_complete(utf8z.FromSpan(z)) != 0;
+    }
+
+    /// <summary>Opens <paramref name="path"/> (UTF-8 bytes) as SQLite does; on failure returns null with the code and message.</summary>
+    public static SqliteDatabase? Open(ReadOnlySpan<byte> path, int flags, out int code, out byte[] message)
+    {
+        EnsureInitialized();
+        byte[] z = new byte[path.Length + 1];
+        path.CopyTo(z);
+        code = raw.sqlite3_open_v2(utf8z.FromSpan(z), out var handle, flags, default);
+        if (code == SqliteCodes.OK)
+        {
+            message = [];
+            return new SqliteDatabase(handle);
+        }
+        message = ToBytes(raw.sqlite3_errmsg(handle));
+        handle.Dispose();
+        return null;
+    }
+
+    public int ErrorCode => raw.sqlite3_errcode(Handle);
+
+    public byte[] ErrorMessage => ToBytes(raw.sqlite3_errmsg(Handle));
+
+    /// <summary>SQLite's text for a result code.</summary>
+    public static byte[] ErrorText(int code) => ToBytes(raw.sqlite3_errstr(code));
+
+    /// <summary>The file of an attached database name ("" for memory and temporary ones), null for an unknown name.</summary>
+    public byte[]? Filename(ReadOnlySpan<byte> name)
+    {
+        byte[] z = new byte[name.Length + 1];
+        name.CopyTo(z);
+        var path = raw.sqlite3_db_filename(Handle, utf8z.FromSpan(z));
+        unsafe
+        {
+            fixed (byte* p = path)
+                return p is null ? null : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(p).ToArray();
+        }
+    }
+
+    public long LastInsertRowId => raw.sqlite3_last_insert_rowid(Handle);
+
+    public int Changes => raw.sqlite3_changes(Handle);
+
+    public int TotalChanges => raw.sqlite3_total_changes(Handle);
+
+    public void Interrupt() => raw.sqlite3_interrupt(Handle);
+
+    public void BusyTimeout(int milliseconds) => raw.sqlite3_busy_timeout(Handle, milliseconds);
+
+    /// <summary>Compiles the first statement of <paramref name="sql"/>; <paramref name="consumed"/> is where the tail starts.</summary>
+    public int Prepare(ReadOnlySpan<byte> sql, out SqliteStatement? statement, out int consumed)
+    {
+        if (sql.IsEmpty)
+        {
+            // SQLite compiles an empty text to no statement (an empty span would reach it as NULL).
+            statement = new SqliteStatement(this, null);
+            consumed = 0;
+            return SqliteCodes.OK;
+        }
+        int code = raw.sqlite3_prepare_v2(Handle, sql, out var handle, out var tail);
+        consumed = sql.Length - tail.Length;
+        if (code != SqliteCodes.OK)
+        {
+            handle?.Dispose();
+            statement = null;
+            return code;
+        }
+        statement = new SqliteStatement(this, handle);
+        if (statement.IsOpen)
+            _statements.Add(statement);
+        return code;
+    }
+
+    private bool _orphaned;
+
+    internal void Forget(SqliteStatement statement)
+    {
+        _statements.Remove(statement);
+        if (_orphaned && _statements.Count == 0)
+            Close();
+    }
+
+    /// <summary>Scripts dropped the database: it closes now, or with its last open statement.</summary>
+    public void OnLuaCollected()
+    {
+        if (_statements.Count == 0)
+            Close();
+        else
+            _orphaned = true;
+    }
+
+    public nint Address => Handle.DangerousGetHandle();
+
+    /// <summary>Called with the database just before it closes (to release script callbacks).</summary>
+    public Action? Closing { get; set; }
+
+    /// <summary>
+    /// Runs every statement of <paramref name="sql"/>; <paramref name="onRow"/> sees each result row and
+    /// returns false to stop, which makes the result <see cref="SqliteCodes.ABORT"/>.
+    /// </summary>
+    public int Exec(ReadOnlySpan<byte> sql, Func<SqliteStatement, bool>? onRow)
+    {
+        while (sql.Length > 0)
+        {
+            int code = Prepare(sql, out var statement, out int consumed);
+            if (code != SqliteCodes.OK)
+                return code;
+            sql = sql[consumed..];
+            if (statement is null || !statement.IsOpen)
+                continue;
+            while (true)
+            {
+                code = statement.Step();
+                if (code == SqliteCodes.ROW)
+                {
+                    if (onRow is not null && !onRow(statement))
+                    {
+                        statement.Close();
+                        return SqliteCodes.ABORT;
+                    }
+                    continue;
+                }
+                int final = statement.Close();
+                if (code != SqliteCodes.DONE)
+                    return final;
+                break;
+            }
+        }
+        return SqliteCodes.OK;
+    }
+
+    /// <summary>Finalizes the open statements (all, or those <paramref name="which"/> selects).</summary>
+    public void CloseStatements(Func<SqliteStatement, bool>? which = null)
+    {
+        foreach (var statement in _statements.ToArray())
+            if (which is null || which(statement))
+                statement.Close();
+    }
+
+    public int Close()
+    {
+        if (_handle is null)
+            return SqliteCodes.OK;
+        _orphaned = false;
+        CloseStatements();
+        Closing?.Invoke();
+        int code = raw.sqlite3_close_v2(_handle);
+        _handle.Dispose();
+        _handle = null;
+        return code;
+    }
+
+    internal static unsafe byte[] ToBytes(utf8z text)
+    {
+        fixed (byte* p = text)
+            return p is null ? [] : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(p).ToArray();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Runtime.InteropServices;
+using SQLitePCL;
+
+namespace Norvik.Lua.Modules.Sqlite;
+
+/// <summary>A prepared statement of a <see cref="SqliteDatabase"/>. Column indexes are 0-based, parameters 1-based.</summary>
+public sealed class SqliteStatement : ILuaCollected
+{
+    private sqlite3_stmt? _handle;
+
+    internal SqliteStatement(SqliteDatabase database, sqlite3_stmt? handle)
+    {
+        Database = database;
+        // An empty text compiles to no statement: the object starts out closed.
+        _handle = handle is null || handle.IsInvalid ? null : handle;
+    }
+
+    public SqliteDatabase Database { get; }
+
+    public bool IsOpen => _handle is not null;
+
+    /// <summary>Set by the row iterators for statements they own, so close_vm(true) can find them.</summary>
+    public bool IsTemporary { get; set; }
+
+    private sqlite3_stmt Handle => _handle ?? throw new InvalidOperationException("statement is finalized");
+
+    /// <summary>True while the last step returned a row.</summary>
+    public bool HasRow { get; private set; }
+
+    /// <summary>The column count of the last step's row (0 before the first step).</summary>
+    public int StepColumns { get; private set; }
+
+    public int Step()
+    {
+        int code = raw.sqlite3_step(Handle);
+        HasRow = code == SqliteCodes.ROW;
+        StepColumns = raw.sqlite3_data_count(Handle);
+        return code;
+    }
+
+    public nint Address => Handle.DangerousGetHandle();
+
+    public int Reset() => raw.sqlite3_reset(Handle);
+
+    public void OnLuaCollected() => Close();
+
+    public int Close()
+    {
+        if (_handle is null)
+            return SqliteCodes.OK;
+        int code = raw.sqlite3_finalize(_handle);
+        _handle = null;
+        Database.Forget(this);
+        return code;
+    }
+
+    public int ColumnCount => raw.sqlite3_column_count(Handle);
+
+    /// <summary>Columns of the current row: 0 unless the last step returned a row.</summary>
+    public int DataCount => raw.sqlite3_data_count(Handle);
+
+    public int ColumnType(int column) => raw.sqlite3_column_type(Handle, column);
+
+    public long ColumnInt64(int column) => raw.sqlite3_column_int64(Handle, column);
+
+    public double ColumnDouble(int column) => raw.sqlite3_column_double(Handle, column);
+
+    /// <summary>TEXT or BLOB bytes of a column, NULs included.</summary>
+    public ReadOnlySpan<byte> ColumnBytes(int column) => raw.sqlite3_column_blob(Handle, column);
+
+    /// <summary>The column converted to text, as sqlite3_exec hands it to its callback.</summary>
+    public unsafe ReadOnlySpan<byte> ColumnText(int column)
+    {
+        var text = raw.sqlite3_column_text(Handle, column);
+        int length = raw.sqlite3_column_bytes(Handle, column);
+        fixed (byte* p = text)
+            return p is null ? default : new ReadOnlySpan<byte>(p, length);
+    }
+
+    public ReadOnlySpan<byte> ColumnName(int column) => Terminated(raw.sqlite3_column_name(Handle, column));
+
+    /// <summary>The declared type of a column, or null for an expression.</summary>
+    public byte[]? ColumnDeclType(int column)
+    {
+        var span = Terminated(raw.sqlite3_column_decltype(Handle, column));
+        return span.IsEmpty && IsNull(raw.sqlite3_column_decltype(Handle, column)) ? null : span.ToArray();
+    }
+
+    public int ParameterCount => raw.sqlite3_bind_parameter_count(Handle);
+
+    /// <summary>The name of parameter <paramref name="index"/> with its prefix, or null for a plain '?'.</summary>
+    public byte[]? ParameterName(int index)
+    {
+        var name = raw.sqlite3_bind_parameter_name(Handle, index);
+        return IsNull(name) ? null : Terminated(name).ToArray();
+    }
+
+    public int BindInt64(int index, long value) => raw.sqlite3_bind_int64(Handle, index, value);
+
+    public int BindDouble(int index, double value) => raw.sqlite3_bind_double(Handle, index, value);
+
+    // An empty span has no address, which SQLite would take for NULL: empty values are bound explicitly.
+    public int BindText(int index, ReadOnlySpan<byte> value) => value.IsEmpty
+        ? raw.sqlite3_bind_text(Handle, index, utf8z.FromSpan("\0"u8))
+        : raw.sqlite3_bind_text(Handle, index, value);
+
+    public int BindBlob(int index, ReadOnlySpan<byte> value) => value.IsEmpty
+        ? raw.sqlite3_bind_zeroblob(Handle, index, 0)
+        : raw.sqlite3_bind_blob(Handle, index, value);
+
+    public int BindNull(int index) => raw.sqlite3_bind_null(Handle, index);
+
+    private static unsafe bool IsNull(utf8z text)
+    {
+        fixed (byte* p = text)
+            return p is null;
+    }
+
+    private static unsafe ReadOnlySpan<byte> Terminated(utf8z text)
+    {
+        fixed (byte* p = text)
+            return p is null ? default : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(p);
+    }
+}

@@ -1,0 +1,3 @@
+using Norvik.LuaCli;
+
+return ScriptRunner.Run(args, Console.Out, Console.Error);
