@@ -25,6 +25,8 @@ public static class PlayerBoot
             Log.Warning("No script folder: run with --editor DIR");
         }
 
+        // The update screen that Main opens lives on the UI stage, which draws after the cameras.
+        Norvik.Engine.UI.UIStageDriver.Install(host);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         var boot = new SceneObject("Main");

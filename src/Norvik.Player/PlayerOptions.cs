@@ -16,8 +16,19 @@ public sealed record PlayerOptions
                               (default: samples/thornhold, looked for from the working directory up)
           --fixed-dt SECONDS  advance time by exactly SECONDS per frame, as fast as possible
           --raylib-log LEVEL  raylib's own log level (default warning)
+          --demo              show the engine's demo scene instead of booting the game
           --help              show this text
         """;
+
+    /// <summary>Options that take a text, with what the text names.</summary>
+    private static readonly Dictionary<string, string> TextOptions = new()
+    {
+        ["--screenshot"] = "a file name",
+        ["--data"] = "a directory",
+        ["--package"] = "a directory",
+        ["--editor"] = "the project's script folder",
+        ["--raylib-log"] = "a level",
+    };
 
     public bool Headless { get; init; }
 
@@ -36,6 +47,9 @@ public sealed record PlayerOptions
     public string? RaylibLogLevel { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Show the engine's demo scene instead of booting the game.</summary>
+    public bool Demo { get; init; }
 
     /// <summary>The options, or null with the reason in <paramref name="error"/>.</summary>
     public static PlayerOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -56,6 +70,9 @@ public sealed record PlayerOptions
                 case "--headless":
                     options = options with { Headless = true };
                     break;
+                case "--demo":
+                    options = options with { Demo = true };
+                    break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
@@ -69,34 +86,19 @@ public sealed record PlayerOptions
                         return Fail(out error, "--fixed-dt needs a number of seconds above 0 and at most 1");
                     options = options with { FixedDeltaTime = dt };
                     break;
-                case "--screenshot":
-                    if (Value() is not { Length: > 0 } shot)
-                        return Fail(out error, "--screenshot needs a file name");
-                    options = options with { ScreenshotPath = shot };
-                    break;
-                case "--data":
-                    if (Value() is not { Length: > 0 } data)
-                        return Fail(out error, "--data needs a directory");
-                    options = options with { DataDir = data };
-                    break;
-                case "--package":
-                    if (Value() is not { Length: > 0 } package)
-                        return Fail(out error, "--package needs a directory");
-                    if (!Directory.Exists(package))
-                        return Fail(out error, $"--package: directory '{package}' does not exist");
-                    options = options with { PackageDir = package };
-                    break;
-                case "--editor":
-                    if (Value() is not { Length: > 0 } editor)
-                        return Fail(out error, "--editor needs the project's script folder");
-                    if (!Directory.Exists(editor))
-                        return Fail(out error, $"--editor: directory '{editor}' does not exist");
-                    options = options with { EditorDir = editor };
-                    break;
-                case "--raylib-log":
-                    if (Value() is not { Length: > 0 } level)
-                        return Fail(out error, "--raylib-log needs a level");
-                    options = options with { RaylibLogLevel = level };
+                case "--screenshot" or "--data" or "--package" or "--editor" or "--raylib-log":
+                    if (Value() is not { Length: > 0 } text)
+                        return Fail(out error, $"{arg} needs {TextOptions[arg]}");
+                    if (arg is "--package" or "--editor" && !Directory.Exists(text))
+                        return Fail(out error, $"{arg}: directory '{text}' does not exist");
+                    options = arg switch
+                    {
+                        "--screenshot" => options with { ScreenshotPath = text },
+                        "--data" => options with { DataDir = text },
+                        "--package" => options with { PackageDir = text },
+                        "--editor" => options with { EditorDir = text },
+                        _ => options with { RaylibLogLevel = text },
+                    };
                     break;
                 default:
                     return Fail(out error, $"unknown option '{arg}'");

@@ -20,6 +20,7 @@ public static class PlayerProgram
         }
         if (options.RaylibLogLevel is { } level && !RaylibLog.TrySetLevel(level))
             return Refuse($"Norvik.Player: --raylib-log: unknown level '{level}' (one of {RaylibLog.LevelNames})\n\n{PlayerOptions.Usage}", BadOptionsExitCode);
+        RaylibLog.EnsureApplied();
         if (!options.Headless && !DisplayProbe.IsAvailable(out string reason))
         {
             return Refuse(
@@ -28,11 +29,7 @@ public static class PlayerProgram
                 NoDisplayExitCode);
         }
 
-        if (options.DataDir is not null)
-            Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
-        if (options.PackageDir is not null)
-            Application.StreamingAssetsPath = Path.GetFullPath(options.PackageDir);
-
+        ApplySettings(options);
         var clock = options.FixedDeltaTime is null ? (IFrameClock)new RealClock() : new ManualClock();
         using var host = new EngineHost(new EngineHostOptions
         {
@@ -40,12 +37,31 @@ public static class PlayerProgram
             Renderer = options.Headless ? new HeadlessRenderer() : new RaylibRenderer(),
             InputSource = options.Headless ? new ScriptedInputSource() : new RaylibInputSource(),
         });
-        PlayerBoot.Boot(host, options);
+        if (options.Demo)
+            DemoScene.Create();
+        else
+            PlayerBoot.Boot(host, options);
+        RunFrames(host, clock as ManualClock, options);
+        return Application.ExitCode;
+    }
 
+    private static void ApplySettings(PlayerOptions options)
+    {
+        if (options.DataDir is not null)
+            Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        if (options.PackageDir is not null)
+            Application.StreamingAssetsPath = Path.GetFullPath(options.PackageDir);
+        if (!options.Headless)
+            Application.UrlOpener = DesktopBrowser.Open;
+    }
+
+    /// <summary>Runs until the end (frames, quit or window closed); the screenshot is of the last frame drawn.</summary>
+    private static void RunFrames(EngineHost host, ManualClock? fixedClock, PlayerOptions options)
+    {
         bool shotTaken = false;
         host.Run(options.Frames, frame =>
         {
-            (clock as ManualClock)?.Advance(options.FixedDeltaTime ?? 0);
+            fixedClock?.Advance(options.FixedDeltaTime ?? 0);
             if (options.ScreenshotPath is { } path && frame == options.Frames)
                 host.Renderer.CaptureNextFrame(image => shotTaken = Save(image, path));
         });
@@ -54,7 +70,6 @@ public static class PlayerProgram
             host.Renderer.CaptureNextFrame(image => shotTaken = Save(image, lastPath));
             host.RunFrame();
         }
-        return Application.ExitCode;
     }
 
     private static bool Save(Image image, string path)

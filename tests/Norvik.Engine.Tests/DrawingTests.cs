@@ -152,6 +152,29 @@ public class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_captured_headless_frame_shows_the_sprites_in_their_order()
+    {
+        AddCamera().BackgroundColor = Color.Black;
+        var red = new Image(100, 100);
+        red.Fill(Color.Red);
+        var blue = new Image(100, 100);
+        blue.Fill(new Color(0, 0, 1, 0.5f));
+        AddSprite("red", Vector3.Zero, sprite: Sprite.Create(new Texture2D(red)));
+        AddSprite("blue", new Vector3(0.5f, 0, 0), order: 1, sprite: Sprite.Create(new Texture2D(blue)));
+        Image? shot = null;
+        _renderer.CaptureNextFrame(image => shot = image);
+
+        _host.Step(0.02);
+
+        // 100 px per unit: red covers x 150..249, half-transparent blue x 200..299, y 350..449.
+        Assert.Equal(Color.Red, shot!.GetPixel(160, 400));
+        Assert.Equal(Color.FromBytes(127, 0, 128), shot.GetPixel(220, 400));
+        Assert.Equal(Color.FromBytes(0, 0, 128), shot.GetPixel(280, 400));
+        Assert.Equal(Color.Black, shot.GetPixel(100, 400));
+        Assert.Equal(Color.Black, shot.GetPixel(220, 300));
+    }
+
+    [Fact]
     public void Sprites_need_a_region_inside_their_texture()
     {
         var texture = Checker(10, 10);

@@ -122,6 +122,25 @@ public class FrameTaskTests : EngineTest
     }
 
     [Fact]
+    public void A_task_may_stop_all_tasks_of_its_own_component_including_itself()
+    {
+        _host.StartTask(Tagged("other", null));
+        var self = _host.StartTask(StopEverything());
+        Host.Step(Frame, 2);
+        Assert.Equal(["stopping"], _journal);
+        Assert.True(self.IsDone);
+        Assert.Null(self.Fault);
+        Assert.Equal(0, Host.Loop.RunningTaskCount);
+
+        IEnumerator StopEverything()
+        {
+            _journal.Add("stopping");
+            _host.StopAllTasks();
+            yield break;
+        }
+    }
+
+    [Fact]
     public void Tasks_stop_when_their_component_is_destroyed_and_pause_while_it_is_inactive()
     {
         _host.StartTask(Forever("a"));

@@ -40,6 +40,18 @@ public class HostTests : EngineTest
     }
 
     [Fact]
+    public void A_frame_cannot_be_run_from_inside_a_frame()
+    {
+        Exception? refused = null;
+        var nested = new SceneObject().AddComponent<Spawner>();
+        nested.Spawn = () => refused = Record.Exception(() => Host.Step(0.01));
+        Host.Step(0.01);
+        Assert.IsType<InvalidOperationException>(refused);
+        Host.Step(0.01);
+        Assert.Equal(2, Time.FrameCount);
+    }
+
+    [Fact]
     public void A_new_host_starts_a_fresh_world()
     {
         new SceneObject("old");

@@ -187,7 +187,7 @@ public class PlayerLoopOrderTests : EngineTest
     }
 
     [Fact]
-    public void Window_focus_changes_are_reported_by_the_loop()
+    public void Window_focus_and_minimise_changes_are_reported_by_the_loop_as_focus_and_pause()
     {
         var renderer = new HeadlessRenderer();
         using var host = new EngineHost(new EngineHostOptions { Renderer = renderer });
@@ -196,7 +196,12 @@ public class PlayerLoopOrderTests : EngineTest
         renderer.HasFocus = false;
         host.Step(Frame);
         host.Step(Frame);
-        Assert.Single(journal, "p.Focus(False)");
+        renderer.IsMinimized = true;
+        host.Step(Frame);
+        renderer.IsMinimized = false;
+        renderer.HasFocus = true;
+        host.Step(Frame);
+        Assert.Equal(["p.Focus(False)", "p.Pause(True)", "p.Focus(True)", "p.Pause(False)"], journal.Where(e => !e.Contains('@')));
     }
 
     private sealed class Thrower : Component

@@ -66,6 +66,20 @@ public class PreferenceStoreTests : EngineTest
     }
 
     [Fact]
+    public void The_store_follows_the_document_directory_and_saves_the_old_one_first()
+    {
+        PreferenceStore.SetString("where", "first");
+        string other = Path.Combine(DataDir, "other");
+        Application.PersistentDataPath = other;
+
+        Assert.False(PreferenceStore.HasKey("where"));
+        Assert.Equal("first", new PreferenceFile(StorePath).GetString("where"));
+        PreferenceStore.SetString("where", "second");
+        PreferenceStore.Save();
+        Assert.Equal("second", new PreferenceFile(Path.Combine(other, PreferenceStore.FileName)).GetString("where"));
+    }
+
+    [Fact]
     public void Keys_have_one_type_and_deleting_works()
     {
         PreferenceStore.SetInt("k", 5);

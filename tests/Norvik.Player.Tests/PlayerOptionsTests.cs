@@ -1,3 +1,5 @@
+using Norvik.Engine;
+
 namespace Norvik.Player.Tests;
 
 public class PlayerOptionsTests
@@ -11,6 +13,7 @@ public class PlayerOptionsTests
     [InlineData(new[] { "--screenshot", "--headless" }, "--screenshot needs")]
     [InlineData(new[] { "--data" }, "--data needs")]
     [InlineData(new[] { "--package", "/no/such/dir" }, "does not exist")]
+    [InlineData(new[] { "--editor", "/no/such/dir" }, "--editor: directory '/no/such/dir' does not exist")]
     [InlineData(new[] { "--fixed-dt", "0" }, "--fixed-dt needs")]
     [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
     [InlineData(new[] { "frames" }, "unknown option 'frames'")]
@@ -23,9 +26,33 @@ public class PlayerOptionsTests
     [Fact]
     public void A_full_command_line_is_read()
     {
-        var options = PlayerOptions.Parse(["--headless", "--frames", "60", "--screenshot", "s.png", "--data", "d", "--package", ".", "--fixed-dt", "0.02", "--raylib-log", "info"], out _);
+        var options = PlayerOptions.Parse(["--headless", "--frames", "60", "--screenshot", "s.png", "--data", "d", "--package", ".", "--fixed-dt", "0.02", "--raylib-log", "info", "--demo", "--editor", "."], out _);
         Assert.Equal(
-            new PlayerOptions { Headless = true, Frames = 60, ScreenshotPath = "s.png", DataDir = "d", PackageDir = ".", FixedDeltaTime = 0.02, RaylibLogLevel = "info" },
+            new PlayerOptions { Headless = true, Frames = 60, ScreenshotPath = "s.png", DataDir = "d", PackageDir = ".", FixedDeltaTime = 0.02, RaylibLogLevel = "info", Demo = true, EditorDir = "." },
             options);
+    }
+}
+
+public class DesktopBrowserTests
+{
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("--help")]
+    [InlineData("not a url")]
+    public void Only_web_addresses_are_handed_to_the_browser(string url)
+    {
+        var warnings = new List<string>();
+        LogCallback listen = (text, _, type) => { if (type == LogType.Warning) warnings.Add(text); };
+        EngineLog.MessageReceivedThreaded += listen;
+        try
+        {
+            DesktopBrowser.Open(url);
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= listen;
+        }
+        Assert.Contains(warnings, w => w.Contains("only http and https addresses are opened"));
     }
 }

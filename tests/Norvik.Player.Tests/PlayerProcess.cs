@@ -9,6 +9,12 @@ internal static class PlayerProcess
 
     public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, bool withDisplay = true)
     {
+        using var process = Start(args, withDisplay);
+        return WaitForEnd(process);
+    }
+
+    public static Process Start(IEnumerable<string> args, bool withDisplay = true)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -20,7 +26,11 @@ internal static class PlayerProcess
             start.ArgumentList.Add(arg);
         if (!withDisplay)
             start.Environment.Remove("DISPLAY");
-        using var process = Process.Start(start)!;
+        return Process.Start(start)!;
+    }
+
+    public static (int ExitCode, string Output, string Errors) WaitForEnd(Process process)
+    {
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Patience))

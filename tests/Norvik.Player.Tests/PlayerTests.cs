@@ -4,8 +4,8 @@ namespace Norvik.Player.Tests;
 
 public class PlayerTests : IDisposable
 {
-    /// <summary>60 frames of exactly 1/35 s: the same picture on every run.</summary>
-    private static readonly string[] DeterministicRun = ["--frames", "60", "--fixed-dt", "0.028571428571428571"];
+    /// <summary>The demo scene over 60 frames of exactly 1/35 s: the same picture on every run.</summary>
+    private static readonly string[] DeterministicRun = ["--demo", "--frames", "60", "--fixed-dt", "0.028571428571428571"];
 
     private readonly string _dir = Directory.CreateTempSubdirectory("norvik-player-").FullName;
 
@@ -28,6 +28,32 @@ public class PlayerTests : IDisposable
         Assert.True(missingScene > 5 * ImageComparison.DifferentShareAllowed, $"the comparison must notice a missing scene ({missingScene:P2})");
         double share = ImageComparison.DifferentShare(expected, actual);
         Assert.True(share <= ImageComparison.DifferentShareAllowed, $"{share:P2} of the pixels differ from the reference (screenshot kept at {shot})");
+    }
+
+    [Fact]
+    public void The_back_key_pressed_in_the_window_reaches_the_game()
+    {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
+        using var player = PlayerProcess.Start(["--demo", "--data", Path.Combine(_dir, "data")]);
+        try
+        {
+            string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
+            Assert.NotNull(window);
+            // Held across frames: a press and release within one frame would be a single event pair.
+            XDoTool.Run("keydown", "--window", window, "Escape");
+            Thread.Sleep(150);
+            XDoTool.Run("keyup", "--window", window, "Escape");
+
+            var (exitCode, output, errors) = PlayerProcess.WaitForEnd(player);
+
+            Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
+            Assert.Contains("Back key pressed", output);
+        }
+        finally
+        {
+            if (!player.HasExited)
+                player.Kill(entireProcessTree: true);
+        }
     }
 
     [Fact]

@@ -7,9 +7,12 @@ public class LogFileTests : IDisposable
     private readonly string _documents = Directory.CreateTempSubdirectory("norvik-logfile-").FullName;
     private readonly string _savedDocuments = Application.PersistentDataPath;
     private readonly LogCapture _capture = new();
+    private readonly bool _savedEditorRun = Log.IsEditorRun;
 
     public LogFileTests()
     {
+        // Outside the editor the day file lies under the document directory.
+        Log.IsEditorRun = false;
         Application.PersistentDataPath = _documents;
     }
 
@@ -18,6 +21,7 @@ public class LogFileTests : IDisposable
         while (Log.IsLogFile)
             Log.IsLogFile = false;
         _capture.Dispose();
+        Log.IsEditorRun = _savedEditorRun;
         Application.PersistentDataPath = _savedDocuments;
         Directory.Delete(_documents, true);
     }

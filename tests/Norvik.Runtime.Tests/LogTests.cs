@@ -189,6 +189,37 @@ public class LogTests
         }
     }
 
+    [Fact]
+    public void The_console_writer_logs_at_info_inside_the_editor_and_bypasses_the_engine_log_outside()
+    {
+        using var capture = new LogCapture();
+        bool wasEditor = Log.IsEditorRun;
+        try
+        {
+            Log.IsEditorRun = false;
+            Log.LogConsole_MultiThread("straight {0}", "out");
+            Assert.Empty(capture.Messages);
+            Log.IsEditorRun = true;
+            Log.LogConsole_MultiThread("through {0}", "the log");
+            Assert.Contains("]through the log\n", Assert.Single(capture.Texts));
+        }
+        finally
+        {
+            Log.IsEditorRun = wasEditor;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, nameof(The_top_stack_frame_is_counted_from_the_caller_and_clamped))]
+    [InlineData(int.MaxValue, null)]
+    public void The_top_stack_frame_is_counted_from_the_caller_and_clamped(int depth, string? method)
+    {
+        var frame = Log.GetTopStack(depth);
+        Assert.NotNull(frame);
+        if (method is not null)
+            Assert.Equal(method, frame.GetMethod()?.Name);
+    }
+
     private static void Call(string method, string text)
     {
         Action<string, object?[]> call = method switch

@@ -85,17 +85,34 @@ public class UtilFileTests : IDisposable
         Assert.False(stored.AsSpan().StartsWith(Encoding.UTF8.Preamble));
     }
 
-    [Fact]
-    public void A_failed_write_removes_the_file_alerts_the_update_screen_and_raises()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failed_write_alerts_the_update_screen_and_raises(bool screenOpen)
     {
-        // A directory where the file should be makes the write fail with an I/O error.
-        string target = Path.Combine(_dir, "blocked");
-        Directory.CreateDirectory(target);
+        HULoading.Close();
+        if (screenOpen)
+        {
+            Norvik.Engine.UI.Stage.Instantiate(750, 1334);
+            HULoading.Open();
+        }
+        HULoading.ClearCalls();
+        try
+        {
+            // Writing over a directory fails with an I/O error once the path was taken.
+            string target = Path.Combine(_dir, "blocked");
+            Directory.CreateDirectory(target);
 
-        var error = Assert.ThrowsAny<Exception>(() => Util.WriteFile(target, [1, 2, 3], false));
+            var error = Assert.ThrowsAny<Exception>(() => Util.WriteFile(target, [1, 2, 3], compress: !screenOpen));
 
-        Assert.True(error is IOException or UnauthorizedAccessException);
-        Assert.Contains(HULoading.Calls, c => c.StartsWith(nameof(HULoading.AlertUpdateError), StringComparison.Ordinal));
+            Assert.True(error is IOException or UnauthorizedAccessException);
+            Assert.True(Directory.Exists(target));
+            Assert.Contains(HULoading.Calls, c => c.StartsWith(nameof(HULoading.AlertUpdateError), StringComparison.Ordinal));
+        }
+        finally
+        {
+            HULoading.Close();
+        }
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Norvik.Engine;
 /// Runs one frame per call of <see cref="RunFrame"/>, on the main thread, always in this order:
 /// <list type="number">
 /// <item>time: frame count and the frame's delta from the clock; work posted from other threads runs;</item>
-/// <item>input: the input source is polled; focus changes of the window reach the components;</item>
+/// <item>input: the input source is polled; focus and minimise changes of the window reach the components as focus and pause;</item>
 /// <item>physics steps: FixedUpdate once per <see cref="Time.FixedDeltaTime"/> of scaled time reached (zero or more);</item>
 /// <item>Start for components that have not started (awake, enabled, on an active object);</item>
 /// <item>Update;</item>
@@ -29,8 +29,10 @@ public sealed partial class PlayerLoop
     private readonly ComponentList _fixedUpdates = new();
     private double _lastClock;
     private bool _hadFocus = true;
-    private int _destroyedSinceCompact;
+    private bool _wasMinimized;
     private readonly Action _fixedStep;
+    private int _destroyedSinceCompact;
+    private bool _inFrame;
 
     public PlayerLoop(IFrameClock clock, IInputSource input, IRenderer renderer)
     {
@@ -71,13 +73,28 @@ public sealed partial class PlayerLoop
 
     public void RunFrame()
     {
+        if (_inFrame)
+            throw new InvalidOperationException($"Cannot run a frame while frame {Time.FrameCount} is running.");
+        _inFrame = true;
+        try
+        {
+            RunSteps();
+        }
+        finally
+        {
+            _inFrame = false;
+        }
+    }
+
+    private void RunSteps()
+    {
         double now = _clock.Seconds;
         Time.BeginFrame(Math.Max(0, now - _lastClock));
         _lastClock = now;
         RunPosted();
 
         Input.BeginFrame(InputSource);
-        TrackFocus();
+        TrackWindow();
 
         Time.RunFixedSteps(_fixedStep);
         StartNewComponents();
@@ -103,13 +120,21 @@ public sealed partial class PlayerLoop
             Component.Guard(action);
     }
 
-    private void TrackFocus()
+    /// <summary>Reports changes of the window's focus and minimised state as application focus and pause.</summary>
+    private void TrackWindow()
     {
         bool focused = Renderer.HasFocus;
-        if (focused == _hadFocus)
-            return;
-        _hadFocus = focused;
-        Application.NotifyFocus(focused);
+        if (focused != _hadFocus)
+        {
+            _hadFocus = focused;
+            Application.NotifyFocus(focused);
+        }
+        bool minimized = Renderer.IsMinimized;
+        if (minimized != _wasMinimized)
+        {
+            _wasMinimized = minimized;
+            Application.NotifyPause(minimized);
+        }
     }
 
     private void CompactLists()

@@ -41,9 +41,9 @@ public sealed class Camera : Component
 
     public static IReadOnlyList<Camera> AllCameras => PlayerLoop.Current.Drawing.Cameras;
 
-    public override void Awake() => PlayerLoop.Current.Drawing.Cameras.Add(this);
+    internal override void Enrol(PlayerLoop loop) => loop.Drawing.Cameras.Add(this);
 
-    public override void OnDestroy() => PlayerLoop.Current.Drawing.Cameras.Remove(this);
+    internal override void Withdraw(PlayerLoop loop) => loop.Drawing.Cameras.Remove(this);
 
     /// <summary>Pixels per world unit on a surface <paramref name="height"/> pixels high.</summary>
     public float PixelsPerUnit(int height) => height / (2f * OrthographicSize);

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Norvik.Engine;
 
 /// <summary>
-/// Draws nothing and opens no window. It counts what it is asked to draw, so tests can see what a
-/// frame contained; a capture is a plain image of the background colour.
+/// Opens no window. It keeps what it is asked to draw, so tests can see what a frame contained; a
+/// frame that is captured is painted on the CPU (background and quads; texts are not rasterised).
 /// </summary>
 public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRenderer
 {
@@ -18,6 +18,8 @@ public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRende
     public int Height { get; set; } = height;
 
     public bool HasFocus { get; set; } = true;
+
+    public bool IsMinimized { get; set; }
 
     public bool CloseRequested { get; set; }
 
@@ -47,6 +49,8 @@ public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRende
             return;
         var image = new Image(Width, Height);
         image.Fill(_background);
+        foreach (var (texture, quad) in Quads)
+            QuadRasterizer.Draw(image, texture, quad);
         foreach (var captured in _captures)
             captured(image);
         _captures.Clear();

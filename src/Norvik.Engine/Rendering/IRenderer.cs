@@ -15,6 +15,9 @@ public interface IRenderer : IDisposable
     /// <summary>Whether the window has the keyboard focus (always true headless).</summary>
     bool HasFocus { get; }
 
+    /// <summary>The window is minimised: the desktop's form of an application sent to the background (pause).</summary>
+    bool IsMinimized { get; }
+
     /// <summary>The user asked to close the window.</summary>
     bool CloseRequested { get; }
 

@@ -13,9 +13,9 @@ public abstract class Renderer : Component
     /// <summary>Tests and tools read what the renderer drew last.</summary>
     public bool WasDrawn { get; internal set; }
 
-    public override void Awake() => PlayerLoop.Current.Drawing.Renderers.Add(this);
+    internal override void Enrol(PlayerLoop loop) => loop.Drawing.Renderers.Add(this);
 
-    public override void OnDestroy() => PlayerLoop.Current.Drawing.Renderers.Remove(this);
+    internal override void Withdraw(PlayerLoop loop) => loop.Drawing.Renderers.Remove(this);
 
     /// <summary>Draws with <paramref name="worldToScreen"/> at <paramref name="pixelsPerUnit"/> surface pixels per world unit.</summary>
     internal abstract void Draw(IRenderer renderer, in Matrix4x4 worldToScreen, float pixelsPerUnit);

@@ -118,6 +118,12 @@ public abstract partial class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>Joins the loop's registries its kind needs (cameras, renderers) when attached; independent of Awake overrides.</summary>
+    internal virtual void Enrol(PlayerLoop loop) { }
+
+    /// <summary>Leaves those registries when destroyed.</summary>
+    internal virtual void Withdraw(PlayerLoop loop) { }
+
     /// <summary>A member-wise copy with a fresh identity and lifecycle, not yet attached.</summary>
     internal Component CloneUnattached()
     {
@@ -168,6 +174,7 @@ public abstract partial class Component
         if (wasAwake)
             Guard(OnDestroy);
         PlayerLoop.Current.Forget(this);
+        Withdraw(PlayerLoop.Current);
         InstanceIds.Release(InstanceId);
     }
 

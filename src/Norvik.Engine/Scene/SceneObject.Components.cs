@@ -21,6 +21,7 @@ public sealed partial class SceneObject
         component.Attach(this);
         _components.Add(component);
         PlayerLoop.Current.Register(component);
+        component.Enrol(PlayerLoop.Current);
         if (_activeInHierarchy)
             component.Activate();
         return component;

@@ -66,7 +66,10 @@ public sealed class FrameTask : IAsyncOperation
             while (!IsDone)
             {
                 var routine = _routines.Peek();
-                if (!routine.MoveNext())
+                bool more = routine.MoveNext();
+                if (IsDone)
+                    return; // the routine stopped its own task
+                if (!more)
                 {
                     _routines.Pop();
                     if (_routines.Count == 0)

@@ -63,7 +63,7 @@ public sealed partial class Main : Component, IBootController
         UpdateHost.Boot = this;
         UpdateScreenServices.Connect();
         Application.TargetFrameRate = 35;
-        Screen.SleepTimeout = -1;
+        Screen.SleepTimeout = Screen.NeverSleep;
         LossTrack.Add(LossReason.launchgame, "1");
         StartTask(StartUp());
         LoadCalendars();
@@ -137,7 +137,8 @@ public sealed partial class Main : Component, IBootController
     /// <summary>Captures the safe area and sets the UI content scale.</summary>
     public void setScreenMatch()
     {
-        sArea = Screen.SafeArea;
+        var safe = Screen.SafeArea;
+        sArea = new ScreenRect(safe.X, safe.Y, safe.Width, safe.Height);
         var (width, height) = UiToolkit.RootSize();
         UiToolkit.SetContentScaleFactor(ScreenMatch.DesignWidth, ScreenMatch.DesignHeight, ScreenMatch.MatchesHeight(width, height));
     }

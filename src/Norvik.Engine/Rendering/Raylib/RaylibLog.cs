@@ -23,7 +23,8 @@ public static class RaylibLog
 
     public static string LevelNames => string.Join(", ", Enum.GetNames<TraceLogLevel>().Select(n => n.ToLowerInvariant()));
 
-    internal static void EnsureApplied()
+    /// <summary>Applies the level unless done already; the player calls it first thing, before any raylib call.</summary>
+    public static void EnsureApplied()
     {
         if (_applied)
             return;

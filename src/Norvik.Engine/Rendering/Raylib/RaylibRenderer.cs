@@ -44,6 +44,8 @@ public sealed class RaylibRenderer : IRenderer
 
     public bool HasFocus => Raylib.IsWindowFocused();
 
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public void BeginFrame(Color background)
