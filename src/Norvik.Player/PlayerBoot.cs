@@ -18,7 +18,12 @@ public static class PlayerBoot
         {
             EditorScripts.Use(scripts);
             Application.IsEditor = true;
+            KResourceModule.IsEditor = true;
             Log.IsEditorRun = true;
+            // The project's in-app data (stage, version, gate configuration) beside its scripts.
+            var package = Path.Combine(scripts, "package");
+            if (options.PackageDir is null && Directory.Exists(package))
+                Application.StreamingAssetsPath = Path.GetFullPath(package);
         }
         else
         {

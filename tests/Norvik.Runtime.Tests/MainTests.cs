@@ -87,8 +87,8 @@ public sealed class MainTests : ScriptWorld
         Assert.Empty(Errors);
         Assert.Equal("kept", main.GetData("restart.test"));
         Assert.Single(LuaBehaviour.BehaviourList);
-        // The boot object (kept across scene loads) and one walker: nothing of the old worlds is left.
-        Assert.Equal(["Main", "Walker"], SceneManager.LoadedScenes.SelectMany(s => s.RootObjects).Select(o => o.Name).Order());
+        // The boot object (kept across scene loads), the UI stage and one walker: nothing of the old worlds is left.
+        Assert.Equal(["Main", "UIStage", "Walker"], SceneManager.LoadedScenes.SelectMany(s => s.RootObjects).Select(o => o.Name).Order());
     }
 
     [Fact]

@@ -16,7 +16,10 @@ public abstract class ScriptWorld : IDisposable
         AppFolder = Directory.CreateTempSubdirectory("norvik-app-").FullName;
         Application.StreamingAssetsPath = AppFolder;
         Application.PersistentDataPath = Path.Combine(AppFolder, "doc");
+        File.WriteAllText(Path.Combine(AppFolder, "stage"), "Develop");
+        File.WriteAllText(Path.Combine(AppFolder, "version.txt"), "1.0.0");
         Application.IsEditor = true;
+        KResourceModule.IsEditor = true;
         EditorScripts.Use(ScriptFolder);
         Host = new EngineHost();
         EngineLog.EchoToConsole = false;
@@ -70,6 +73,7 @@ public abstract class ScriptWorld : IDisposable
         EngineLog.MessageReceived -= Capture;
         Host.Dispose();
         Application.IsEditor = false;
+        KResourceModule.IsEditor = false;
         EditorScripts.Use(null);
         Directory.Delete(ScriptFolder, true);
         Directory.Delete(AppFolder, true);
