@@ -23,18 +23,11 @@ public sealed class LuaModule
     /// <summary>The current machine.</summary>
     public LuaMachine _luaEnv { get; set; }
 
-    /// <summary>
-    /// Where scripts come from outside editor mode: the resource layer's script loader
-    /// (<c>ResMgr.GetLuaFile</c>), given the lower-cased relative path with ".lua".
-    /// </summary>
-    [LuaHidden]
-    public static Func<string, byte[]?>? ScriptFiles { get; set; }
-
     /// <summary>The machine's script loader: the bytes of module path + ".lua" (lower-cased), or none.</summary>
     public static byte[]? CustomLoader(string path)
     {
         var relative = (path + ".lua").ToLowerInvariant();
-        var bytes = EditorScripts.IsOn ? EditorScripts.Read(relative) : ScriptFiles?.Invoke(relative);
+        var bytes = EditorScripts.IsOn ? EditorScripts.Read(relative) : ResMgr.GetLuaFile(relative);
         return bytes is { Length: > 0 } ? bytes : null;
     }
 
