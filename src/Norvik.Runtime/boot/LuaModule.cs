@@ -23,11 +23,21 @@ public sealed class LuaModule
     /// <summary>The current machine.</summary>
     public LuaMachine _luaEnv { get; set; }
 
+    /// <summary>
+    /// Where scripts come from outside editor mode when set (tools and tests hand in their own
+    /// files); unset, the script bundles (<c>ResMgr.GetLuaFile</c>). Given the lower-cased
+    /// relative path with ".lua".
+    /// </summary>
+    [LuaHidden]
+    public static Func<string, byte[]?>? ScriptFiles { get; set; }
+
     /// <summary>The machine's script loader: the bytes of module path + ".lua" (lower-cased), or none.</summary>
     public static byte[]? CustomLoader(string path)
     {
         var relative = (path + ".lua").ToLowerInvariant();
-        var bytes = EditorScripts.IsOn ? EditorScripts.Read(relative) : ResMgr.GetLuaFile(relative);
+        var bytes = EditorScripts.IsOn ? EditorScripts.Read(relative)
+            : ScriptFiles != null ? ScriptFiles(relative)
+            : ResMgr.GetLuaFile(relative);
         return bytes is { Length: > 0 } ? bytes : null;
     }
 
