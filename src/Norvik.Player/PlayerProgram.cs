@@ -69,11 +69,15 @@ public static class PlayerProgram
         Console.WriteLine($"Document directory cleared: {documents}");
     }
 
-    /// <summary>The development services for the game, unless told not to or there is no package folder to serve.</summary>
+    /// <summary>
+    /// The development services for the game, unless told not to, in editor mode (which reads the
+    /// project's own in-app data and scripts; start tools/Norvik.DevServer for it), or when there is
+    /// no package folder to serve.
+    /// </summary>
     private static DevServicesScope StartDevServices(PlayerOptions options, out string error)
     {
         error = "";
-        if (options.Demo || options.NoDevServer || !Directory.Exists(Application.StreamingAssetsPath))
+        if (options.Demo || options.NoDevServer || options.EditorDir != null || !Directory.Exists(Application.StreamingAssetsPath))
             return new DevServicesScope(null);
         return new DevServicesScope(DevServices.Start(Application.StreamingAssetsPath, Application.PersistentDataPath, out error));
     }

@@ -1,5 +1,5 @@
+using System.Diagnostics;
 using Norvik.Engine;
-using Norvik.Player;
 
 namespace Norvik.Runtime.Tests;
 
@@ -33,20 +33,28 @@ public sealed class SampleGameTests : ScriptWorld
     public void ThePlayerWindowShowsTheSampleAsTheReference()
     {
         var dir = Directory.CreateTempSubdirectory("norvik-shot-").FullName;
-        try
+        var shot = Path.Combine(dir, "frame60.png");
+        // The player runs as its own process, as a person starts it, with nothing left over from other tests.
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Norvik.Player"))
         {
-            var shot = Path.Combine(dir, "frame90.png");
-            var exit = PlayerProgram.Run(["--editor", Sample, "--no-dev-server", "--frames", "90", "--fixed-dt", "0.0285", "--screenshot", shot, "--data", dir]);
-            Assert.Equal(0, exit);
-            var actual = ImageCodec.Decode(File.ReadAllBytes(shot))!;
-            var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Reference", "thornhold-login-frame90.png")))!;
-            Assert.True(DifferingShare(expected, actual) < 0.002, $"the picture differs from the reference; it is at {shot}");
-            Directory.Delete(dir, true);
-        }
-        finally
-        {
-            EditorScripts.Use(ScriptFolder);
-        }
+            WorkingDirectory = dir,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { "--editor", Sample, "--frames", "60", "--fixed-dt", "0.0285", "--screenshot", shot, "--data", dir })
+            start.ArgumentList.Add(arg);
+        using var player = Process.Start(start)!;
+        var output = player.StandardOutput.ReadToEndAsync();
+        var errors = player.StandardError.ReadToEndAsync();
+        Assert.True(player.WaitForExit(60_000), "the player did not finish its 60 frames within a minute");
+        Assert.Equal(0, player.ExitCode);
+        Assert.Contains("Init: The Thornhold sample is running", output.Result);
+        Assert.DoesNotContain("stack traceback", errors.Result);
+
+        var actual = ImageCodec.Decode(File.ReadAllBytes(shot))!;
+        var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Reference", "thornhold-frame60.png")))!;
+        Assert.True(DifferingShare(expected, actual) < 0.002, $"the picture differs from the reference; it is at {shot}");
+        Directory.Delete(dir, true);
     }
 
     // Share of pixels whose colour differs by more than an eighth in some channel (font

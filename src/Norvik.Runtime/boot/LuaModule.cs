@@ -24,9 +24,9 @@ public sealed class LuaModule
     public LuaMachine _luaEnv { get; set; }
 
     /// <summary>
-    /// Replaces where scripts come from (tests, tools); null: the resource layer's script loader
-    /// (<c>ResMgr.GetLuaFile</c>: script bundles, or the project folder in editor mode), given the
-    /// lower-cased relative path with ".lua".
+    /// Where scripts come from outside editor mode when set (tools and tests hand in their own
+    /// files); unset, the script bundles. Editor mode reads the project folder. Both through
+    /// <c>ResMgr.GetLuaFile</c>, given the lower-cased relative path with ".lua".
     /// </summary>
     [LuaHidden]
     public static Func<string, byte[]?>? ScriptFiles { get; set; }
@@ -35,7 +35,7 @@ public sealed class LuaModule
     public static byte[]? CustomLoader(string path)
     {
         var relative = (path + ".lua").ToLowerInvariant();
-        var bytes = (ScriptFiles ?? ResMgr.GetLuaFile)(relative);
+        var bytes = ScriptFiles != null && !EditorScripts.IsOn ? ScriptFiles(relative) : ResMgr.GetLuaFile(relative);
         return bytes is { Length: > 0 } ? bytes : null;
     }
 

@@ -73,7 +73,7 @@ public sealed partial class Main
 
     private void DelayCheckUpdate()
     {
-        GameVersion.CheckUpdate();
+        CheckUpdate();
         isRestart = false;
     }
 

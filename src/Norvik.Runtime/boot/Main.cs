@@ -117,6 +117,21 @@ public sealed partial class Main : Component, IBootController
         HULoading.SetLoadingTipUp("init manifest");
         ResMgr.PreloadManifest();
         HULoading.SetLoadingTipUp("check downloading");
+        CheckUpdate();
+    }
+
+    /// <summary>
+    /// The update check; in editor mode with no gate configured there is no one to ask and the
+    /// scripts are the project's own, so the game is entered at once.
+    /// </summary>
+    private void CheckUpdate()
+    {
+        if (IsEditor && string.IsNullOrEmpty(GateConfig.GateUrl()))
+        {
+            Log.Info("No gate configured in editor mode: entering the game");
+            GotoGame();
+            return;
+        }
         GameVersion.CheckUpdate();
     }
 
