@@ -10,6 +10,11 @@ public sealed partial class NetworkManager
     private static ConcurrentQueue<Message> mEvents = new();
     private static ConcurrentQueue<ConnEvent> mConnEvents = new();
 
+    // Messages the main thread took for a delivery that stopped short (a handler failed or bound
+    // again): they come out again first, in order. Main thread only; not a hand-over.
+    private static Queue<Message> mTakenBack = new();
+    private static int mCleanings;
+
     /// <summary>Queues a connection event; callable from any thread.</summary>
     public static void AddConnEvent(ConnEvent evt) => Volatile.Read(ref mConnEvents).Enqueue(evt);
 
@@ -28,11 +33,17 @@ public sealed partial class NetworkManager
     {
         Volatile.Write(ref mEvents, new ConcurrentQueue<Message>());
         Volatile.Write(ref mConnEvents, new ConcurrentQueue<ConnEvent>());
+        mTakenBack = new Queue<Message>();
+        mCleanings++;
     }
+
+    /// <summary>How many times the queues were emptied; a message taken before the last time is of an earlier connection.</summary>
+    [LuaHidden]
+    public static int Cleanings => mCleanings;
 
     /// <summary>Messages waiting in the queue now (main thread).</summary>
     [LuaHidden]
-    public static int QueuedMessageCount => Volatile.Read(ref mEvents).Count;
+    public static int QueuedMessageCount => mTakenBack.Count + Volatile.Read(ref mEvents).Count;
 
     /// <summary>The next queued connection event, if any (main thread).</summary>
     [LuaHidden]
@@ -40,5 +51,24 @@ public sealed partial class NetworkManager
 
     /// <summary>The next queued message, if any (main thread).</summary>
     [LuaHidden]
-    public static bool TryTakeMessage(out Message? message) => Volatile.Read(ref mEvents).TryDequeue(out message);
+    public static bool TryTakeMessage(out Message? message) =>
+        mTakenBack.TryDequeue(out message) || Volatile.Read(ref mEvents).TryDequeue(out message);
+
+    /// <summary>
+    /// Puts messages taken but not delivered back in front of everything still queued, in their
+    /// order (main thread); nothing when the queues were emptied since they were taken
+    /// (<paramref name="takenAt"/> is <see cref="Cleanings"/> then).
+    /// </summary>
+    [LuaHidden]
+    public static void TakeBack(ReadOnlySpan<Message> messages, int takenAt)
+    {
+        if (messages.IsEmpty || takenAt != mCleanings)
+            return;
+        var front = new Queue<Message>(messages.Length + mTakenBack.Count);
+        foreach (Message message in messages)
+            front.Enqueue(message);
+        foreach (Message message in mTakenBack)
+            front.Enqueue(message);
+        mTakenBack = front;
+    }
 }
