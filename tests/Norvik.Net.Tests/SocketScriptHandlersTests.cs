@@ -119,6 +119,38 @@ public sealed class SocketScriptHandlersTests : IDisposable
         Assert.Equal("First Last", Calls());
     }
 
+    /// <summary>Messages go to Lua in batches: a failure anywhere in one must keep the order of the rest.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(31)]
+    [InlineData(32)]
+    [InlineData(33)]
+    [InlineData(70)]
+    public void A_script_error_in_a_long_drain_keeps_the_rest_in_order_for_the_next_frame(int failing)
+    {
+        const int count = 70;
+        BindModule($$"""
+            calls = {}
+            local failed = false
+            local M = {}
+            function M.OnSocket(self, packetId, name)
+              if packetId == {{failing}} and not failed then failed = true error("handler failed") end
+              calls[#calls + 1] = name
+            end
+            return M
+            """);
+        for (int i = 1; i <= count; i++)
+            NetworkManager.AddEvent(i, $"m{i}", i, []);
+
+        Assert.Throws<LuaScriptException>(_handlers.Deliver);
+        Assert.Equal(count - failing, NetworkManager.QueuedMessageCount);
+        NetworkManager.AddEvent(count + 1, "after", 0, []);
+        _handlers.Deliver();
+
+        IEnumerable<string> expected = Enumerable.Range(1, count).Where(i => i != failing).Select(i => $"m{i}").Append("after");
+        Assert.Equal(string.Join(" ", expected), Calls());
+    }
+
     [Fact]
     public void Messages_arriving_during_a_drain_wait_for_the_next_frame()
     {

@@ -105,8 +105,15 @@ public class SocketDeliveryBenchmarks
     public void QueueMessages()
     {
         NetworkManager.CleanNetEvents();
-        for (int i = 0; i < Messages; i++)
-            NetworkManager.AddEvent(i, Name, 7, Payload.ToArray());
+        // In batches as one 8,192-byte receive of these frames yields them.
+        int perReceive = StateObject.MAX_READ / ServerFrameWriter.Frame(0, 0, new ServerBlock(7, Name, Payload)).Length;
+        for (int queued = 0; queued < Messages; queued += perReceive)
+        {
+            var batch = new Message[Math.Min(perReceive, Messages - queued)];
+            for (int i = 0; i < batch.Length; i++)
+                batch[i] = new Message(queued + i, Name, 7, Payload.ToArray());
+            NetworkManager.AddEvents(batch);
+        }
     }
 
     /// <summary>The main thread's share alone: one frame delivering 200,000 messages already queued.</summary>

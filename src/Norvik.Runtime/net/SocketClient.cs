@@ -184,7 +184,15 @@ public sealed class SocketClient
         {
             if (bytesRead > 0)
             {
-                state.receiveBuffer.OnReceive(state.byteBuffer, bytesRead);
+                try
+                {
+                    state.receiveBuffer.OnReceive(state.byteBuffer, bytesRead);
+                }
+                finally
+                {
+                    // Messages before a malformed frame are queued ahead of the disconnect.
+                    state.received.Flush();
+                }
                 Array.Clear(state.byteBuffer);
                 return true;
             }

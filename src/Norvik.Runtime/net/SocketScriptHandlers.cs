@@ -9,7 +9,19 @@ namespace Norvik;
 /// </summary>
 public sealed class SocketScriptHandlers : IDisposable
 {
-    private const int OnSocketArguments = 5;
+    /// <summary>Messages handed to Lua per protected call.</summary>
+    private const int BatchSize = 32;
+
+    private const int ValuesPerMessage = 4;
+
+    /// <summary>
+    /// Lua side of the delivery, made per binding with the handler and the module as upvalues:
+    /// deliver(n, packetId1, name1, reqId1, data1, ...) calls OnSocket for the first n messages
+    /// given, one protected call from C# for up to <see cref="BatchSize"/> messages; stop() ends
+    /// a running deliver after the current message; delivered() tells how many messages the last
+    /// deliver finished (its count when the handler fails).
+    /// </summary>
+    private static readonly string DeliverySource = MakeDeliverySource();
 
     /// <summary>Names kept as Lua strings at most; past it the set starts afresh.</summary>
     private const int MostNames = 4096;
@@ -18,12 +30,19 @@ public sealed class SocketScriptHandlers : IDisposable
     private LuaFunction? _onSocketFunc;
     private LuaFunction? _onConnectFunc;
     private LuaFunction? _onDisconnectFunc;
+    private LuaFunction? _deliver;
+    private LuaFunction? _stopDelivery;
+    private LuaFunction? _delivered;
+    private bool _delivering;
+    private readonly Message[] _batch = new Message[BatchSize];
 
     // Message names already made Lua strings: index in the table _names. Pushing a kept string
     // is one cheap registry read, where making it anew means encoding it and a string intern
     // lookup inside Lua; a game speaks the same few hundred names over and over.
     private LuaTable? _names;
     private readonly Dictionary<string, int> _nameIndex = new(StringComparer.Ordinal);
+    private string? _lastName;
+    private int _lastNameIndex;
 
     /// <summary>Whether a module table is bound; without one nothing is delivered and events stay queued.</summary>
     public bool IsBound => _luaTable is not null;
@@ -43,11 +62,26 @@ public sealed class SocketScriptHandlers : IDisposable
         _onConnectFunc = _luaTable.GetFunction("OnConnect");
         _onDisconnectFunc = _luaTable.GetFunction("OnDisconnect");
         _names = table.Machine.NewTable();
+        if (_onSocketFunc is not null)
+        {
+            object?[] delivery = table.Machine.DoString(DeliverySource, "OnSocket delivery", _onSocketFunc, _luaTable);
+            _deliver = (LuaFunction)delivery[0]!;
+            _stopDelivery = (LuaFunction)delivery[1]!;
+            _delivered = (LuaFunction)delivery[2]!;
+        }
     }
 
     /// <summary>Releases the module table and the three function references.</summary>
     public void Dispose()
     {
+        // Released from inside a handler (a new connect, a restart): the running batch stops.
+        if (_delivering)
+            _stopDelivery?.Invoke();
+        _deliver?.Dispose();
+        _stopDelivery?.Dispose();
+        _delivered?.Dispose();
+        _deliver = _stopDelivery = _delivered = null;
+        _lastName = null;
         _luaTable?.Dispose();
         _onSocketFunc?.Dispose();
         _onConnectFunc?.Dispose();
@@ -87,51 +121,133 @@ public sealed class SocketScriptHandlers : IDisposable
         int pending = NetworkManager.QueuedMessageCount;
         if (pending == 0)
             return;
-        LuaTable names = _names!;
-        LuaState L = _luaTable.Machine.State;
+        if (_deliver is null)
+        {
+            // No "OnSocket": the messages are dropped.
+            for (int i = 0; i < pending && NetworkManager.TryTakeMessage(out _); i++)
+            {
+            }
+            return;
+        }
+        DeliverMessages(pending, _deliver, _delivered!, _names!);
+    }
+
+    /// <summary>
+    /// Hands up to <paramref name="pending"/> messages to Lua in batches. The name table and the
+    /// two delivery functions stay on the stack for the whole drain. A handler that binds again
+    /// (a new connect) or releases the binding ends the drain: the rest belongs to the new binding.
+    /// Messages of a batch after a failed or stopped one go back to the front of the queue.
+    /// </summary>
+    private void DeliverMessages(int pending, LuaFunction deliver, LuaFunction delivered, LuaTable names)
+    {
+        LuaState L = deliver.Machine.State;
         int top = L.Top;
-        // The name table stays on the stack for the whole drain. A handler that binds again (a new
-        // connect) or releases the binding ends the drain: the rest belongs to the new binding.
+        if (!L.CheckStack(BatchSize * ValuesPerMessage + 4))
+            throw new InvalidOperationException("Lua stack overflow");
         names.Push(L);
+        deliver.Push(L);
+        delivered.Push(L);
+        int namesAt = top + 1, deliverAt = top + 2, deliveredAt = top + 3;
+        _delivering = true;
+        int count = 0, takenAt = 0;
         try
         {
-            for (int i = 0; i < pending && ReferenceEquals(_names, names) && NetworkManager.TryTakeMessage(out Message? message); i++)
+            while (pending > 0 && ReferenceEquals(_names, names))
             {
-                if (_onSocketFunc is not null)
-                    CallOnSocket(L, top + 1, _onSocketFunc, _luaTable!, message!);
+                takenAt = NetworkManager.Cleanings;
+                count = TakeBatch(Math.Min(pending, BatchSize));
+                if (count == 0)
+                    break;
+                pending -= count;
+                L.PushCopy(deliverAt);
+                L.PushInteger(count);
+                for (int i = 0; i < count; i++)
+                {
+                    Message message = _batch[i];
+                    L.PushInteger(message.PacketId);
+                    PushName(L, namesAt, message.MsgName);
+                    L.PushInteger(message.ReqId);
+                    L.PushBytes(message.Data);
+                }
+                try
+                {
+                    deliver.Machine.PCall(1 + count * ValuesPerMessage, 0);
+                }
+                catch (LuaScriptException)
+                {
+                    // The failed message counts as delivered; the ones after it come next frame.
+                    TakeBackAfter(deliver.Machine, deliveredAt, count, takenAt, failed: 1);
+                    throw;
+                }
+                if (!ReferenceEquals(_names, names))
+                    TakeBackAfter(deliver.Machine, deliveredAt, count, takenAt, failed: 0);
             }
         }
         finally
         {
+            _delivering = false;
+            Array.Clear(_batch, 0, count);
             L.SetTop(top);
         }
     }
 
-    /// <summary>OnSocket(module, packet id, message name, request id, data as a byte string).</summary>
-    private void CallOnSocket(LuaState L, int namesAt, LuaFunction handler, LuaTable module, Message message)
+    private int TakeBatch(int most)
     {
-        if (!L.CheckStack(OnSocketArguments + 2))
-            throw new InvalidOperationException("Lua stack overflow");
-        handler.Push(L);
-        module.Push(L);
-        L.PushInteger(message.PacketId);
-        PushName(L, namesAt, message.MsgName);
-        L.PushInteger(message.ReqId);
-        L.PushBytes(message.Data);
-        handler.Machine.PCall(OnSocketArguments, 0);
+        int count = 0;
+        while (count < most && NetworkManager.TryTakeMessage(out Message? message))
+            _batch[count++] = message!;
+        return count;
+    }
+
+    /// <summary>Returns the messages of the batch the last deliver did not reach to the queue's front.</summary>
+    private void TakeBackAfter(LuaMachine machine, int deliveredAt, int count, int takenAt, int failed)
+    {
+        LuaState L = machine.State;
+        L.PushCopy(deliveredAt);
+        machine.PCall(0, 1);
+        int done = (int)L.ToInteger(-1, out _) + failed;
+        L.Pop(1);
+        NetworkManager.TakeBack(_batch.AsSpan(done, count - done), takenAt);
     }
 
     private void PushName(LuaState L, int namesAt, string name)
     {
-        if (!_nameIndex.TryGetValue(name, out int index))
+        // A stream mostly repeats one name, decoded once into the same string.
+        if (!ReferenceEquals(name, _lastName))
         {
-            if (_nameIndex.Count == MostNames)
-                _nameIndex.Clear();
-            index = _nameIndex.Count + 1;
-            _nameIndex[name] = index;
-            L.PushString(name);
-            L.RawSetIndex(namesAt, index);
+            if (!_nameIndex.TryGetValue(name, out int index))
+            {
+                if (_nameIndex.Count == MostNames)
+                    _nameIndex.Clear();
+                index = _nameIndex.Count + 1;
+                _nameIndex[name] = index;
+                L.PushString(name);
+                L.RawSetIndex(namesAt, index);
+            }
+            _lastName = name;
+            _lastNameIndex = index;
         }
-        L.RawGetIndex(namesAt, index);
+        L.RawGetIndex(namesAt, _lastNameIndex);
+    }
+
+    private static string MakeDeliverySource()
+    {
+        var source = new System.Text.StringBuilder();
+        source.AppendLine("local handler, module = ...");
+        source.AppendLine("local live, done = true, 0");
+        source.Append("local function deliver(n");
+        for (int i = 1; i <= BatchSize; i++)
+            source.Append($", p{i}, s{i}, r{i}, d{i}");
+        source.AppendLine(")");
+        source.AppendLine("  done = 0");
+        for (int i = 1; i <= BatchSize; i++)
+        {
+            source.AppendLine($"  handler(module, p{i}, s{i}, r{i}, d{i}) done = {i}");
+            if (i < BatchSize)
+                source.AppendLine($"  if n == {i} or not live then return end");
+        }
+        source.AppendLine("end");
+        source.AppendLine("return deliver, function() live = false end, function() return done end");
+        return source.ToString();
     }
 }

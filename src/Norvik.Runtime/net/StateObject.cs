@@ -17,11 +17,14 @@ public sealed class StateObject
     public StateObject(Socket socket, FrameLimits limits)
     {
         workSocket = socket;
-        receiveBuffer = new FrameAssembler(new IncomingFrameReader(NetworkManager.AddEvent, limits), limits);
+        receiveBuffer = new FrameAssembler(new IncomingFrameReader(received.Add, limits), limits);
     }
 
     /// <summary>The target of every receive, reused.</summary>
     public readonly byte[] byteBuffer = new byte[MAX_READ];
+
+    /// <summary>Messages of the receive being handled, queued when it is done.</summary>
+    public readonly ReceivedMessages received = new();
 
     /// <summary>Bytes received and not yet parsed, and the frames cut from them.</summary>
     public readonly FrameAssembler receiveBuffer;
