@@ -17,3 +17,9 @@ Log.Info("Init: config '" .. config.title .. "', save database " .. (saved and s
 
 local banner = SceneObject("Banner")
 LuaBehaviour.AddLuaComponent(banner, "Sample/Banner")
+
+-- The game server: the development server (tools/Norvik.DevServer) on its default port. The
+-- network manager binds the module "Net/Network", which logs a round trip.
+if NetworkManager.Instance then
+  NetworkManager.Instance:ConnectServer("127.0.0.1", 7310)
+end

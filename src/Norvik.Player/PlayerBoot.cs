@@ -3,7 +3,8 @@ using Norvik.Engine;
 namespace Norvik.Player;
 
 /// <summary>
-/// The boot hook: the first scene, a camera and the boot object carrying <see cref="Main"/>.
+/// The boot hook: the first scene, a camera and the boot object carrying <see cref="Main"/> and
+/// the <see cref="NetworkManager"/>.
 /// Scripts come from the editor folder (the only source until bundles are read).
 /// </summary>
 public static class PlayerBoot
@@ -26,7 +27,9 @@ public static class PlayerBoot
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
-        new SceneObject("Main").AddComponent<Main>();
+        var boot = new SceneObject("Main");
+        boot.AddComponent<NetworkManager>();
+        boot.AddComponent<Main>();
     }
 
     /// <summary>The sample game's folder, looked for from the working directory up.</summary>

@@ -1,2 +1,2 @@
-// The script host is process-wide (one Lua machine, static registries): tests run one at a time.
+// Log, Util, the engine world and the script host hold process-wide state: tests take turns.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -47,8 +47,7 @@ public sealed class MainTests : ScriptWorld
         Boot();
         Assert.True(InOrder("========InitMain===========", "gotoGame!!!!!!", "Init ran", "重新初始化 init"));
         Assert.Equal(35, Application.TargetFrameRate);
-        Assert.Equal("check downloading", HULoading.TipUp);
-        Assert.False(HULoading.IsOpen);
+        Assert.Null(HULoading.ins);
         Assert.NotNull(KSGame.Instance);
         Assert.Single(LuaBehaviour.BehaviourList);
         Assert.Empty(Errors);

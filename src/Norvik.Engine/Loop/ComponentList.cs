@@ -23,25 +23,29 @@ internal sealed class ComponentList
     /// <remarks>The call is a struct type parameter so that the JIT emits one loop per call kind with a direct virtual call.</remarks>
     public void ForEachRunnable<TCall>(TCall call) where TCall : struct, IComponentCall
     {
-        var items = _items;
-        int count = _count;
         int i = 0;
-        while (i < count)
+        while (i < _count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    var component = items[i];
-                    if (component.IsRunnable)
-                        call.Invoke(component);
-                }
+                Run(new ReadOnlySpan<Component>(_items, 0, _count), ref i, call);
             }
             catch (Exception e)
             {
                 EngineLog.Exception(e);
                 i++;
             }
+        }
+    }
+
+    /// <summary>The hot loop, kept free of exception handling so the JIT optimises it fully; <paramref name="i"/> stops at a failing component.</summary>
+    private static void Run<TCall>(ReadOnlySpan<Component> items, ref int i, TCall call) where TCall : struct, IComponentCall
+    {
+        for (; i < items.Length; i++)
+        {
+            var component = items[i];
+            if (component.IsRunnable)
+                call.Invoke(component);
         }
     }
 

@@ -30,6 +30,7 @@ public sealed partial class PlayerLoop
     private double _lastClock;
     private bool _hadFocus = true;
     private int _destroyedSinceCompact;
+    private readonly Action _fixedStep;
 
     public PlayerLoop(IFrameClock clock, IInputSource input, IRenderer renderer)
     {
@@ -37,6 +38,7 @@ public sealed partial class PlayerLoop
         InputSource = input;
         Renderer = renderer;
         _lastClock = clock.Seconds;
+        _fixedStep = () => _fixedUpdates.ForEachRunnable(new FixedUpdateCall());
     }
 
     /// <summary>The loop that components register with; a new engine host replaces it.</summary>
@@ -77,7 +79,7 @@ public sealed partial class PlayerLoop
         Input.BeginFrame(InputSource);
         TrackFocus();
 
-        Time.RunFixedSteps(() => _fixedUpdates.ForEachRunnable(new FixedUpdateCall()));
+        Time.RunFixedSteps(_fixedStep);
         StartNewComponents();
         _updates.ForEachRunnable(new UpdateCall());
         Tasks.ResumeReady();
@@ -94,6 +96,8 @@ public sealed partial class PlayerLoop
 
     private void RunPosted()
     {
+        if (_posted.IsEmpty)
+            return;
         int count = _posted.Count;
         while (count-- > 0 && _posted.TryDequeue(out var action))
             Component.Guard(action);

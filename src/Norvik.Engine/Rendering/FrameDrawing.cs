@@ -2,11 +2,17 @@ namespace Norvik.Engine;
 
 /// <summary>
 /// The drawing step of a frame: cameras in depth order, each drawing the renderers on its layers
-/// by sorting order; then the overlays. The first camera's background clears the frame.
+/// by sorting order (ties in creation order); then the overlays. The first camera's background
+/// clears the frame.
 /// </summary>
 internal sealed class FrameDrawing
 {
-    private readonly List<Renderer> _visible = new();
+    private static readonly Comparison<(long Key, Camera Item)> CameraOrder = (a, b) => a.Key.CompareTo(b.Key);
+    private static readonly Comparison<(long Key, Renderer Item)> RendererOrder = (a, b) => a.Key.CompareTo(b.Key);
+
+    // Sort keys pair the order with the position in the list, so the (unstable) sort keeps ties in list order.
+    private readonly List<(long Key, Camera Item)> _cameras = new();
+    private readonly List<(long Key, Renderer Item)> _visible = new();
 
     public List<Camera> Cameras { get; } = new();
 
@@ -14,11 +20,17 @@ internal sealed class FrameDrawing
 
     public void Draw(IRenderer renderer, List<Action<IRenderer>> overlays)
     {
-        var cameras = Cameras.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
-        renderer.BeginFrame(cameras.Count > 0 ? cameras[0].BackgroundColor : Color.Black);
+        _cameras.Clear();
+        for (int i = 0; i < Cameras.Count; i++)
+        {
+            if (Cameras[i].IsActiveAndEnabled)
+                _cameras.Add((SortKey(Cameras[i].Depth, i), Cameras[i]));
+        }
+        _cameras.Sort(CameraOrder);
+        renderer.BeginFrame(_cameras.Count > 0 ? _cameras[0].Item.BackgroundColor : Color.Black);
         foreach (var renderable in Renderers)
             renderable.WasDrawn = false;
-        foreach (var camera in cameras)
+        foreach (var (_, camera) in _cameras)
             DrawCamera(renderer, camera);
         foreach (var overlay in overlays)
             Component.Guard(() => overlay(renderer));
@@ -28,15 +40,16 @@ internal sealed class FrameDrawing
     private void DrawCamera(IRenderer renderer, Camera camera)
     {
         _visible.Clear();
-        foreach (var renderable in Renderers)
+        for (int i = 0; i < Renderers.Count; i++)
         {
+            var renderable = Renderers[i];
             if (renderable.IsActiveAndEnabled && camera.Draws(renderable.SceneObject.Layer))
-                _visible.Add(renderable);
+                _visible.Add((SortKey(renderable.SortingOrder, i), renderable));
         }
-        var ordered = _visible.OrderBy(r => r.SortingOrder);
+        _visible.Sort(RendererOrder);
         var worldToScreen = camera.WorldToScreenMatrix(renderer.Width, renderer.Height);
         float pixelsPerUnit = camera.PixelsPerUnit(renderer.Height);
-        foreach (var renderable in ordered)
+        foreach (var (_, renderable) in _visible)
         {
             try
             {
@@ -49,4 +62,6 @@ internal sealed class FrameDrawing
             }
         }
     }
+
+    private static long SortKey(int order, int index) => ((long)order << 32) | (uint)index;
 }

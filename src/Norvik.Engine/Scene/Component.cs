@@ -14,13 +14,14 @@ public abstract partial class Component
     private SceneObject? _sceneObject;
     private bool _enabled = true;
     private List<FrameTask>? _tasks;
+    private bool _runnable;
 
     protected Component()
     {
         InstanceId = InstanceIds.Next();
     }
 
-    public int InstanceId { get; }
+    public int InstanceId { get; private set; }
 
     public SceneObject SceneObject =>
         _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
@@ -44,13 +45,20 @@ public abstract partial class Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            RefreshRunnable();
             if (State is ComponentState.Awakened or ComponentState.Started && SceneObject.ActiveInHierarchy)
                 Guard(value ? OnEnable : OnDisable);
         }
     }
 
-    /// <summary>Per-frame flag read by the player loop's hot path: started, enabled, active.</summary>
-    internal bool IsRunnable => State == ComponentState.Started && _enabled && _sceneObject!.ActiveInHierarchy;
+    /// <summary>
+    /// Started, enabled and on an active object. Kept as a field (refreshed whenever one of the three
+    /// changes) because the player loop reads it for every component every frame.
+    /// </summary>
+    internal bool IsRunnable => _runnable;
+
+    internal void RefreshRunnable() =>
+        _runnable = State == ComponentState.Started && _enabled && _sceneObject is { ActiveInHierarchy: true };
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -110,6 +118,17 @@ public abstract partial class Component
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
+    /// <summary>A member-wise copy with a fresh identity and lifecycle, not yet attached.</summary>
+    internal Component CloneUnattached()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.InstanceId = InstanceIds.Next();
+        copy._sceneObject = null;
+        copy._tasks = null;
+        copy.State = ComponentState.Created;
+        return copy;
+    }
+
     /// <summary>Runs Awake (once) and OnEnable when the object is active in the hierarchy.</summary>
     internal void Activate()
     {
@@ -128,7 +147,11 @@ public abstract partial class Component
             Guard(OnDisable);
     }
 
-    internal void MarkStarted() => State = ComponentState.Started;
+    internal void MarkStarted()
+    {
+        State = ComponentState.Started;
+        RefreshRunnable();
+    }
 
     /// <summary>Ends the component: OnDisable and OnDestroy (when it was awake), tasks and invocations stopped.</summary>
     internal void Kill()
@@ -141,6 +164,7 @@ public abstract partial class Component
         StopAllTasks();
         CancelInvoke();
         State = ComponentState.Destroyed;
+        _runnable = false;
         if (wasAwake)
             Guard(OnDestroy);
         PlayerLoop.Current.Forget(this);

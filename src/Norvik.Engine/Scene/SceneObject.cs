@@ -83,6 +83,7 @@ public sealed partial class SceneObject
         _activeInHierarchy = now;
         foreach (var component in _components.ToArray())
         {
+            component.RefreshRunnable();
             if (now)
                 component.Activate();
             else

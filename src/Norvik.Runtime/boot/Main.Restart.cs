@@ -23,7 +23,7 @@ public sealed partial class Main
         UiToolkit.StageRestarting = true;
         _isRestarted = true;
         isRestart = true;
-        EmojiMgr.Clear();
+        Msg.EmojiMgr.getInstance().ClearAll();
         NetworkManager.DisposeLuaTable();
         if (luaBehaviour != null)
             SceneObject.DestroyImmediate(luaBehaviour);
@@ -60,7 +60,7 @@ public sealed partial class Main
         NorvikSDKEventHandler.Dispose();
         FingleListener.DestroyInstance();
         UiToolkit.RegisterLoaderClass();
-        HULoading.isAddPackage = false;
+        HULoading.packageAdded = false;
         HULoading.Close();
         UiToolkit.DisposeStage();
         LuaModule.ReCreate();

@@ -12,7 +12,7 @@ namespace Norvik;
 /// script world. Every frame task of the update pipeline runs on this component.
 /// </summary>
 [LuaExposed]
-public sealed partial class Main : Component
+public sealed partial class Main : Component, IBootController
 {
     private static readonly Dictionary<string, string> _dataCache = new(StringComparer.Ordinal);
     private static bool _isRestarted;
@@ -54,9 +54,14 @@ public sealed partial class Main : Component
             UiToolkit.RegisterFont(path, alias);
     }
 
+    /// <summary>Every frame task of the update pipeline runs on the boot component.</summary>
+    public Component Host => this;
+
     public override void Start()
     {
         Instance = this;
+        UpdateHost.Boot = this;
+        UpdateScreenServices.Connect();
         Application.TargetFrameRate = 35;
         Screen.SleepTimeout = -1;
         LossTrack.Add(LossReason.launchgame, "1");
@@ -123,7 +128,7 @@ public sealed partial class Main : Component
         UiToolkit.RegisterLoaderClass();
         if (SceneObject.GetComponent<KSGame>() == null)
             SceneObject.AddComponent<KSGame>();
-        HULoading.isAddPackage = false;
+        HULoading.packageAdded = false;
         HULoading.Close();
         LossTrack.Add(LossReason.prepare_first_launch_end, "1");
         GameVersion.ResetTrackState();

@@ -10,14 +10,6 @@ public sealed class BuglyTool
     }
 }
 
-/// <summary>Network manager: holds no script references yet.</summary>
-public static class NetworkManager
-{
-    public static void DisposeLuaTable()
-    {
-    }
-}
-
 /// <summary>Scene object manager: owns no objects yet.</summary>
 public sealed class ObjectManager
 {
@@ -49,35 +41,6 @@ public static class FingleListener
 {
     public static void DestroyInstance()
     {
-    }
-}
-
-/// <summary>Emoji table of rich text: empty.</summary>
-public static class EmojiMgr
-{
-    public static void Clear()
-    {
-    }
-}
-
-/// <summary>Platform services facade: only the build extra-parameter file "otherParam.txt" of the in-app data.</summary>
-public static class InitSdk
-{
-    public const string OtherParamFile = "otherParam.txt";
-
-    /// <summary>The value of key in "otherParam.txt" (items "key=value" separated by ","; the first wins), or "".</summary>
-    public static string GetBuildOtherParamByKey(string key)
-    {
-        var path = Path.Combine(Engine.Application.StreamingAssetsPath, OtherParamFile);
-        if (!File.Exists(path))
-            return "";
-        foreach (var item in File.ReadAllText(path).Split(','))
-        {
-            var parts = item.Split('=');
-            if (parts.Length > 1 && parts[0] == key)
-                return parts[1];
-        }
-        return "";
     }
 }
 

@@ -1,0 +1,154 @@
+using Norvik.Lua;
+using Norvik.Lua.Generated;
+
+namespace Norvik.Net.Tests;
+
+/// <summary>Delivery of queued events to the bound "Net/Network" module, one frame at a time.</summary>
+[Collection(SocketCollection.Name)]
+public sealed class SocketScriptHandlersTests : IDisposable
+{
+    private const string FullModule = """
+        calls = {}
+        local M = {}
+        function M.OnConnect(self) calls[#calls + 1] = "connect" end
+        function M.OnDisconnect(self) calls[#calls + 1] = "disconnect" end
+        function M.OnSocket(self, packetId, name, reqId, data)
+          assert(self == M, "the module is passed first")
+          calls[#calls + 1] = string.format("%d:%s:%d:%s", packetId, name, reqId, data:gsub("%z", "0"))
+        end
+        return M
+        """;
+
+    private readonly LuaMachine _lua = new();
+    private readonly SocketScriptHandlers _handlers = new();
+
+    public SocketScriptHandlersTests() => NetworkManager.CleanNetEvents();
+
+    public void Dispose()
+    {
+        _handlers.Dispose();
+        Assert.Equal(0, _lua.References.LiveCount);
+        _lua.Dispose();
+        NetworkManager.CleanNetEvents();
+    }
+
+    private void BindModule(string code)
+    {
+        var module = (LuaTable)_lua.DoString(code)[0]!;
+        _handlers.Bind(module);
+        module.Dispose();
+    }
+
+    private string Calls() => (string)_lua.DoString("return table.concat(calls, ' ')")[0]!;
+
+    [Fact]
+    public void Connection_events_of_a_drain_come_before_its_messages()
+    {
+        BindModule(FullModule);
+        NetworkManager.AddEvent(1, "A", 10, "x\0y"u8.ToArray());
+        NetworkManager.AddConnEvent(ConnEvent.Connected);
+        NetworkManager.AddEvent(2, "城", -1, []);
+        NetworkManager.AddConnEvent(ConnEvent.Disconnected);
+
+        _handlers.Deliver();
+
+        Assert.Equal("connect disconnect 1:A:10:x0y 2:城:-1:", Calls());
+    }
+
+    [Fact]
+    public void Events_queued_before_a_module_is_bound_wait_for_it()
+    {
+        NetworkManager.AddConnEvent(ConnEvent.Connected);
+        NetworkManager.AddEvent(5, "Early", 1, [65]);
+        _handlers.Deliver();
+        Assert.False(_handlers.IsBound);
+
+        BindModule(FullModule);
+        _handlers.Deliver();
+        Assert.Equal("connect 5:Early:1:A", Calls());
+    }
+
+    [Fact]
+    public void A_module_that_is_not_a_table_binds_nothing_and_events_keep_waiting()
+    {
+        _handlers.Bind(_lua.DoString("return 42")[0]);
+        NetworkManager.AddEvent(1, "Kept", 1, []);
+        _handlers.Deliver();
+        Assert.False(_handlers.IsBound);
+        Assert.Equal(1, NetworkManager.QueuedMessageCount);
+    }
+
+    [Fact]
+    public void A_module_without_OnSocket_drops_messages_silently_but_still_hears_connection_events()
+    {
+        BindModule("""
+            calls = {}
+            return { OnConnect = function() calls[#calls + 1] = "connect" end }
+            """);
+        NetworkManager.AddConnEvent(ConnEvent.Connected);
+        NetworkManager.AddEvent(1, "Dropped", 1, []);
+        NetworkManager.AddConnEvent(ConnEvent.Disconnected);
+
+        _handlers.Deliver();
+
+        Assert.Equal("connect", Calls());
+        Assert.Equal(0, NetworkManager.QueuedMessageCount);
+    }
+
+    [Fact]
+    public void A_script_error_propagates_and_the_rest_is_delivered_next_frame()
+    {
+        BindModule("""
+            calls = {}
+            local M = {}
+            function M.OnSocket(self, packetId, name)
+              if name == "Bad" then error("handler failed") end
+              calls[#calls + 1] = name
+            end
+            return M
+            """);
+        NetworkManager.AddEvent(1, "First", 1, []);
+        NetworkManager.AddEvent(1, "Bad", 1, []);
+        NetworkManager.AddEvent(1, "Last", 1, []);
+
+        var error = Assert.Throws<LuaScriptException>(_handlers.Deliver);
+        Assert.Contains("handler failed", error.Message);
+        Assert.Equal("First", Calls());
+
+        _handlers.Deliver();
+        Assert.Equal("First Last", Calls());
+    }
+
+    [Fact]
+    public void Messages_arriving_during_a_drain_wait_for_the_next_frame()
+    {
+        LuaExports.RegisterAll(_lua);
+        BindModule("""
+            calls = {}
+            local M = {}
+            function M.OnSocket(self, packetId, name)
+              calls[#calls + 1] = name
+              NetworkManager.AddEvent(0, name .. "+", 0, "")
+            end
+            return M
+            """);
+        NetworkManager.AddEvent(0, "m", 0, []);
+
+        _handlers.Deliver();
+        Assert.Equal("m", Calls());
+        _handlers.Deliver();
+        Assert.Equal("m m+", Calls());
+    }
+
+    [Fact]
+    public void Binding_again_releases_the_previous_references()
+    {
+        BindModule(FullModule);
+        int live = _lua.References.LiveCount;
+        BindModule(FullModule);
+        Assert.Equal(live, _lua.References.LiveCount);
+        _handlers.Dispose();
+        Assert.Equal(0, _lua.References.LiveCount);
+        Assert.False(_handlers.IsBound);
+    }
+}

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Norvik.Player.Tests;
+
+/// <summary>Runs the player program as its own process, as a person or a script would.</summary>
+internal static class PlayerProcess
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    public static (int ExitCode, string Output, string Errors) Run(IEnumerable<string> args, bool withDisplay = true)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Norvik.Player.dll"));
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        if (!withDisplay)
+            start.Environment.Remove("DISPLAY");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the player did not end within {Patience}");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Net;
+
+namespace Norvik.DevServer.GameServer;
+
+/// <summary>
+/// The game server's command-line options, read through a lookup of "--name value" pairs by
+/// name (without the dashes), so it can share one command line with the program's other hosts.
+/// </summary>
+public static class GameServerCommandLine
+{
+    public const int DefaultPort = 7310;
+
+    public const string Usage =
+        "  --game-host ADDRESS          loopback address of the game server (default 127.0.0.1; ::1 for IPv6)\n" +
+        "  --game-port PORT             its port (default 7310)\n" +
+        "  --max-frame-bytes N          largest frame accepted from a client (default 16 MiB)\n" +
+        "  --max-inflated-bytes N       largest gzip frame body after decompression (default 16 MiB)";
+
+    /// <summary>Options from a lookup; a malformed value throws <see cref="ArgumentException"/>.</summary>
+    public static GameServerOptions Parse(Func<string, string?> option)
+    {
+        string host = option("game-host") ?? "127.0.0.1";
+        if (!IPAddress.TryParse(host, out IPAddress? address) || !IPAddress.IsLoopback(address))
+            throw new ArgumentException($"--game-host must be a loopback address, not '{host}'");
+        return new GameServerOptions
+        {
+            Address = address,
+            Port = Number(option, "game-port", DefaultPort, 0, 65535),
+            Limits = new FrameLimits(
+                Number(option, "max-frame-bytes", FrameLimits.DefaultLimit, 1, int.MaxValue),
+                Number(option, "max-inflated-bytes", FrameLimits.DefaultLimit, 1, int.MaxValue)),
+        };
+    }
+
+    /// <summary>A lookup over "--name value" pairs; a name given twice keeps its last value.</summary>
+    public static Func<string, string?> Pairs(IReadOnlyList<string> args)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i + 1 < args.Count; i += 2)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal))
+                throw new ArgumentException($"unexpected argument '{args[i]}'");
+            values[args[i][2..]] = args[i + 1];
+        }
+        return name => values.GetValueOrDefault(name);
+    }
+
+    private static int Number(Func<string, string?> option, string name, int fallback, int min, int max)
+    {
+        string? text = option(name);
+        if (text is null)
+            return fallback;
+        if (!int.TryParse(text, out int value) || value < min || value > max)
+            throw new ArgumentException($"--{name} needs a number from {min} to {max}, not '{text}'");
+        return value;
+    }
+}

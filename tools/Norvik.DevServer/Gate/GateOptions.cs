@@ -1,0 +1,30 @@
+using System.Net;
+
+namespace Norvik.DevServer.Gate;
+
+/// <summary>Where the gate listens and the files it answers from.</summary>
+public sealed record GateOptions(IPAddress Address, int Port, string SettingsFile, string? ContentRoot, string EventsDatabase)
+{
+    public const string Usage =
+        "  --settings FILE              the gate's answers (JSON); starts the gate and content host\n" +
+        "  --address ADDRESS            loopback address of the gate (default 127.0.0.1)\n" +
+        "  --port PORT                  its port (default 8080; 0 picks a free one)\n" +
+        "  --content DIR                published content tree served under /content\n" +
+        "  --events FILE                SQLite file of reported events (default events.db beside the settings)";
+
+    public static GateOptions From(CommandLineOptions options)
+    {
+        var addressText = options.Get("address") ?? "127.0.0.1";
+        if (!IPAddress.TryParse(addressText, out var address))
+            throw new ArgumentException($"--address needs an IP address, not '{addressText}'");
+        if (!IPAddress.IsLoopback(address))
+            throw new ArgumentException($"--address must be a loopback address; {address} is not");
+        var port = options.GetInt("port", 8080);
+        if (port is < 0 or > 65535)
+            throw new ArgumentException($"--port must be between 0 and 65535, not {port}");
+        var settings = Path.GetFullPath(options.Require("settings"));
+        var content = options.Get("content");
+        var events = options.Get("events") ?? Path.Combine(Path.GetDirectoryName(settings)!, "events.db");
+        return new GateOptions(address, port, settings, content == null ? null : Path.GetFullPath(content), Path.GetFullPath(events));
+    }
+}

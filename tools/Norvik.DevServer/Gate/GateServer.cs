@@ -1,0 +1,57 @@
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Norvik.DevServer.Gate;
+
+/// <summary>The development gate and content host on one loopback port.</summary>
+public sealed class GateServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private GateServer(WebApplication app, GateOptions options, EventStore events)
+    {
+        _app = app;
+        Options = options;
+        Events = events;
+    }
+
+    public GateOptions Options { get; }
+    public EventStore Events { get; }
+    public RequestLog Requests { get; } = new();
+    public FaultSwitches Faults { get; } = new();
+
+    /// <summary>"http://address:port" as bound (the real port when 0 was asked for).</summary>
+    public string BaseUrl { get; private set; } = "";
+
+    public static async Task<GateServer> StartAsync(GateOptions options, bool echoRequests = false)
+    {
+        if (!File.Exists(options.SettingsFile))
+            throw new ArgumentException($"settings file not found: {options.SettingsFile}");
+        if (options.ContentRoot != null && !Directory.Exists(options.ContentRoot))
+            throw new ArgumentException($"content directory not found: {options.ContentRoot}");
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(options.Address, options.Port));
+        var app = builder.Build();
+
+        var server = new GateServer(app, options, new EventStore(options.EventsDatabase));
+        RequestLogging.Use(app, server.Requests, server.Faults, echoRequests);
+        if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults);
+        GateEndpoints.Map(app, server);
+
+        await app.StartAsync();
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        server.BaseUrl = address.TrimEnd('/');
+        return server;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Faults.Clear();
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        Events.Dispose();
+    }
+}
