@@ -71,7 +71,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             }
             else
             {
-                CheckWire(field, wire, PbTypeNames.WireType(field.Type), ref reader);
+                CheckWire(field, wire, field.WireType, ref reader);
                 PushName(field);
                 PushValue(field, ref reader);
                 LuaBulkApi.RawSet(_h, table);
@@ -114,7 +114,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
     {
         bool isPacked = wire == PbWireType.Bytes && PbTypeNames.IsPackable(field.Type);
         var packedBytes = isPacked ? reader.ReadBytes() : default;
-        PushList(field, table, isPacked ? PackedCount(field.Type, packedBytes) : 1);
+        PushList(field, table, isPacked ? PackedCount(field, packedBytes) : 1);
         long n = (long)lua_rawlen(_h, -1);
         if (isPacked)
         {
@@ -127,7 +127,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         }
         else
         {
-            CheckWire(field, wire, PbTypeNames.WireType(field.Type), ref reader);
+            CheckWire(field, wire, field.WireType, ref reader);
             PushValue(field, ref reader);
             LuaBulkApi.RawSetI(_h, -2, n + 1);
         }
@@ -135,7 +135,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
     }
 
     /// <summary>How many values a packed run holds: its size over the fixed width, or the count of last varint bytes.</summary>
-    private static int PackedCount(PbFieldType type, ReadOnlySpan<byte> packed) => PbTypeNames.WireType(type) switch
+    private static int PackedCount(PbField field, ReadOnlySpan<byte> packed) => field.WireType switch
     {
         PbWireType.Fixed32 => packed.Length / 4,
         PbWireType.Fixed64 => packed.Length / 8,
@@ -171,7 +171,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
                 reader.Skip((uint)tag);
                 continue;
             }
-            CheckWire(part, (PbWireType)(tag & 7), PbTypeNames.WireType(part.Type), ref reader);
+            CheckWire(part, (PbWireType)(tag & 7), part.WireType, ref reader);
             if (number == 1)
                 keyAt = reader.Position;
             else
