@@ -149,4 +149,33 @@ public class JsonDecodeTests
         byte[] text = [(byte)'"', 0xFF, 0xC3, (byte)'\\', (byte)'u', (byte)'0', (byte)'0', (byte)'0', (byte)'0', 0x80, (byte)'"'];
         Assert.Equal(new byte[] { 0xFF, 0xC3, 0, 0x80 }, (byte[])TreeBuilder.Decode(text));
     }
+
+    [Fact]
+    public void Decimal_numbers_round_as_strtod_does()
+    {
+        // Short and long mantissas, points anywhere, exponents around the exact-power range.
+        var random = new Random(20261223);
+        var text = new StringBuilder();
+        for (int n = 0; n < 20_000; n++)
+        {
+            text.Clear();
+            if (random.Next(4) == 0)
+                text.Append('-');
+            int digits = random.Next(1, 19);
+            int point = random.Next(0, digits + 1);
+            for (int d = 0; d < digits; d++)
+            {
+                if (d == point && d > 0)
+                    text.Append('.');
+                text.Append((char)('0' + random.Next(10)));
+            }
+            if (random.Next(3) == 0)
+                text.Append(random.Next(2) == 0 ? "e" : "E-").Append(random.Next(0, 30));
+            var bytes = Encoding.ASCII.GetBytes(text.ToString());
+            int end = CNumberParser.ParseDouble(bytes, 0, out double value);
+            Assert.Equal(bytes.Length, end);
+            double expected = double.Parse(text.ToString(), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(BitConverter.DoubleToInt64Bits(expected) == BitConverter.DoubleToInt64Bits(value), $"{text}: {value:R}, expected {expected:R}");
+        }
+    }
 }

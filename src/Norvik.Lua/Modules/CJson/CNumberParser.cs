@@ -84,12 +84,73 @@ internal static class CNumberParser
             end = ScanDecimal(s, i);
             if (end == i)
                 return start;
-            value = double.Parse(s[start..end], NumberStyles.Float, CultureInfo.InvariantCulture);
+            if (!TryParseShortDecimal(s[i..end], out value))
+                value = double.Parse(s[i..end], NumberStyles.Float, CultureInfo.InvariantCulture);
+            if (negative)
+                value = -value;
             return end;
         }
         if (negative)
             value = -value;
         return end;
+    }
+
+    private static readonly double[] PowersOf10 =
+    [
+        1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
+        1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
+    ];
+
+    /// <summary>
+    /// The exact value of an unsigned decimal (already scanned) with at most 15 significant digits
+    /// and a power of ten within 1e22: both are exact doubles, so one multiplication or division
+    /// rounds correctly, as strtod does. False for anything else.
+    /// </summary>
+    private static bool TryParseShortDecimal(ReadOnlySpan<byte> text, out double value)
+    {
+        value = 0;
+        ulong mantissa = 0;
+        int significant = 0, scale = 0, k = 0;
+        bool fraction = false;
+        for (; k < text.Length; k++)
+        {
+            byte b = text[k];
+            if (b == '.')
+            {
+                fraction = true;
+                continue;
+            }
+            if (!IsDigit(b))
+                break;
+            if (mantissa != 0 || b != '0')
+            {
+                if (++significant > 15)
+                    return false;
+                mantissa = mantissa * 10 + (uint)(b - '0');
+            }
+            if (fraction)
+                scale--;
+        }
+        if (k < text.Length)
+        {
+            // The exponent: 'e', an optional sign and at most three digits.
+            int e = k + 1;
+            bool negativeExponent = e < text.Length && text[e] == '-';
+            if (e < text.Length && (text[e] == '-' || text[e] == '+'))
+                e++;
+            if (text.Length - e > 3)
+                return false;
+            int exponent = 0;
+            for (; e < text.Length; e++)
+                exponent = exponent * 10 + (text[e] - '0');
+            scale += negativeExponent ? -exponent : exponent;
+        }
+        if (mantissa == 0)
+            return true;
+        if (scale < -22 || scale > 22)
+            return false;
+        value = scale < 0 ? mantissa / PowersOf10[-scale] : mantissa * PowersOf10[scale];
+        return true;
     }
 
     private static byte At(ReadOnlySpan<byte> s, int i) => i < s.Length ? s[i] : (byte)0;

@@ -344,8 +344,15 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         _pos = start;
         while (true)
         {
-            if (_scratch.Length - length < 4)
-                Array.Resize(ref _scratch, _scratch.Length * 2);
+            // A run of plain bytes, copied at once, then the quote, end or escape after it.
+            int run = _data[_pos..].IndexOfAny((byte)'"', (byte)'\\', (byte)0);
+            if (run < 0)
+                run = _data.Length - _pos;
+            if (_scratch.Length - length < run + 4)
+                Array.Resize(ref _scratch, Math.Max(_scratch.Length * 2, length + run + 4));
+            _data.Slice(_pos, run).CopyTo(_scratch.AsSpan(length));
+            length += run;
+            _pos += run;
             byte ch = At(_pos);
             if (ch == '"')
                 break;
@@ -354,28 +361,24 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
                 SetError("unexpected end of string");
                 return;
             }
-            if (ch == '\\')
+            byte code = At(_pos + 1);
+            if (code == 'u')
             {
-                byte code = At(_pos + 1);
-                if (code == 'u')
+                if (!AppendUnicodeEscape(ref length))
                 {
-                    if (!AppendUnicodeEscape(ref length))
-                    {
-                        SetError("invalid unicode escape code");
-                        return;
-                    }
-                    continue;
-                }
-                ch = Unescape(code);
-                if (ch == 0)
-                {
-                    SetError("invalid escape code");
+                    SetError("invalid unicode escape code");
                     return;
                 }
-                _pos++;
+                continue;
+            }
+            ch = Unescape(code);
+            if (ch == 0)
+            {
+                SetError("invalid escape code");
+                return;
             }
             _scratch[length++] = ch;
-            _pos++;
+            _pos += 2;
         }
         _pos++;
         _type = JsonToken.T_STRING;

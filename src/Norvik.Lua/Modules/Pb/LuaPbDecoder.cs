@@ -71,7 +71,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             }
             else
             {
-                CheckWire(field, wire, PbTypeNames.WireType(field.Type), ref reader);
+                CheckWire(field, wire, field.WireType, ref reader);
                 PushName(field);
                 PushValue(field, ref reader);
                 LuaBulkApi.RawSet(_h, table);
@@ -97,14 +97,14 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             $"{PbTypeNames.Name(expected)} expected for type {PbTypeNames.Name(field.Type)}, got {PbTypeNames.Name(wire)}");
     }
 
-    /// <summary>Pushes t[name], creating the table when absent.</summary>
-    private void PushList(PbField field, int table)
+    /// <summary>Pushes t[name], creating the table (with room for <paramref name="items"/> items) when absent.</summary>
+    private void PushList(PbField field, int table, int items = 0)
     {
         PushName(field);
         if (lua_rawget(_h, table) == (int)LuaType.Table)
             return;
         LuaBulkApi.SetTop(_h, -2);
-        lua_createtable(_h, 0, 0);
+        lua_createtable(_h, items, 0);
         PushName(field);
         lua_pushvalue(_h, -2);
         LuaBulkApi.RawSet(_h, table);
@@ -112,11 +112,13 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
 
     private void DecodeRepeated(PbField field, PbWireType wire, ref PbReader reader, int table)
     {
-        PushList(field, table);
+        bool isPacked = wire == PbWireType.Bytes && PbTypeNames.IsPackable(field.Type);
+        var packedBytes = isPacked ? reader.ReadBytes() : default;
+        PushList(field, table, isPacked ? PackedCount(field, packedBytes) : 1);
         long n = (long)lua_rawlen(_h, -1);
-        if (wire == PbWireType.Bytes && PbTypeNames.IsPackable(field.Type))
+        if (isPacked)
         {
-            var packed = new PbReader(reader.ReadBytes());
+            var packed = new PbReader(packedBytes);
             while (!packed.AtEnd)
             {
                 PushValue(field, ref packed);
@@ -125,11 +127,27 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         }
         else
         {
-            CheckWire(field, wire, PbTypeNames.WireType(field.Type), ref reader);
+            CheckWire(field, wire, field.WireType, ref reader);
             PushValue(field, ref reader);
             LuaBulkApi.RawSetI(_h, -2, n + 1);
         }
         LuaBulkApi.SetTop(_h, -2);
+    }
+
+    /// <summary>How many values a packed run holds: its size over the fixed width, or the count of last varint bytes.</summary>
+    private static int PackedCount(PbField field, ReadOnlySpan<byte> packed) => field.WireType switch
+    {
+        PbWireType.Fixed32 => packed.Length / 4,
+        PbWireType.Fixed64 => packed.Length / 8,
+        _ => CountLastVarintBytes(packed),
+    };
+
+    private static int CountLastVarintBytes(ReadOnlySpan<byte> packed)
+    {
+        int count = 0;
+        foreach (byte b in packed)
+            count += b < 0x80 ? 1 : 0;
+        return count;
     }
 
     private void DecodeMapEntry(PbField field, ReadOnlySpan<byte> entry, int table)
@@ -153,7 +171,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
                 reader.Skip((uint)tag);
                 continue;
             }
-            CheckWire(part, (PbWireType)(tag & 7), PbTypeNames.WireType(part.Type), ref reader);
+            CheckWire(part, (PbWireType)(tag & 7), part.WireType, ref reader);
             if (number == 1)
                 keyAt = reader.Position;
             else

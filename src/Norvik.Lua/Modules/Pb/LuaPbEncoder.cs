@@ -50,7 +50,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         // proto3 leaves out fields holding their zero value (the value is written, then cut).
         bool skipZero = owner.IsProto3 && field.OneofIndex < 0 && !options.EncodeDefaultValues;
         int mark = output.Length;
-        _w.WriteTag(field.Number, PbTypeNames.WireType(field.Type));
+        _w.WriteTag(field.Number, field.WireType);
         if (EncodeValue(field, -1) && skipZero)
             output.Truncate(mark);
     }
@@ -84,7 +84,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             _w.EndLength(start);
             return;
         }
-        var wire = PbTypeNames.WireType(field.Type);
+        var wire = field.WireType;
         // Encoding stops at the first nil, as the library does.
         for (long i = 1; lua_rawgeti(_h, list, i) != (int)LuaType.Nil; i++)
         {
@@ -120,7 +120,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     private void EncodeEntryPart(PbField field, int index)
     {
         int mark = output.Length;
-        _w.WriteTag(field.Number, PbTypeNames.WireType(field.Type));
+        _w.WriteTag(field.Number, field.WireType);
         if (EncodeValue(field, index))
             output.Truncate(mark);
     }

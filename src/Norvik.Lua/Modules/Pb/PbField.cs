@@ -35,7 +35,18 @@ public sealed class PbField
     /// <summary>Registry reference of the name as a Lua string, made on first use by the machine owning the schema.</summary>
     internal int LuaNameRef { get; set; }
 
-    public PbFieldType Type { get; set; }
+    public PbFieldType Type
+    {
+        get;
+        set
+        {
+            field = value;
+            WireType = PbTypeNames.WireType(value);
+        }
+    }
+
+    /// <summary>The wire type that values of <see cref="Type"/> are written with.</summary>
+    public PbWireType WireType { get; private set; }
 
     /// <summary>The message or enum type of the field; null for other scalars.</summary>
     public PbType? TypeRef { get; set; }

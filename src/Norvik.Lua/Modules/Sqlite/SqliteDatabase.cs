@@ -62,7 +62,7 @@ public sealed class SqliteDatabase : ILuaCollected
         return null;
     }
 
-    public int ErrorCode => raw.sqlite3_errcode(Handle);
+    public int ErrorCode => SqliteNative.sqlite3_errcode(Handle.DangerousGetHandle());
 
     public byte[] ErrorMessage => ToBytes(raw.sqlite3_errmsg(Handle));
 

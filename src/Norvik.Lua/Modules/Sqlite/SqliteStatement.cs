@@ -7,12 +7,15 @@ namespace Norvik.Lua.Modules.Sqlite;
 public sealed class SqliteStatement : ILuaCollected
 {
     private sqlite3_stmt? _handle;
+    private nint _pointer;
+    private int _parameterCount = -1;
 
     internal SqliteStatement(SqliteDatabase database, sqlite3_stmt? handle)
     {
         Database = database;
         // An empty text compiles to no statement: the object starts out closed.
         _handle = handle is null || handle.IsInvalid ? null : handle;
+        _pointer = _handle?.DangerousGetHandle() ?? 0;
     }
 
     public SqliteDatabase Database { get; }
@@ -24,6 +27,9 @@ public sealed class SqliteStatement : ILuaCollected
 
     private sqlite3_stmt Handle => _handle ?? throw new InvalidOperationException("statement is finalized");
 
+    /// <summary>The statement's pointer for <see cref="SqliteNative"/>, valid while the handle is open.</summary>
+    private nint Pointer => _pointer != 0 ? _pointer : throw new InvalidOperationException("statement is finalized");
+
     /// <summary>True while the last step returned a row.</summary>
     public bool HasRow { get; private set; }
 
@@ -32,15 +38,16 @@ public sealed class SqliteStatement : ILuaCollected
 
     public int Step()
     {
-        int code = raw.sqlite3_step(Handle);
+        nint pointer = Pointer;
+        int code = SqliteNative.sqlite3_step(pointer);
         HasRow = code == SqliteCodes.ROW;
-        StepColumns = raw.sqlite3_data_count(Handle);
+        StepColumns = SqliteNative.sqlite3_data_count(pointer);
         return code;
     }
 
     public nint Address => Handle.DangerousGetHandle();
 
-    public int Reset() => raw.sqlite3_reset(Handle);
+    public int Reset() => SqliteNative.sqlite3_reset(Pointer);
 
     public void OnLuaCollected() => Close();
 
@@ -50,6 +57,7 @@ public sealed class SqliteStatement : ILuaCollected
             return SqliteCodes.OK;
         int code = raw.sqlite3_finalize(_handle);
         _handle = null;
+        _pointer = 0;
         Database.Forget(this);
         return code;
     }
@@ -59,14 +67,14 @@ public sealed class SqliteStatement : ILuaCollected
     /// <summary>Columns of the current row: 0 unless the last step returned a row.</summary>
     public int DataCount => raw.sqlite3_data_count(Handle);
 
-    public int ColumnType(int column) => raw.sqlite3_column_type(Handle, column);
+    public int ColumnType(int column) => SqliteNative.sqlite3_column_type(Pointer, column);
 
-    public long ColumnInt64(int column) => raw.sqlite3_column_int64(Handle, column);
+    public long ColumnInt64(int column) => SqliteNative.sqlite3_column_int64(Pointer, column);
 
-    public double ColumnDouble(int column) => raw.sqlite3_column_double(Handle, column);
+    public double ColumnDouble(int column) => SqliteNative.sqlite3_column_double(Pointer, column);
 
     /// <summary>TEXT or BLOB bytes of a column, NULs included.</summary>
-    public ReadOnlySpan<byte> ColumnBytes(int column) => raw.sqlite3_column_blob(Handle, column);
+    public ReadOnlySpan<byte> ColumnBytes(int column) => SqliteNative.ColumnBytes(Pointer, column);
 
     /// <summary>The column converted to text, as sqlite3_exec hands it to its callback.</summary>
     public unsafe ReadOnlySpan<byte> ColumnText(int column)
@@ -86,7 +94,8 @@ public sealed class SqliteStatement : ILuaCollected
         return span.IsEmpty && IsNull(raw.sqlite3_column_decltype(Handle, column)) ? null : span.ToArray();
     }
 
-    public int ParameterCount => raw.sqlite3_bind_parameter_count(Handle);
+    /// <summary>Fixed by the SQL text, so read once.</summary>
+    public int ParameterCount => _parameterCount >= 0 ? _parameterCount : _parameterCount = raw.sqlite3_bind_parameter_count(Handle);
 
     /// <summary>The name of parameter <paramref name="index"/> with its prefix, or null for a plain '?'.</summary>
     public byte[]? ParameterName(int index)
@@ -95,20 +104,20 @@ public sealed class SqliteStatement : ILuaCollected
         return IsNull(name) ? null : Terminated(name).ToArray();
     }
 
-    public int BindInt64(int index, long value) => raw.sqlite3_bind_int64(Handle, index, value);
+    public int BindInt64(int index, long value) => SqliteNative.sqlite3_bind_int64(Pointer, index, value);
 
-    public int BindDouble(int index, double value) => raw.sqlite3_bind_double(Handle, index, value);
+    public int BindDouble(int index, double value) => SqliteNative.sqlite3_bind_double(Pointer, index, value);
 
     // An empty span has no address, which SQLite would take for NULL: empty values are bound explicitly.
     public int BindText(int index, ReadOnlySpan<byte> value) => value.IsEmpty
         ? raw.sqlite3_bind_text(Handle, index, utf8z.FromSpan("\0"u8))
-        : raw.sqlite3_bind_text(Handle, index, value);
+        : SqliteNative.BindText(Pointer, index, value);
 
     public int BindBlob(int index, ReadOnlySpan<byte> value) => value.IsEmpty
         ? raw.sqlite3_bind_zeroblob(Handle, index, 0)
         : raw.sqlite3_bind_blob(Handle, index, value);
 
-    public int BindNull(int index) => raw.sqlite3_bind_null(Handle, index);
+    public int BindNull(int index) => SqliteNative.sqlite3_bind_null(Pointer, index);
 
     private static unsafe bool IsNull(utf8z text)
     {
