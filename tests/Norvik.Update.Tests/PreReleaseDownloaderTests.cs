@@ -11,7 +11,11 @@ public sealed class PreReleaseDownloaderTests : IDisposable
 
     public PreReleaseDownloaderTests() => _client.StartBoot();
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        ProductionClient.DrainRequests();
+        _client.Dispose();
+    }
 
     private string PreRelease(string name) => _client.Document(Path.Combine(PreReleaseDownloader.DirName, name));
 

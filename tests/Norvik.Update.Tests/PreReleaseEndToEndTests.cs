@@ -102,9 +102,10 @@ public sealed class PreReleaseEndToEndTests : IAsyncLifetime
         Assert.Equal("1.0.2", File.ReadAllText(PreRelease("version.txt")));
         Assert.False(PreReleaseComplete());
         var documents = _client.Sandbox.DocumentDir;
-        _client.Dispose();
+        // The held transfer is dropped as the process goes; no frame runs after it.
         _gate.Server.Faults.Clear();
-        Assert.True(SpinWait.SpinUntil(() => WebRequest.InFlight == 0, 10_000));
+        _client.Dispose();
+        Assert.Equal(0, WebRequest.InFlight);
         _gate.Server.Requests.Clear();
 
         _client = ProductionClient.Plain(_versions, _gate, documents);
