@@ -128,4 +128,29 @@ public sealed class PreReleaseDownloaderTests : IDisposable
         Assert.True(_client.Logged("Get remote version list failed: " + gate.ContentUrl + "/1.0.2/Bundles/Android/version_list.1.0.2"));
         Assert.False(Directory.Exists(PreReleaseDownloader.DirPath));
     }
+
+    [Fact]
+    public void ThePreHotUpdateTransferVerifiesEachFileWaitsAFrameAfterTheTenthAndSavesTheVersion()
+    {
+        var files = new List<FileVersion>();
+        for (var i = 0; i < 12; i++)
+        {
+            var name = $"Bundles/Android/p{i:00}";
+            var bytes = Encoding.UTF8.GetBytes("pre " + i);
+            Directory.CreateDirectory(Path.GetDirectoryName(_client.Document("PreHotUpdate/" + name))!);
+            File.WriteAllBytes(_client.Document("PreHotUpdate/" + name), bytes);
+            files.Add(new FileVersion { Name = name, MD5 = Convert.ToHexStringLower(MD5.HashData(bytes)), Size = bytes.Length });
+        }
+        GameVersion.RemoteVersion = new Version("1.0.1");
+
+        var task = UpdateHost.StartTask(GameVersion.transferPreHotUpdateFiles("list text", files));
+        var installedAtOnce = Directory.GetFiles(_client.Document("Bundles/Android")).Length;
+        EngineTestHost.Step(ClientSandbox.FrameSeconds);
+
+        Assert.Equal(10, installedAtOnce);
+        Assert.True(task.IsDone);
+        Assert.False(Directory.Exists(_client.Document("PreHotUpdate")));
+        Assert.Equal("1.0.1", File.ReadAllText(_client.Document("version.txt")));
+        Assert.Equal("list text", Util.Unzip(File.ReadAllBytes(_client.Document(FileVersionList.versionListPath()))));
+    }
 }
