@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Norvik.DevServer.Gate;
 
 namespace Norvik.Update.Tests;
 
@@ -116,6 +117,28 @@ public sealed class PreReleaseDownloaderTests : IDisposable
         Assert.False(File.Exists("/tmp/norvik-absolute.bin"));
         Assert.True(File.Exists(PreRelease("version_list")));
         Assert.Equal(["/content/1.0.2/Bundles/Android/version_list.1.0.2", "/content/1.0.2/Bundles/Android/ok.bin." + md5], gate.FetchedPaths());
+    }
+
+    [Fact]
+    public async Task ANewerPreReleaseDropsTheOlderOnesListBeforeItsFilesArrive()
+    {
+        await using var gate = await DevGate.StartAsync();
+        _client.Package("config.json", $$"""{ "develop": { "Gate": "{{gate.BaseUrl}}", "Hotupdate": "{{gate.ContentUrl}}" } }""");
+        OnDisk("1.0.2", true);
+        var bytes = Encoding.UTF8.GetBytes("next");
+        var md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
+        gate.Publish("1.0.3/Bundles/Android/version_list.1.0.3", Util.Zip($"Bundles/Android/next.bin={md5}=4\n"));
+        gate.Server.Faults.Add(new FaultSwitch { Path = "/content/1.0.3/Bundles/Android/next.bin." + md5, Kind = FaultSwitch.Fail, Status = 404 });
+
+        // The file never arrives: the process is stopped while the downloader retries it.
+        var task = UpdateHost.StartTask(new PreReleaseDownloader("1.0.3").DownloadPreRelease());
+        _client.RunUntil(() => gate.FetchedPaths().Count >= 2);
+        Assert.False(task.IsDone);
+
+        var next = new PreReleaseDownloader("1.0.3");
+        Assert.Equal(new Version("1.0.3"), next.LocalVersion);
+        Assert.False(next.IsCurrentVersionFinished);
+        Assert.True(next.NeedDownloadPreRelease(new Version("1.0.1")));
     }
 
     [Fact]
