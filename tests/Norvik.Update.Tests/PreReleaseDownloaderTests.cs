@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Norvik.DevServer.Gate;
 
 namespace Norvik.Update.Tests;
 
@@ -11,7 +12,11 @@ public sealed class PreReleaseDownloaderTests : IDisposable
 
     public PreReleaseDownloaderTests() => _client.StartBoot();
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        ProductionClient.DrainRequests();
+        _client.Dispose();
+    }
 
     private string PreRelease(string name) => _client.Document(Path.Combine(PreReleaseDownloader.DirName, name));
 
@@ -115,6 +120,28 @@ public sealed class PreReleaseDownloaderTests : IDisposable
     }
 
     [Fact]
+    public async Task ANewerPreReleaseDropsTheOlderOnesListBeforeItsFilesArrive()
+    {
+        await using var gate = await DevGate.StartAsync();
+        _client.Package("config.json", $$"""{ "develop": { "Gate": "{{gate.BaseUrl}}", "Hotupdate": "{{gate.ContentUrl}}" } }""");
+        OnDisk("1.0.2", true);
+        var bytes = Encoding.UTF8.GetBytes("next");
+        var md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
+        gate.Publish("1.0.3/Bundles/Android/version_list.1.0.3", Util.Zip($"Bundles/Android/next.bin={md5}=4\n"));
+        gate.Server.Faults.Add(new FaultSwitch { Path = "/content/1.0.3/Bundles/Android/next.bin." + md5, Kind = FaultSwitch.Fail, Status = 404 });
+
+        // The file never arrives: the process is stopped while the downloader retries it.
+        var task = UpdateHost.StartTask(new PreReleaseDownloader("1.0.3").DownloadPreRelease());
+        _client.RunUntil(() => gate.FetchedPaths().Count >= 2);
+        Assert.False(task.IsDone);
+
+        var next = new PreReleaseDownloader("1.0.3");
+        Assert.Equal(new Version("1.0.3"), next.LocalVersion);
+        Assert.False(next.IsCurrentVersionFinished);
+        Assert.True(next.NeedDownloadPreRelease(new Version("1.0.1")));
+    }
+
+    [Fact]
     public async Task AFailedListFetchEndsTheTaskWithoutRecordingAnything()
     {
         await using var gate = await DevGate.StartAsync();
@@ -123,5 +150,30 @@ public sealed class PreReleaseDownloaderTests : IDisposable
         _client.RunUntil(() => task.IsDone);
         Assert.True(_client.Logged("Get remote version list failed: " + gate.ContentUrl + "/1.0.2/Bundles/Android/version_list.1.0.2"));
         Assert.False(Directory.Exists(PreReleaseDownloader.DirPath));
+    }
+
+    [Fact]
+    public void ThePreHotUpdateTransferVerifiesEachFileWaitsAFrameAfterTheTenthAndSavesTheVersion()
+    {
+        var files = new List<FileVersion>();
+        for (var i = 0; i < 12; i++)
+        {
+            var name = $"Bundles/Android/p{i:00}";
+            var bytes = Encoding.UTF8.GetBytes("pre " + i);
+            Directory.CreateDirectory(Path.GetDirectoryName(_client.Document("PreHotUpdate/" + name))!);
+            File.WriteAllBytes(_client.Document("PreHotUpdate/" + name), bytes);
+            files.Add(new FileVersion { Name = name, MD5 = Convert.ToHexStringLower(MD5.HashData(bytes)), Size = bytes.Length });
+        }
+        GameVersion.RemoteVersion = new Version("1.0.1");
+
+        var task = UpdateHost.StartTask(GameVersion.transferPreHotUpdateFiles("list text", files));
+        var installedAtOnce = Directory.GetFiles(_client.Document("Bundles/Android")).Length;
+        EngineTestHost.Step(ClientSandbox.FrameSeconds);
+
+        Assert.Equal(10, installedAtOnce);
+        Assert.True(task.IsDone);
+        Assert.False(Directory.Exists(_client.Document("PreHotUpdate")));
+        Assert.Equal("1.0.1", File.ReadAllText(_client.Document("version.txt")));
+        Assert.Equal("list text", Util.Unzip(File.ReadAllBytes(_client.Document(FileVersionList.versionListPath()))));
     }
 }

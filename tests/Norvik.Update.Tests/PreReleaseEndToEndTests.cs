@@ -96,14 +96,16 @@ public sealed class PreReleaseEndToEndTests : IAsyncLifetime
         _gate.Server.Faults.Add(new FaultSwitch { Path = held, Kind = FaultSwitch.Delay, DelayMs = 60_000, Count = 1 });
         StartOn101();
         bool Arrived(string name) => Util.md5file(PreRelease(name)) == _next.Md5Of(name);
-        _client.RunUntil(() => changed[..^1].All(Arrived) && File.Exists(PreRelease(changed[^1])));
+        // Until the gate holds the last transfer (its switch is used up) and the others have arrived.
+        _client.RunUntil(() => _gate.Server.Faults.Snapshot().Count == 0 && changed[..^1].All(Arrived));
 
         // The process dies with one file still empty: the directory names 1.0.2 but holds no list.
         Assert.Equal("1.0.2", File.ReadAllText(PreRelease("version.txt")));
         Assert.False(PreReleaseComplete());
         var documents = _client.Sandbox.DocumentDir;
-        _client.Dispose();
+        // The held transfer is dropped as the process goes; no frame runs after it.
         _gate.Server.Faults.Clear();
+        _client.Dispose();
         Assert.True(SpinWait.SpinUntil(() => WebRequest.InFlight == 0, 10_000));
         _gate.Server.Requests.Clear();
 

@@ -61,7 +61,14 @@ public sealed class ProductionClient : IDisposable
 
     public void Dispose()
     {
+        DrainRequests();
         Sandbox.Dispose();
         Log.SetProduction(false);
     }
+
+    /// <summary>
+    /// Waits for the requests still in flight (event reports are not waited for by the client) so that
+    /// none of them ends during the next test's client.
+    /// </summary>
+    public static void DrainRequests() => SpinWait.SpinUntil(() => WebRequest.InFlight == 0, 10_000);
 }

@@ -167,4 +167,42 @@ public sealed class ProductionEndToEndTests : IAsyncLifetime
             ContentFetched(white.Server).Order(StringComparer.Ordinal));
         Assert.Equal("1.0.1", File.ReadAllText(_client.Sandbox.Document("version.txt")));
     }
+
+    /// <summary>
+    /// No update is offered: a hot update's restart would stop the test with every other task of the
+    /// boot component, and the test is not started again in the process.
+    /// </summary>
+    [Fact]
+    public async Task TheBootControllerStartsTheSpeedTestInProductionWithoutHoldingTheCheck()
+    {
+        _gate.WriteSettings(new { target = "1.0.0", country = "US" });
+        var fast = await Backup(1);
+        var slow = await Backup(2);
+        slow.Server.Faults.Add(new FaultSwitch { Path = "/auth/speedtest", Kind = FaultSwitch.Delay, DelayMs = 300 });
+        _client = new ProductionClient(_versions, _gate, ProductionClient.Config(_gate.BaseUrl, _gate.ContentUrl, [], [slow.Entry, fast.Entry, "unmeasured.example:1:x"]));
+        PreferenceStore.SetString(GateConfig.CountryKey, "US");
+        var main = new SceneObject("Main");
+        main.AddComponent<NetworkManager>();
+        main.AddComponent<Main>();
+        try
+        {
+            _client.RunUntil(() => Sent(LossTrack.FunnelEvent).Contains("prepare_first_launch_end"));
+            Assert.False(NetPing.finishTest);
+            _client.RunUntil(() => NetPing.finishTest);
+
+            Assert.Equal(fast.Entry, PreferenceStore.GetString(GateConfig.BackupGateHostKey));
+            Assert.Equal(5, fast.Statuses("/auth/speedtest").Count);
+            Assert.Equal(5, slow.Statuses("/auth/speedtest").Count);
+            // The check went to the default gate and the game was entered while the gates were still measured.
+            Assert.Single(_gate.Server.Requests.Snapshot(), r => r.Path == CheckPath);
+            Assert.Equal(fast.Server.TlsBaseUrls[0], GateConfig.GateUrl());
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(main);
+            LuaBehaviour.DisposeLuaTable();
+            LuaEvent.Clear();
+            LuaModule.ReCreate();
+        }
+    }
 }

@@ -26,6 +26,7 @@ public sealed class SpeedTestTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        ProductionClient.DrainRequests();
         _client.Dispose();
         await _gate.DisposeAsync();
     }
@@ -134,12 +135,16 @@ public sealed class GateChooserTests : IDisposable
 {
     private readonly ClientSandbox _client = new();
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        ProductionClient.DrainRequests();
+        _client.Dispose();
+    }
 
     private void Stage(string stage, string country, params string[] backupGates)
     {
         _client.Package("stage", stage + "\n");
-        _client.Package("config.json", $$"""{ "{{stage}}": { "Gate": "http://gate.example", "BackupGates": [{{string.Join(", ", backupGates.Select(g => "\"" + g + "\""))}}] } }""");
+        _client.Package("config.json", $$"""{ "{{stage}}": { "Gate": "http://127.0.0.1:1", "BackupGates": [{{string.Join(", ", backupGates.Select(g => "\"" + g + "\""))}}] } }""");
         PreferenceStore.SetString(GateConfig.CountryKey, country);
         _client.StartBoot();
     }
@@ -188,7 +193,7 @@ public sealed class GateChooserTests : IDisposable
         Assert.Equal("", NetPing.ChooseSpeedy());
         NetPing.finishTest = true;
         NetPing.Recommend();
-        Assert.Equal("http://gate.example", GateConfig.GateUrl());
+        Assert.Equal("http://127.0.0.1:1", GateConfig.GateUrl());
         Assert.Empty(Recommended());
     }
 

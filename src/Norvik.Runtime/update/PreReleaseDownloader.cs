@@ -93,6 +93,8 @@ public sealed class PreReleaseDownloader
 
         if (NeedDownloadFiles.Count > 0)
         {
+            // A list left by an older pre-release would mark this one complete if the download were cut short.
+            Util.DeleteFile(DirPath + "/" + Version.VersionListFile);
             AtomicFile.Write(DirPath + "/" + Version.VersionFile, System.Text.Encoding.UTF8.GetBytes(RemoteVersion.String));
             HULoading.SetLoadingTip("download_files");
             LossTrack.Add(LossReason.pre_release_resource_update_begin, "1");

@@ -28,10 +28,12 @@ public static class RequestLogging
             });
             try
             {
+                // Taken before the switch, so that clearing the switches after this request took one lets it go.
+                var cleared = faults.Cleared;
                 var delay = faults.Take(path, FaultSwitch.Delay);
                 if (delay != null)
                 {
-                    using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, faults.Cleared);
+                    using var wait = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, cleared);
                     try
                     {
                         await Task.Delay(delay.DelayMs, wait.Token);
