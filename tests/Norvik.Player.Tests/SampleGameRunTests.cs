@@ -93,6 +93,59 @@ public sealed class SampleGameRunTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_asks_to_quit_through_a_dialog_whose_quit_button_ends_the_game()
+    {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
+        using var player = PlayerProcess.Start(["--data", Documents, "--set", "login=Tester"]);
+        var output = new System.Text.StringBuilder();
+        try
+        {
+            string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
+            Assert.NotNull(window);
+            ReadUntil(player, output, "Net/Network: welcome Tester");
+            XDoTool.Run("windowactivate", "--sync", window);
+            // Held across frames, as a person presses a key.
+            XDoTool.Run("keydown", "--window", window, "Escape");
+            Thread.Sleep(150);
+            XDoTool.Run("keyup", "--window", window, "Escape");
+            ReadUntil(player, output, "Keys: back key, asking to quit");
+            var rest = player.StandardOutput.ReadToEndAsync();
+            Thread.Sleep(300); // the dialog is drawn
+            // The dialog's "Quit" button: centred dialog, left button, at half the design size.
+            XDoTool.Run("mousemove", "--window", window, "120", "365");
+            XDoTool.Run("mousedown", "1");
+            Thread.Sleep(60);
+            XDoTool.Run("mouseup", "1");
+
+            Assert.True(player.WaitForExit(30_000), "the game did not end after the quit button\n" + output);
+            output.Append(rest.Result);
+            Assert.Equal(0, player.ExitCode);
+            Assert.Contains("QuitDialog: quitting", output.ToString());
+        }
+        finally
+        {
+            if (!player.HasExited)
+                player.Kill(entireProcessTree: true);
+        }
+    }
+
+    /// <summary>Reads the player's output line by line until one contains the text.</summary>
+    private static void ReadUntil(System.Diagnostics.Process player, System.Text.StringBuilder output, string text)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline)
+        {
+            var line = player.StandardOutput.ReadLineAsync();
+            if (!line.Wait(deadline - DateTime.UtcNow) || line.Result is not { } read)
+                break;
+            output.AppendLine(read);
+            if (read.Contains(text, StringComparison.Ordinal))
+                return;
+        }
+        Assert.Fail($"\"{text}\" was not logged:\n{output}");
+    }
+
+    [Fact]
     public void Without_the_development_services_the_player_starts_none()
     {
         var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--no-dev-server", "--frames", "5"], withDisplay: false);
