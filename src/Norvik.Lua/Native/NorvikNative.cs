@@ -11,6 +11,7 @@ internal static class NorvikNative
     [DllImport(Lib)] public static extern int norvik_call_ref(nint L, int fref, int selfref);
     [DllImport(Lib)] public static extern int norvik_pgettable(nint L, int idx);
     [DllImport(Lib)] public static extern int norvik_psettable(nint L, int idx);
+    [DllImport(Lib)] public static extern unsafe void norvik_push_records(nint L, int table, int* records, byte* bytes, int n);
 
     private static readonly nint Handle = NativeLibrary.Load(Lib, typeof(NorvikNative).Assembly, null);
 
