@@ -18,7 +18,7 @@ public sealed class RecordingReader
     public RecordingReader(FrameLimits? limits = null)
     {
         limits ??= FrameLimits.Default;
-        Assembler = new FrameAssembler(new IncomingFrameReader(m => Messages.Add(Received.Of(m)), limits), limits);
+        Assembler = new FrameAssembler(new IncomingFrameReader((p, n, r, d) => Messages.Add(Received.Of(p, n, r, d.ToArray())), limits), limits);
     }
 
     public List<Received> Messages { get; } = [];

@@ -152,6 +152,26 @@ public sealed class SocketScriptHandlersTests : IDisposable
     }
 
     [Fact]
+    public void Every_message_keeps_its_name_when_more_names_arrive_than_are_kept_as_Lua_strings()
+    {
+        const int count = 9000;
+        BindModule("""
+            wrong = {}
+            local M = {}
+            function M.OnSocket(self, packetId, name)
+              if name ~= "n" .. packetId .. "." .. (packetId % 3) then wrong[#wrong + 1] = packetId .. "=" .. name end
+            end
+            return M
+            """);
+        for (int i = 0; i < count; i++)
+            NetworkManager.AddEvent(i % 5000, $"n{i % 5000}.{i % 5000 % 3}", 0, []);
+
+        _handlers.Deliver();
+
+        Assert.Equal("", _lua.DoString("return table.concat(wrong, ' ', 1, math.min(#wrong, 5))")[0]);
+    }
+
+    [Fact]
     public void Messages_arriving_during_a_drain_wait_for_the_next_frame()
     {
         LuaExports.RegisterAll(_lua);

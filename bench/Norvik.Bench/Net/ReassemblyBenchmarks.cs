@@ -51,13 +51,17 @@ public class ReassemblyBenchmarks
     {
         _messages = 0;
         var limits = FrameLimits.Default;
-        var assembler = new FrameAssembler(new IncomingFrameReader(_ => _messages++, limits), limits);
+        // What the socket does with the messages: each receive's go into one batch.
+        MessageBatch batch = MessageBatch.Rent();
+        var assembler = new FrameAssembler(new IncomingFrameReader(batch.Add, limits), limits);
         for (int at = 0; at < _stream.Length; at += ReceiveSize)
         {
             int count = Math.Min(ReceiveSize, _stream.Length - at);
             // What the socket does: the receive lands in the reused array, then it is handed over.
             Buffer.BlockCopy(_stream, at, _receive, 0, count);
             assembler.OnReceive(_receive, count);
+            _messages += batch.Count;
+            MessageBatch.Return(batch);
         }
         return _messages;
     }

@@ -109,9 +109,9 @@ public class SocketDeliveryBenchmarks
         int perReceive = StateObject.MAX_READ / ServerFrameWriter.Frame(0, 0, new ServerBlock(7, Name, Payload)).Length;
         for (int queued = 0; queued < Messages; queued += perReceive)
         {
-            var batch = new Message[Math.Min(perReceive, Messages - queued)];
-            for (int i = 0; i < batch.Length; i++)
-                batch[i] = new Message(queued + i, Name, 7, Payload.ToArray());
+            MessageBatch batch = MessageBatch.Rent();
+            for (int i = queued; i < Math.Min(queued + perReceive, Messages); i++)
+                batch.Add(i, Name, 7, Payload);
             NetworkManager.AddEvents(batch);
         }
     }
@@ -128,8 +128,8 @@ public class SocketDeliveryBenchmarks
         long taken = 0;
         while (taken < Messages)
         {
-            while (NetworkManager.TryTakeMessage(out _))
-                taken++;
+            for (int run; (run = NetworkManager.TryTakeRun(int.MaxValue, out _, out _)) > 0;)
+                taken += run;
         }
         return taken;
     }

@@ -12,6 +12,7 @@ internal static class NorvikNative
     [DllImport(Lib)] public static extern int norvik_pgettable(nint L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern nint norvik_toobject(nint L, int idx);
     [DllImport(Lib)] public static extern int norvik_psettable(nint L, int idx);
+    [DllImport(Lib)] public static extern unsafe void norvik_push_records(nint L, int table, int* records, byte* bytes, int n);
 
     private static readonly nint Handle = NativeLibrary.Load(Lib, typeof(NorvikNative).Assembly, null);
 

@@ -6,7 +6,7 @@ namespace Norvik;
 /// Parses one frame from the game server into messages. A frame is a compression flag (1 = the
 /// rest is a gzip stream, anything else = plain) and a body: packet id (int32), then blocks until
 /// the end, each a block length B (int32) and B bytes of <see cref="NamedBlock"/>. Every block
-/// becomes a <see cref="Message"/> carrying the frame's packet id, handed on in order. Any
+/// becomes a message carrying the frame's packet id, handed to the sink in order. Any
 /// malformation throws <see cref="InvalidDataException"/>; blocks before it were already handed on.
 /// </summary>
 public sealed class IncomingFrameReader : IFrameHandler
@@ -15,11 +15,11 @@ public sealed class IncomingFrameReader : IFrameHandler
     private const int PacketIdSize = 4;
     private const int BlockLengthSize = 4;
 
-    private readonly Action<Message> _onMessage;
+    private readonly MessageSink _onMessage;
     private readonly BoundedGzip _gzip;
     private readonly MessageNameCache _names = new();
 
-    public IncomingFrameReader(Action<Message> onMessage, FrameLimits limits)
+    public IncomingFrameReader(MessageSink onMessage, FrameLimits limits)
     {
         _onMessage = onMessage;
         _gzip = new BoundedGzip(limits.MaxDecompressedSize);
@@ -50,7 +50,7 @@ public sealed class IncomingFrameReader : IFrameHandler
                 throw new InvalidDataException(
                     $"a block length of {blockLength} bytes does not fit the {blocks.Length} bytes left in its frame");
             NamedBlock.Read(blocks[..blockLength], _names, out int reqId, out string msgName, out ReadOnlySpan<byte> data);
-            _onMessage(new Message(packetId, msgName, reqId, data.ToArray()));
+            _onMessage(packetId, msgName, reqId, data);
             blocks = blocks[blockLength..];
         }
     }

@@ -15,18 +15,26 @@ internal sealed class MessageNameCache
     private readonly byte[][] _bytes = new byte[Slots][];
     private readonly string[] _names = new string[Slots];
 
+    // The name decoded last: a stream mostly repeats it, and comparing is cheaper than hashing.
+    private byte[] _lastBytes = [];
+    private string _lastName = "";
+
     public string Decode(ReadOnlySpan<byte> utf8)
     {
+        if (utf8.SequenceEqual(_lastBytes))
+            return _lastName;
         if (utf8.Length > LongestCachedName)
             return Encoding.UTF8.GetString(utf8);
         int slot = Slot(utf8);
         byte[]? known = _bytes[slot];
-        if (known is not null && utf8.SequenceEqual(known))
-            return _names[slot];
-        string name = Encoding.UTF8.GetString(utf8);
-        _bytes[slot] = utf8.ToArray();
-        _names[slot] = name;
-        return name;
+        if (known is null || !utf8.SequenceEqual(known))
+        {
+            _bytes[slot] = known = utf8.ToArray();
+            _names[slot] = Encoding.UTF8.GetString(utf8);
+        }
+        _lastBytes = known;
+        _lastName = _names[slot];
+        return _lastName;
     }
 
     private static int Slot(ReadOnlySpan<byte> utf8)

@@ -12,28 +12,30 @@ public sealed partial class NetworkManager
     private static MessageQueue mEvents = new();
     private static ConcurrentQueue<ConnEvent> mConnEvents = new();
 
-    // Main thread only, not a hand-over: the batch being taken apart, and messages taken for a
-    // delivery that stopped short (a handler failed or bound again), which come out again first.
-    private static Message[] mBatch = [];
+    // Main thread only: the batch being taken apart and the index of its next message.
+    private static MessageBatch? mBatch;
     private static int mBatchAt;
-    private static Queue<Message> mTakenBack = new();
     private static int mCleanings;
 
     /// <summary>Queues a connection event; callable from any thread.</summary>
     public static void AddConnEvent(ConnEvent evt) => Volatile.Read(ref mConnEvents).Enqueue(evt);
 
     /// <summary>Queues a received message; callable from any thread.</summary>
-    public static void AddEvent(int packetId, string msgName, int reqId, byte[] data) =>
-        AddEvent(new Message(packetId, msgName, reqId, data));
-
-    [LuaHidden]
-    public static void AddEvent(Message message) => AddEvents([message]);
-
-    /// <summary>Queues received messages in their order with one queue operation; callable from any thread.</summary>
-    [LuaHidden]
-    public static void AddEvents(Message[] messages)
+    public static void AddEvent(int packetId, string msgName, int reqId, byte[] data)
     {
-        if (messages.Length > 0)
+        MessageBatch batch = MessageBatch.Rent();
+        batch.Add(packetId, msgName, reqId, data);
+        AddEvents(batch);
+    }
+
+    /// <summary>
+    /// Queues received messages in their order with one queue operation; callable from any
+    /// thread. The batch belongs to the queue from then on.
+    /// </summary>
+    [LuaHidden]
+    public static void AddEvents(MessageBatch messages)
+    {
+        if (messages.Count > 0)
             Volatile.Read(ref mEvents).Add(messages);
     }
 
@@ -45,9 +47,9 @@ public sealed partial class NetworkManager
     {
         Volatile.Write(ref mEvents, new MessageQueue());
         Volatile.Write(ref mConnEvents, new ConcurrentQueue<ConnEvent>());
-        mBatch = [];
+        // Not returned for reuse: a delivery running now may still read it.
+        mBatch = null;
         mBatchAt = 0;
-        mTakenBack = new Queue<Message>();
         mCleanings++;
     }
 
@@ -57,70 +59,80 @@ public sealed partial class NetworkManager
 
     /// <summary>Messages waiting now (main thread).</summary>
     [LuaHidden]
-    public static int QueuedMessageCount => mTakenBack.Count + (mBatch.Length - mBatchAt) + Volatile.Read(ref mEvents).Count;
+    public static int QueuedMessageCount => (mBatch is null ? 0 : mBatch.Count - mBatchAt) + Volatile.Read(ref mEvents).Count;
 
     /// <summary>The next queued connection event, if any (main thread).</summary>
     [LuaHidden]
     public static bool TryTakeConnEvent(out ConnEvent evt) => Volatile.Read(ref mConnEvents).TryDequeue(out evt);
 
-    /// <summary>The next queued message, if any (main thread).</summary>
+    /// <summary>The next queued message, if any, as an object of its own (main thread).</summary>
     [LuaHidden]
     public static bool TryTakeMessage([NotNullWhen(true)] out Message? message)
     {
-        if (mTakenBack.TryDequeue(out message))
-            return true;
-        while (mBatchAt == mBatch.Length)
-        {
-            if (!Volatile.Read(ref mEvents).TryTake(out Message[]? batch))
-            {
-                message = null;
-                return false;
-            }
-            mBatch = batch;
-            mBatchAt = 0;
-        }
-        message = mBatch[mBatchAt++];
-        return true;
+        message = TryTakeRun(1, out MessageBatch? batch, out int start) == 1 ? batch!.ToMessage(start) : null;
+        return message is not null;
     }
 
     /// <summary>
-    /// Puts messages taken but not delivered back in front of everything still queued, in their
-    /// order (main thread); nothing when the queues were emptied since they were taken
-    /// (<paramref name="takenAt"/> is <see cref="Cleanings"/> then).
+    /// Takes the next messages, at most <paramref name="most"/>, all from one batch: the count
+    /// taken, 0 when none is queued (main thread). The batch stays readable until the next take.
     /// </summary>
     [LuaHidden]
-    public static void TakeBack(ReadOnlySpan<Message> messages, int takenAt)
+    public static int TryTakeRun(int most, out MessageBatch? batch, out int start)
     {
-        if (messages.IsEmpty || takenAt != mCleanings)
-            return;
-        var front = new Queue<Message>(messages.Length + mTakenBack.Count);
-        foreach (Message message in messages)
-            front.Enqueue(message);
-        foreach (Message message in mTakenBack)
-            front.Enqueue(message);
-        mTakenBack = front;
+        while (mBatch is null || mBatchAt == mBatch.Count)
+        {
+            if (!Volatile.Read(ref mEvents).TryTake(out MessageBatch? next))
+            {
+                batch = null;
+                start = 0;
+                return 0;
+            }
+            if (mBatch is not null)
+                MessageBatch.Return(mBatch);
+            mBatch = next;
+            mBatchAt = 0;
+        }
+        batch = mBatch;
+        start = mBatchAt;
+        int count = Math.Min(most, mBatch.Count - mBatchAt);
+        mBatchAt += count;
+        return count;
+    }
+
+    /// <summary>
+    /// Puts the last <paramref name="count"/> messages of the last take back in front of
+    /// everything still queued (main thread); nothing when the queues were emptied since
+    /// (<paramref name="takenAt"/> is <see cref="Cleanings"/> at the take).
+    /// </summary>
+    [LuaHidden]
+    public static void TakeBack(int count, int takenAt)
+    {
+        if (takenAt == mCleanings)
+            mBatchAt -= count;
     }
 
     /// <summary>Batches of messages and the number of messages in them.</summary>
     private sealed class MessageQueue
     {
-        private readonly ConcurrentQueue<Message[]> _batches = new();
+        private readonly ConcurrentQueue<MessageBatch> _batches = new();
         private int _count;
 
         /// <summary>Messages queued; may lag a batch being added or taken at this moment.</summary>
         public int Count => Math.Max(0, Volatile.Read(ref _count));
 
-        public void Add(Message[] batch)
+        public void Add(MessageBatch batch)
         {
+            int count = batch.Count;
             _batches.Enqueue(batch);
-            Interlocked.Add(ref _count, batch.Length);
+            Interlocked.Add(ref _count, count);
         }
 
-        public bool TryTake([NotNullWhen(true)] out Message[]? batch)
+        public bool TryTake([NotNullWhen(true)] out MessageBatch? batch)
         {
             if (!_batches.TryDequeue(out batch))
                 return false;
-            Interlocked.Add(ref _count, -batch.Length);
+            Interlocked.Add(ref _count, -batch.Count);
             return true;
         }
     }

@@ -6,16 +6,17 @@ namespace Norvik;
 /// </summary>
 public sealed class ReceivedMessages
 {
-    private readonly List<Message> _messages = [];
+    private MessageBatch _batch = MessageBatch.Rent();
 
-    public void Add(Message message) => _messages.Add(message);
+    public void Add(int packetId, string msgName, int reqId, ReadOnlySpan<byte> data) =>
+        _batch.Add(packetId, msgName, reqId, data);
 
     /// <summary>Queues what was collected, in order, and starts afresh.</summary>
     public void Flush()
     {
-        if (_messages.Count == 0)
+        if (_batch.Count == 0)
             return;
-        NetworkManager.AddEvents([.. _messages]);
-        _messages.Clear();
+        NetworkManager.AddEvents(_batch);
+        _batch = MessageBatch.Rent();
     }
 }

@@ -34,7 +34,6 @@ public sealed class SocketScriptHandlers : IDisposable
     private LuaFunction? _stopDelivery;
     private LuaFunction? _delivered;
     private bool _delivering;
-    private readonly Message[] _batch = new Message[BatchSize];
 
     // Message names already made Lua strings: index in the table _names. Pushing a kept string
     // is one cheap registry read, where making it anew means encoding it and a string intern
@@ -124,9 +123,8 @@ public sealed class SocketScriptHandlers : IDisposable
         if (_deliver is null)
         {
             // No "OnSocket": the messages are dropped.
-            for (int i = 0; i < pending && NetworkManager.TryTakeMessage(out _); i++)
-            {
-            }
+            for (int taken; pending > 0 && (taken = NetworkManager.TryTakeRun(pending, out _, out _)) > 0;)
+                pending -= taken;
             return;
         }
         DeliverMessages(pending, _deliver, _delivered!, _names!);
@@ -148,14 +146,20 @@ public sealed class SocketScriptHandlers : IDisposable
         deliver.Push(L);
         delivered.Push(L);
         int namesAt = top + 1, deliverAt = top + 2, deliveredAt = top + 3;
+        Span<int> records = stackalloc int[BatchSize * LuaState.RecordFields];
         _delivering = true;
-        int count = 0, takenAt = 0;
         try
         {
             while (pending > 0 && ReferenceEquals(_names, names))
             {
-                takenAt = NetworkManager.Cleanings;
-                count = TakeBatch(Math.Min(pending, BatchSize));
+                // Started afresh between batches only: a batch's records point into the name table.
+                if (_nameIndex.Count > MostNames - BatchSize)
+                {
+                    _nameIndex.Clear();
+                    _lastName = null;
+                }
+                int takenAt = NetworkManager.Cleanings;
+                int count = NetworkManager.TryTakeRun(Math.Min(pending, BatchSize), out MessageBatch? batch, out int start);
                 if (count == 0)
                     break;
                 pending -= count;
@@ -163,12 +167,17 @@ public sealed class SocketScriptHandlers : IDisposable
                 L.PushInteger(count);
                 for (int i = 0; i < count; i++)
                 {
-                    Message message = _batch[i];
-                    L.PushInteger(message.PacketId);
-                    PushName(L, namesAt, message.MsgName);
-                    L.PushInteger(message.ReqId);
-                    L.PushBytes(message.Data);
+                    int message = start + i;
+                    Span<int> record = records.Slice(i * LuaState.RecordFields, LuaState.RecordFields);
+                    (int dataStart, int dataLength) = batch!.DataRange(message);
+                    record[0] = batch.PacketId(message);
+                    record[1] = NameIndex(L, namesAt, batch.MsgName(message));
+                    record[2] = batch.ReqId(message);
+                    record[3] = dataStart;
+                    record[4] = dataLength;
                 }
+                // One native call pushes the batch: packet id, name, request id, data of each.
+                L.PushRecords(namesAt, records[..(count * LuaState.RecordFields)], batch!.AllData);
                 try
                 {
                     deliver.Machine.PCall(1 + count * ValuesPerMessage, 0);
@@ -186,48 +195,37 @@ public sealed class SocketScriptHandlers : IDisposable
         finally
         {
             _delivering = false;
-            Array.Clear(_batch, 0, count);
             L.SetTop(top);
         }
     }
 
-    private int TakeBatch(int most)
-    {
-        int count = 0;
-        while (count < most && NetworkManager.TryTakeMessage(out Message? message))
-            _batch[count++] = message!;
-        return count;
-    }
-
-    /// <summary>Returns the messages of the batch the last deliver did not reach to the queue's front.</summary>
-    private void TakeBackAfter(LuaMachine machine, int deliveredAt, int count, int takenAt, int failed)
+    /// <summary>Puts the messages of the last batch that deliver did not reach back to the queue's front.</summary>
+    private static void TakeBackAfter(LuaMachine machine, int deliveredAt, int count, int takenAt, int failed)
     {
         LuaState L = machine.State;
         L.PushCopy(deliveredAt);
         machine.PCall(0, 1);
         int done = (int)L.ToInteger(-1, out _) + failed;
         L.Pop(1);
-        NetworkManager.TakeBack(_batch.AsSpan(done, count - done), takenAt);
+        NetworkManager.TakeBack(count - done, takenAt);
     }
 
-    private void PushName(LuaState L, int namesAt, string name)
+    /// <summary>The index of the name in the table of names kept as Lua strings, adding it when new.</summary>
+    private int NameIndex(LuaState L, int namesAt, string name)
     {
         // A stream mostly repeats one name, decoded once into the same string.
-        if (!ReferenceEquals(name, _lastName))
+        if (ReferenceEquals(name, _lastName))
+            return _lastNameIndex;
+        if (!_nameIndex.TryGetValue(name, out int index))
         {
-            if (!_nameIndex.TryGetValue(name, out int index))
-            {
-                if (_nameIndex.Count == MostNames)
-                    _nameIndex.Clear();
-                index = _nameIndex.Count + 1;
-                _nameIndex[name] = index;
-                L.PushString(name);
-                L.RawSetIndex(namesAt, index);
-            }
-            _lastName = name;
-            _lastNameIndex = index;
+            index = _nameIndex.Count + 1;
+            _nameIndex[name] = index;
+            L.PushString(name);
+            L.RawSetIndex(namesAt, index);
         }
-        L.RawGetIndex(namesAt, _lastNameIndex);
+        _lastName = name;
+        _lastNameIndex = index;
+        return index;
     }
 
     private static string MakeDeliverySource()
