@@ -45,10 +45,20 @@ public sealed class SqliteDatabase : ILuaCollected
         return raw.sqlite3_complete(utf8z.FromSpan(z)) != 0;
     }
 
-    /// <summary>Opens <paramref name="path"/> (UTF-8 bytes) as SQLite does; on failure returns null with the code and message.</summary>
+    private const int OpenNoMutex = 0x8000;
+    private const int OpenFullMutex = 0x10000;
+
+    /// <summary>
+    /// Opens <paramref name="path"/> (UTF-8 bytes) as SQLite does; on failure returns null with the code and message.
+    /// A connection belongs to one Lua machine and is used on its thread only, so it is opened
+    /// without its own mutex (every column read and bind would otherwise lock it) unless the
+    /// flags ask for OPEN_FULLMUTEX.
+    /// </summary>
     public static SqliteDatabase? Open(ReadOnlySpan<byte> path, int flags, out int code, out byte[] message)
     {
         EnsureInitialized();
+        if ((flags & OpenFullMutex) == 0)
+            flags |= OpenNoMutex;
         byte[] z = new byte[path.Length + 1];
         path.CopyTo(z);
         code = raw.sqlite3_open_v2(utf8z.FromSpan(z), out var handle, flags, default);
