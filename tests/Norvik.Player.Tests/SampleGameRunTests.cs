@@ -103,15 +103,17 @@ public sealed class SampleGameRunTests : IDisposable
             string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
             ReadUntil(player, output, "Net/Network: welcome Tester");
-            XDoTool.Run("windowactivate", "--sync", window);
-            // Held across frames, as a person presses a key.
+            // Sent to this window (other test programs may have windows on the same display), and held
+            // across frames, as a person presses a key.
             XDoTool.Run("keydown", "--window", window, "Escape");
             Thread.Sleep(150);
             XDoTool.Run("keyup", "--window", window, "Escape");
             ReadUntil(player, output, "Keys: back key, asking to quit");
             var rest = player.StandardOutput.ReadToEndAsync();
             Thread.Sleep(300); // the dialog is drawn
-            // The dialog's "Quit" button: centred dialog, left button, at half the design size.
+            // The dialog's "Quit" button: centred dialog, left button, at half the design size. The
+            // window is raised first, so the pointer is over it and not over another test's window.
+            XDoTool.Run("windowraise", window);
             XDoTool.Run("mousemove", "--window", window, "120", "365");
             XDoTool.Run("mousedown", "1");
             Thread.Sleep(60);

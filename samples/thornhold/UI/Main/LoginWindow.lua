@@ -11,7 +11,9 @@ end
 
 function LoginWindow:OnInit()
   self._welcome.Text = Welcome.text
-  self._version.Text = "content " .. GameVersion.LocalVersion.String
+  -- No version is known when no update check ran (editor mode without a gate).
+  local version = GameVersion.LocalVersion.String
+  self._version.Text = version == "0.0.0" and "scripts from the project folder" or ("content " .. version)
   self._btnLogin.OnClick:Add(function() self:OnLogin() end)
 end
 
