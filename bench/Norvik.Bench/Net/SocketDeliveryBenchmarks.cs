@@ -18,6 +18,7 @@ namespace Norvik.Bench.Net;
 public class SocketDeliveryBenchmarks
 {
     private const int Messages = 200_000;
+    private const int WarmUpPushes = 10;
     private const string Name = "Bench.Push";
     private static readonly byte[] Payload = Encoding.ASCII.GetBytes("0123456789abcdef");
 
@@ -55,6 +56,10 @@ public class SocketDeliveryBenchmarks
         while (!_client.IsConnected() && waited.Elapsed < TimeSpan.FromSeconds(10))
             Thread.Sleep(1);
         _handlers.Deliver();
+        // The server is a fresh process: without this its push path and our receive path spend
+        // the first measured iterations being compiled, which is not delivery.
+        for (int i = 0; i < WarmUpPushes; i++)
+            QueuedFromServer();
     }
 
     [GlobalCleanup]
