@@ -32,6 +32,11 @@ public sealed class ClientSandbox : IDisposable
             Package("version.txt", "1.0.0\n");
             Package("stage", "develop\n");
         }
+        // Requests of an earlier client (a test that started the player again) may still be ending on
+        // the thread pool; counted now, their end would later hide a request of this client.
+        var settle = DateTime.UtcNow.AddSeconds(10);
+        while (WebRequest.InFlight > 0 && DateTime.UtcNow < settle)
+            Thread.Sleep(5);
         _foreignRequests = WebRequest.InFlight;
         EngineTestHost.Start(PackageDir, DocumentDir);
         ResetStatics();
