@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Norvik.Lua;
 
 namespace Norvik;
 
@@ -9,6 +10,9 @@ public delegate void MessageSink(int packetId, string msgName, int reqId, ReadOn
 /// Messages queued together (those of one receive): their fields side by side and their data in
 /// one array, so that a message costs no object of its own on its way to the scripts. Filled by
 /// one thread, then handed over and read by the main thread, which returns it for reuse.
+/// The numbers of each message are laid out as a record of <see cref="LuaState.PushRecords"/>
+/// (packet id, name slot, request id, data start, data length), so a run of messages goes to Lua
+/// as it lies; the name slot is the main thread's to fill.
 /// </summary>
 public sealed class MessageBatch
 {
@@ -21,7 +25,10 @@ public sealed class MessageBatch
 
     private static readonly ConcurrentQueue<MessageBatch> Pool = new();
 
-    private Entry[] _entries = new Entry[InitialMessages];
+    private const int Fields = LuaState.RecordFields;
+
+    private int[] _records = new int[InitialMessages * Fields];
+    private string[] _names = new string[InitialMessages];
     private byte[] _data = new byte[InitialDataBytes];
     private int _dataLength;
 
@@ -47,35 +54,37 @@ public sealed class MessageBatch
     /// <summary>Appends a message; its data is copied.</summary>
     public void Add(int packetId, string msgName, int reqId, ReadOnlySpan<byte> data)
     {
-        if (Count == _entries.Length)
-            Array.Resize(ref _entries, Count * 2);
+        if (Count == _names.Length)
+        {
+            Array.Resize(ref _names, Count * 2);
+            Array.Resize(ref _records, Count * 2 * Fields);
+        }
         if (_dataLength + data.Length > _data.Length)
             Array.Resize(ref _data, Math.Max(_data.Length * 2, _dataLength + data.Length));
         data.CopyTo(_data.AsSpan(_dataLength));
-        _entries[Count++] = new Entry(packetId, msgName, reqId, _dataLength, data.Length);
+        Span<int> record = _records.AsSpan(Count * Fields, Fields);
+        record[0] = packetId;
+        record[2] = reqId;
+        record[3] = _dataLength;
+        record[4] = data.Length;
+        _names[Count++] = msgName;
         _dataLength += data.Length;
     }
 
-    public int PacketId(int index) => _entries[index].PacketId;
+    public int PacketId(int index) => _records[index * Fields];
 
-    public string MsgName(int index) => _entries[index].MsgName;
+    public string MsgName(int index) => _names[index];
 
-    public int ReqId(int index) => _entries[index].ReqId;
+    public int ReqId(int index) => _records[index * Fields + 2];
 
-    public ReadOnlySpan<byte> Data(int index)
-    {
-        ref readonly Entry entry = ref _entries[index];
-        return _data.AsSpan(entry.DataStart, entry.DataLength);
-    }
+    public ReadOnlySpan<byte> Data(int index) => _data.AsSpan(_records[index * Fields + 3], _records[index * Fields + 4]);
 
-    /// <summary>Where the message's data lies in <see cref="AllData"/>.</summary>
-    public (int Start, int Length) DataRange(int index) => (_entries[index].DataStart, _entries[index].DataLength);
+    /// <summary>The records of messages start to start + count (main thread, which fills their name slots).</summary>
+    public Span<int> Records(int start, int count) => _records.AsSpan(start * Fields, count * Fields);
 
     /// <summary>The data of every message, one after the other.</summary>
     public ReadOnlySpan<byte> AllData => _data.AsSpan(0, _dataLength);
 
     /// <summary>The message at the index as an object of its own (its data copied).</summary>
     public Message ToMessage(int index) => new(PacketId(index), MsgName(index), ReqId(index), Data(index).ToArray());
-
-    private readonly record struct Entry(int PacketId, string MsgName, int ReqId, int DataStart, int DataLength);
 }

@@ -146,7 +146,6 @@ public sealed class SocketScriptHandlers : IDisposable
         deliver.Push(L);
         delivered.Push(L);
         int namesAt = top + 1, deliverAt = top + 2, deliveredAt = top + 3;
-        Span<int> records = stackalloc int[BatchSize * LuaState.RecordFields];
         _delivering = true;
         try
         {
@@ -165,19 +164,11 @@ public sealed class SocketScriptHandlers : IDisposable
                 pending -= count;
                 L.PushCopy(deliverAt);
                 L.PushInteger(count);
+                Span<int> records = batch!.Records(start, count);
                 for (int i = 0; i < count; i++)
-                {
-                    int message = start + i;
-                    Span<int> record = records.Slice(i * LuaState.RecordFields, LuaState.RecordFields);
-                    (int dataStart, int dataLength) = batch!.DataRange(message);
-                    record[0] = batch.PacketId(message);
-                    record[1] = NameIndex(L, namesAt, batch.MsgName(message));
-                    record[2] = batch.ReqId(message);
-                    record[3] = dataStart;
-                    record[4] = dataLength;
-                }
+                    records[i * LuaState.RecordFields + 1] = NameIndex(L, namesAt, batch.MsgName(start + i));
                 // One native call pushes the batch: packet id, name, request id, data of each.
-                L.PushRecords(namesAt, records[..(count * LuaState.RecordFields)], batch!.AllData);
+                L.PushRecords(namesAt, records, batch.AllData);
                 try
                 {
                     deliver.Machine.PCall(1 + count * ValuesPerMessage, 0);
