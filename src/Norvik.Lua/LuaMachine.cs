@@ -22,6 +22,8 @@ public sealed unsafe partial class LuaMachine : IDisposable
     {
         _lua = new KeraLua.Lua(openLibs: true);
         State = new LuaState(_lua.Handle);
+        // Stays at the bottom of the stack: calls from native code find their message handler there.
+        NorvikNative.norvik_install_handler(State.Handle);
         _self = GCHandle.Alloc(this);
         *(nint*)ExtraSpace(State.Handle) = GCHandle.ToIntPtr(_self);
         References = new LuaReferences(this);

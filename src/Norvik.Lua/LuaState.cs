@@ -263,21 +263,20 @@ public readonly unsafe partial struct LuaState(nint handle)
 
     /// <summary>
     /// Pushes a C# native function with upvalues: the top <paramref name="upvalues"/> values
-    /// become its upvalues 3, 4, ... (1 and 2 belong to the trampoline).
+    /// become its upvalues 2, 3, ... (1 belongs to the trampoline).
     /// </summary>
     public void PushFunction(delegate*<LuaState, int> function, int upvalues)
     {
-        lua_pushlightuserdata(Handle, (void*)LuaNativeEntry.Pointer);
         lua_pushlightuserdata(Handle, function);
         if (upvalues > 0)
         {
-            lua_rotate(Handle, -2 - upvalues, 2);
+            lua_rotate(Handle, -1 - upvalues, 1);
         }
-        lua_pushcclosure(Handle, NorvikNative.Trampoline, 2 + upvalues);
+        lua_pushcclosure(Handle, NorvikNative.Trampoline, 1 + upvalues);
     }
 
-    /// <summary>Index of the function's own upvalue n (1-based, after the trampoline's two).</summary>
-    public static int Upvalue(int n) => UpvalueIndex(2 + n);
+    /// <summary>Index of the function's own upvalue n (1-based, after the trampoline's one).</summary>
+    public static int Upvalue(int n) => UpvalueIndex(1 + n);
 
     // ---- tables (raw access only) ----
 

@@ -107,16 +107,14 @@ public sealed unsafe class LuaClassBuilder
     {
         PushRef(methods);
         PushRef(getters);
-        L.PushLightUserdata((void*)LuaNativeEntry.Pointer);
-        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.Index, 3);
+        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.Index, 2);
     }
 
     private void PushNewIndex(int setters)
     {
         PushRef(setters);
         L.PushString(_name);
-        L.PushLightUserdata((void*)LuaNativeEntry.Pointer);
-        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.NewIndex, 3);
+        LuaApi.lua_pushcclosure(L.Handle, NorvikNative.NewIndex, 2);
     }
 
     private void SetAccessor(int table, string name, delegate*<LuaState, int> function)

@@ -12,8 +12,19 @@ internal static class NorvikNative
     [DllImport(Lib)] public static extern int norvik_pgettable(nint L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern nint norvik_toobject(nint L, int idx);
     [DllImport(Lib)] public static extern int norvik_psettable(nint L, int idx);
+    [DllImport(Lib)] public static extern void norvik_install_handler(nint L);
 
-    private static readonly nint Handle = NativeLibrary.Load(Lib, typeof(NorvikNative).Assembly, null);
+    [DllImport(Lib)] private static extern void norvik_set_entry(nint entry);
+
+    private static readonly nint Handle = LoadWithEntry();
+
+    // The trampoline and the metamethods call C# through the one entry, known to the library before any call.
+    private static nint LoadWithEntry()
+    {
+        var handle = NativeLibrary.Load(Lib, typeof(NorvikNative).Assembly, null);
+        norvik_set_entry(LuaNativeEntry.Pointer);
+        return handle;
+    }
 
     /// <summary>The lua_CFunction that Lua sees for every C# function.</summary>
     public static readonly nint Trampoline = NativeLibrary.GetExport(Handle, "norvik_trampoline");

@@ -48,6 +48,7 @@ extern const char *lua_typename(lua_State *L, int tp);
 extern int lua_type(lua_State *L, int idx);
 extern int lua_absindex(lua_State *L, int idx);
 extern unsigned long long lua_rawlen(lua_State *L, int idx);
+extern lua_CFunction lua_tocfunction(lua_State *L, int idx);
 
 /* What a C# entry returns besides a result count (see LuaResult in C#). */
 #define NORVIK_RAISE (-1)          /* raise the value on top as it is */
@@ -75,23 +76,29 @@ static int norvik_finish(lua_State *L, int n)
     return luaL_argerror(L, NORVIK_ARGERROR_BASE - n, lua_tolstring(L, -1, NULL));
 }
 
-/* Upvalue 1: the C# entry; upvalue 2: the C# function the entry runs (both light userdata). */
+/* The C# entry (LuaNativeEntry), the same for every machine of the process: set once. */
+static norvik_entry norvik_csharp_entry;
+
+void norvik_set_entry(norvik_entry entry)
+{
+    norvik_csharp_entry = entry;
+}
+
+/* Upvalue 1: the C# function the entry runs (light userdata). */
 int norvik_trampoline(lua_State *L)
 {
-    norvik_entry entry = (norvik_entry)lua_touserdata(L, lua_upvalueindex(1));
-    return norvik_finish(L, entry(L, lua_touserdata(L, lua_upvalueindex(2))));
+    return norvik_finish(L, norvik_csharp_entry(L, lua_touserdata(L, lua_upvalueindex(1))));
 }
 
 /*
  * __index of exposed objects and class tables. Upvalue 1: table of methods (returned as
  * they are); upvalue 2: table of getters, C# functions (light userdata) run here directly
- * with the object alone on the stack; upvalue 3: the C# entry. Other keys read as nil. Both
+ * with the object alone on the stack. Other keys read as nil. Both
  * tables reach their base type's tables through their own metatables' __index (plain
  * tables), so lookups follow inheritance.
  */
 int norvik_index(lua_State *L)
 {
-    norvik_entry entry;
     void *getter;
     lua_pushvalue(L, 2);
     if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TNIL)
@@ -101,18 +108,16 @@ int norvik_index(lua_State *L)
         return 0;
     getter = lua_touserdata(L, -1);
     lua_settop(L, 1);
-    entry = (norvik_entry)lua_touserdata(L, lua_upvalueindex(3));
-    return norvik_finish(L, entry(L, getter));
+    return norvik_finish(L, norvik_csharp_entry(L, getter));
 }
 
 /*
  * __newindex of exposed objects and class tables. Upvalue 1: table of setters, C# functions
  * (light userdata) run here directly with the object and the value on the stack; upvalue 2:
- * the type's name for the error message; upvalue 3: the C# entry.
+ * the type's name for the error message.
  */
 int norvik_newindex(lua_State *L)
 {
-    norvik_entry entry;
     void *setter;
     lua_settop(L, 3);
     lua_pushvalue(L, 2);
@@ -124,8 +129,7 @@ int norvik_newindex(lua_State *L)
     lua_settop(L, 3);
     lua_rotate(L, 2, -1);
     lua_settop(L, 2);
-    entry = (norvik_entry)lua_touserdata(L, lua_upvalueindex(3));
-    return norvik_finish(L, entry(L, setter));
+    return norvik_finish(L, norvik_csharp_entry(L, setter));
 }
 
 /* The C# object handle held by userdata of Norvik.Lua (see LuaObjects.cs), or NULL for any other value. */
@@ -135,10 +139,12 @@ void *norvik_toobject(lua_State *L, int idx)
         unsigned long long tag;
         void *handle;
     } *b;
-    if (lua_type(L, idx) != LUA_TUSERDATA || lua_rawlen(L, idx) != sizeof(struct box))
+    /* Only full userdata have both a length and a block: strings and tables of that length
+     * have no block, light userdata no length. */
+    if (lua_rawlen(L, idx) != sizeof(struct box))
         return NULL;
     b = (struct box *)lua_touserdata(L, idx);
-    return b->tag == NORVIK_OBJECT_TAG ? b->handle : NULL;
+    return b != NULL && b->tag == NORVIK_OBJECT_TAG ? b->handle : NULL;
 }
 
 /* Message handler of calls from C#: the error message followed by the Lua traceback. */
@@ -152,6 +158,17 @@ int norvik_traceback(lua_State *L)
 }
 
 /*
+ * The machine keeps norvik_traceback at stack index 1 of its main thread, below everything
+ * native code pushes; calls made while that index holds it (from native code at the top
+ * level, the per-frame path) use it in place without pushing a handler of their own. Any
+ * index holding the handler is a sound message handler for a call above it.
+ */
+static int norvik_handler_in_place(lua_State *L)
+{
+    return lua_tocfunction(L, 1) == norvik_traceback;
+}
+
+/*
  * Calls the function below the nargs arguments on top with norvik_traceback as message
  * handler, in one native call. Leaves the results (or the message with traceback) in place
  * of the function and its arguments; returns lua_pcall's status.
@@ -160,6 +177,8 @@ int norvik_pcall(lua_State *L, int nargs, int nresults)
 {
     int base = lua_gettop(L) - nargs; /* the function's index */
     int status;
+    if (base > 1 && norvik_handler_in_place(L))
+        return lua_pcallk(L, nargs, nresults, 1, 0, NULL);
     lua_pushcclosure(L, norvik_traceback, 0);
     lua_rotate(L, base, 1);
     status = lua_pcallk(L, nargs, nresults, base, 0, NULL);
@@ -175,6 +194,11 @@ int norvik_pcall(lua_State *L, int nargs, int nresults)
 int norvik_call_ref(lua_State *L, int fref, int selfref)
 {
     int status;
+    if (norvik_handler_in_place(L)) {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, fref);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, selfref);
+        return lua_pcallk(L, 1, 0, 1, 0, NULL);
+    }
     lua_pushcclosure(L, norvik_traceback, 0);
     lua_rawgeti(L, LUA_REGISTRYINDEX, fref);
     lua_rawgeti(L, LUA_REGISTRYINDEX, selfref);
@@ -186,6 +210,13 @@ int norvik_call_ref(lua_State *L, int fref, int selfref)
     lua_rotate(L, -2, 1);
     lua_settop(L, -2);
     return status;
+}
+
+/* Puts the message handler at stack index 1 of a new machine's main thread (see above). */
+void norvik_install_handler(lua_State *L)
+{
+    lua_settop(L, 0);
+    lua_pushcclosure(L, norvik_traceback, 0);
 }
 
 extern void lua_settable(lua_State *L, int idx);
