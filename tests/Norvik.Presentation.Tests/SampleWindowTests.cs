@@ -67,14 +67,14 @@ public sealed class SampleWindowTests : ScreenTestBase
         Assert.IsNotType<LuaTable>(UIPackage.CreateObject("Main", "MainWindow")!.AsCom!.GetChild("_btnStart")!.PeerTable);
     }
 
-    [WindowFact]
+    [Fact]
     public void The_window_opened_from_lua_looks_right()
     {
         OpenFromLua();
         ScreenCapture.AssertMatches("sample_main_window");
     }
 
-    [WindowFact]
+    [Fact]
     public void A_click_through_the_real_window_reaches_the_lua_function()
     {
         var window = OpenFromLua();

@@ -30,6 +30,7 @@ public static class ScreenCapture
         {
             if (_host == null)
             {
+                Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
                 _host = new EngineHost(new EngineHostOptions
                 {
                     Clock = new ManualClock(),

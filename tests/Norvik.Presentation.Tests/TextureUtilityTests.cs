@@ -79,7 +79,7 @@ public sealed class ScreenShotTests : ScreenTestBase
 {
     private sealed class Runner : Norvik.Engine.Component;
 
-    [WindowFact]
+    [Fact]
     public void The_screen_capture_has_the_screen_size()
     {
         var host = ScreenCapture.Host;

@@ -5,7 +5,7 @@ namespace Norvik.Presentation.Tests;
 /// <summary>One tip in every language of the tip table, and a script no shipped font has, drawn in the real window.</summary>
 public sealed class TipLanguagesScreenshotTests : ScreenTestBase
 {
-    [WindowFact]
+    [Fact]
     public void Every_tip_language_draws_and_a_missing_script_shows_the_fallback_mark()
     {
         ScreenCapture.NewStage();

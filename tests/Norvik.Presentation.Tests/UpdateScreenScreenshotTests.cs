@@ -8,7 +8,7 @@ public class UpdateScreenScreenshotTests : ScreenTestBase
         ScreenCapture.NewStage();
     }
 
-    [WindowFact]
+    [Fact]
     public void At_zero_percent()
     {
         HULoading.Open();
@@ -17,7 +17,7 @@ public class UpdateScreenScreenshotTests : ScreenTestBase
         ScreenCapture.AssertMatches("update_0");
     }
 
-    [WindowFact]
+    [Fact]
     public void At_45_percent_with_both_status_lines()
     {
         HULoading.Open();
@@ -26,7 +26,7 @@ public class UpdateScreenScreenshotTests : ScreenTestBase
         ScreenCapture.AssertMatches("update_45");
     }
 
-    [WindowFact]
+    [Fact]
     public void Downloading_sizes_on_a_white_listed_device()
     {
         UIServices.IsWhiteDevice = () => true;
@@ -36,7 +36,7 @@ public class UpdateScreenScreenshotTests : ScreenTestBase
         ScreenCapture.AssertMatches("update_white_device");
     }
 
-    [WindowFact]
+    [Fact]
     public void The_error_alert()
     {
         HULoading.Open();
@@ -45,7 +45,7 @@ public class UpdateScreenScreenshotTests : ScreenTestBase
         ScreenCapture.AssertMatches("alert_error");
     }
 
-    [WindowFact]
+    [Fact]
     public void The_forced_update_dialog()
     {
         HULoading.Open();
@@ -53,7 +53,7 @@ public class UpdateScreenScreenshotTests : ScreenTestBase
         ScreenCapture.AssertMatches("alert_update_app");
     }
 
-    [WindowFact]
+    [Fact]
     public void An_arabic_tip()
     {
         UIServices.SystemLanguage = () => "Arabic";

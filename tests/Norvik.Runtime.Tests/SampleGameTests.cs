@@ -29,9 +29,10 @@ public sealed class SampleGameTests : ScriptWorld
     private static System.Numerics.Vector2 BadgeCorner(HeadlessRenderer renderer) =>
         Assert.Single(renderer.Quads, q => q.Texture?.Name == "badge").Quad.TopLeft;
 
-    [DisplayFact]
+    [Fact]
     public void ThePlayerWindowShowsTheSampleAsTheReference()
     {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
         var dir = Directory.CreateTempSubdirectory("norvik-shot-").FullName;
         var shot = Path.Combine(dir, "frame60.png");
         // The player runs as its own process, as a person starts it, with nothing left over from other tests.

@@ -184,15 +184,9 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
                 lua_pushinteger(_h, i);
                 _l.GetTable(-2);
             }
-            if (AppendValue(depth))
-                comma = true;
-            else
-                output.Truncate(start);
-            LuaBulkApi.SetTop(_h, -2);
+            comma = AppendMemberValue(depth, start, comma);
         }
-        if (comma)
-            NewLine(depth - 1);
-        output.Write((byte)']');
+        Close((byte)']', comma, depth);
     }
 
     private void AppendObject(int depth)
@@ -225,15 +219,27 @@ internal readonly unsafe ref struct LuaJsonEncoder(LuaState state, JsonConfig co
             output.Write((byte)':');
             if (config.EncodeIndent.Length > 0)
                 output.Write((byte)' ');
-            if (AppendValue(depth))
-                comma = true;
-            else
-                output.Truncate(start);
-            LuaBulkApi.SetTop(_h, -2);
+            comma = AppendMemberValue(depth, start, comma);
         }
+        Close((byte)'}', comma, depth);
+    }
+
+    /// <summary>Writes the value on top of the stack after its separator and key, or takes them back when the value is skipped; pops the value.</summary>
+    private bool AppendMemberValue(int depth, int start, bool comma)
+    {
+        if (AppendValue(depth))
+            comma = true;
+        else
+            output.Truncate(start);
+        LuaBulkApi.SetTop(_h, -2);
+        return comma;
+    }
+
+    private void Close(byte closer, bool comma, int depth)
+    {
         if (comma)
             NewLine(depth - 1);
-        output.Write((byte)'}');
+        output.Write(closer);
     }
 
     private void NewLine(int depth)
