@@ -6,49 +6,8 @@
  * norvik_trampoline. The trampoline calls the C# entry and, when the entry reports an error,
  * raises it here, after the managed frames have returned, so that luaL_where and lua_getinfo
  * see exactly the frames that Lua's own C libraries see.
- *
- * Only the handful of Lua 5.4 declarations used here are spelled out; they match Lua 5.4's
- * default configuration (LUAI_MAXSTACK = 1000000).
  */
-#include <stddef.h>
-
-typedef struct lua_State lua_State;
-typedef int (*lua_CFunction)(lua_State *L);
-typedef ptrdiff_t lua_KContext;
-typedef int (*lua_KFunction)(lua_State *L, int status, lua_KContext ctx);
-
-#define LUA_REGISTRYINDEX (-1000000 - 1000)
-#define lua_upvalueindex(i) (LUA_REGISTRYINDEX - (i))
-#define LUA_TNIL 0
-#define LUA_TLIGHTUSERDATA 2
-#define LUA_TUSERDATA 7
-#define LUA_TSTRING 4
-#define LUA_TFUNCTION 6
-#define LUA_OK 0
-
-extern void *lua_touserdata(lua_State *L, int idx);
-extern int lua_error(lua_State *L);
-extern int luaL_argerror(lua_State *L, int arg, const char *extramsg);
-extern void luaL_where(lua_State *L, int lvl);
-extern void lua_rotate(lua_State *L, int idx, int n);
-extern void lua_concat(lua_State *L, int n);
-extern const char *lua_tolstring(lua_State *L, int idx, size_t *len);
-extern void lua_pushvalue(lua_State *L, int idx);
-extern int lua_rawget(lua_State *L, int idx);
-extern int lua_gettable(lua_State *L, int idx);
-extern int lua_rawgeti(lua_State *L, int idx, long long n);
-extern void lua_settop(lua_State *L, int idx);
-extern int lua_gettop(lua_State *L);
-extern void lua_callk(lua_State *L, int nargs, int nresults, lua_KContext ctx, lua_KFunction k);
-extern int lua_pcallk(lua_State *L, int nargs, int nresults, int errfunc, lua_KContext ctx, lua_KFunction k);
-extern void lua_pushcclosure(lua_State *L, lua_CFunction fn, int n);
-extern void luaL_traceback(lua_State *L, lua_State *L1, const char *msg, int level);
-extern int luaL_error(lua_State *L, const char *fmt, ...);
-extern const char *lua_typename(lua_State *L, int tp);
-extern int lua_type(lua_State *L, int idx);
-extern int lua_absindex(lua_State *L, int idx);
-extern unsigned long long lua_rawlen(lua_State *L, int idx);
-extern lua_CFunction lua_tocfunction(lua_State *L, int idx);
+#include "norvik_lua_api.h"
 
 /* What a C# entry returns besides a result count (see LuaResult in C#). */
 #define NORVIK_RAISE (-1)          /* raise the value on top as it is */
@@ -219,9 +178,6 @@ void norvik_install_handler(lua_State *L)
     lua_pushcclosure(L, norvik_traceback, 0);
 }
 
-extern void lua_settable(lua_State *L, int idx);
-
-
 static int gettable_body(lua_State *L)
 {
     lua_gettable(L, 1);
@@ -257,9 +213,6 @@ int norvik_psettable(lua_State *L, int idx)
     lua_rotate(L, -3, 1);
     return lua_pcallk(L, 3, 0, 0, 0, NULL);
 }
-
-extern void lua_pushinteger(lua_State *L, long long n);
-extern const char *lua_pushlstring(lua_State *L, const char *s, size_t len);
 
 /*
  * Pushes n records, 4 values each, in one call: records holds 5 ints per record (a, index,
