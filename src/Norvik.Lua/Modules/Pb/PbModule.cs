@@ -114,7 +114,7 @@ internal static unsafe class PbModule
         if (L.Type(3) == LuaType.Table)
         {
             // A table of the caller's gets the decoded fields only, no defaults.
-            decoder.Decode(type, data, 3);
+            decoder.DecodeInto(type, data, 3);
             L.PushCopy(3);
         }
         else
