@@ -4,17 +4,17 @@ using static Norvik.Lua.Native.LuaApi;
 namespace Norvik.Lua.Modules.CJson;
 
 /// <summary>Builds decoded JSON straight into Lua tables on the stack.</summary>
-internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArrayMt, LuaStringCache keys) : IJsonBuilder
+internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArrayMt, LuaStringCache keys, LuaStringCache values) : IJsonBuilder
 {
     private readonly nint _l = state.Handle;
 
     public bool Reserve(int slots) => lua_checkstack(_l, slots) != 0;
 
-    public void BeginObject(int sizeHint) => lua_createtable(_l, 0, sizeHint);
+    public void BeginObject(int sizeHint) => LuaBulkApi.CreateTableHeld(_l, 0, sizeHint);
 
     public void BeginArray(int sizeHint)
     {
-        lua_createtable(_l, sizeHint, 0);
+        LuaBulkApi.CreateTableHeld(_l, sizeHint, 0);
         if (arrayWithArrayMt)
         {
             CJsonMarkers.PushArrayMt(new LuaState(_l));
@@ -22,11 +22,7 @@ internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArr
         }
     }
 
-    public void String(ReadOnlySpan<byte> bytes)
-    {
-        fixed (byte* p = bytes)
-            lua_pushlstring(_l, p == null ? (byte*)&p : p, (nuint)bytes.Length);
-    }
+    public void String(ReadOnlySpan<byte> bytes) => values.Push(_l, bytes);
 
     public void Key(ReadOnlySpan<byte> bytes) => keys.Push(_l, bytes);
 
