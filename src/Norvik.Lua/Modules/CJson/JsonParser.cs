@@ -307,24 +307,14 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
 
     private void NextNumber()
     {
-        int end = CNumberParser.ParseInteger(_data, _pos, out long integer);
-        if (end != _pos)
-        {
-            byte after = At(end);
-            if (after != '.' && after != 'e' && after != 'E' && after != 'x')
-            {
-                _type = JsonToken.T_INTEGER;
-                _integer = integer;
-                _pos = end;
-                return;
-            }
-        }
-        _type = JsonToken.T_NUMBER;
-        end = CNumberParser.ParseDouble(_data, _pos, out _number);
+        int end = CNumberParser.ParseNumber(_data, _pos, out _integer, out _number, out bool isInteger);
         if (end == _pos)
+        {
             SetError("invalid number");
-        else
-            _pos = end;
+            return;
+        }
+        _type = isInteger ? JsonToken.T_INTEGER : JsonToken.T_NUMBER;
+        _pos = end;
     }
 
     private void NextString()
