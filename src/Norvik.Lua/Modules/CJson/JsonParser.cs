@@ -11,6 +11,7 @@ namespace Norvik.Lua.Modules.CJson;
 internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
 {
     private const int HintDepths = 64;
+    private const int HintMembers = 16;
 
     private readonly ReadOnlySpan<byte> _data;
     private readonly JsonConfig _config;
@@ -23,6 +24,10 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     // so tables are created at their final size instead of growing step by step.
     private readonly Span<int> _sizeHints;
 
+    // Per depth and member position, where the builder found the last key and the last string
+    // value there (the same shapes repeat their keys and many of their values).
+    private readonly Span<int> _stringHints;
+
     // The current token.
     private JsonToken _type;
     private int _tokenIndex;
@@ -32,9 +37,10 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     private ReadOnlySpan<byte> _string;
     private string? _error;
 
-    private JsonParser(ReadOnlySpan<byte> data, JsonConfig config, ref TBuilder builder, Span<int> sizeHints)
+    private JsonParser(ReadOnlySpan<byte> data, JsonConfig config, ref TBuilder builder, Span<int> sizeHints, Span<int> stringHints)
     {
         _sizeHints = sizeHints;
+        _stringHints = stringHints;
         _data = data;
         _config = config;
         _builder = ref builder;
@@ -45,10 +51,11 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     {
         if (data.Length >= 2 && (data[0] == 0 || data[1] == 0))
             throw new LuaException("JSON parser does not support UTF-16 or UTF-32");
-        Span<int> hints = stackalloc int[HintDepths];
-        var parser = new JsonParser<TBuilder>(data, config, ref builder, hints);
+        Span<int> sizeHints = stackalloc int[HintDepths];
+        Span<int> stringHints = stackalloc int[HintDepths * HintMembers * 2];
+        var parser = new JsonParser<TBuilder>(data, config, ref builder, sizeHints, stringHints);
         parser.NextToken();
-        parser.ProcessValue();
+        parser.ProcessValue(0);
         parser.NextToken();
         if (parser._type != JsonToken.T_END)
             parser.ThrowParseError("the end");
@@ -56,12 +63,16 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
 
     private readonly byte At(int i) => (uint)i < (uint)_data.Length ? _data[i] : (byte)0;
 
-    private void ProcessValue()
+    /// <summary>The slot of <see cref="_stringHints"/> for the key at member <paramref name="member"/> of the current depth; the value's slot follows it.</summary>
+    private readonly int HintAt(int member) =>
+        _depth < HintDepths ? (_depth * HintMembers + Math.Min(member, HintMembers - 1)) * 2 : 0;
+
+    private void ProcessValue(int hint)
     {
         switch (_type)
         {
             case JsonToken.T_STRING:
-                _builder.String(_string);
+                _builder.String(_string, ref _stringHints[hint + 1]);
                 break;
             case JsonToken.T_NUMBER:
                 _builder.Number(_number);
@@ -101,13 +112,33 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         {
             if (_type != JsonToken.T_STRING)
                 ThrowParseError("object key string");
-            _builder.Key(_string);
+            int hint = HintAt(members);
+            _builder.Key(_string, ref _stringHints[hint]);
+            // The separators mostly follow at once: only other bytes need the tokenizer.
+            if (At(_pos) == ':')
+                _pos++;
+            else
+            {
+                NextToken();
+                if (_type != JsonToken.T_COLON)
+                    ThrowParseError("colon");
+            }
             NextToken();
-            if (_type != JsonToken.T_COLON)
-                ThrowParseError("colon");
-            NextToken();
-            ProcessValue();
+            ProcessValue(hint);
             _builder.SetField();
+            byte next = At(_pos);
+            if (next == ',')
+            {
+                _pos++;
+                NextToken();
+                continue;
+            }
+            if (next == '}')
+            {
+                _pos++;
+                Ascend(members);
+                return;
+            }
             NextToken();
             if (_type == JsonToken.T_OBJ_END)
             {
@@ -132,8 +163,21 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         }
         for (int i = 1; ; i++)
         {
-            ProcessValue();
+            ProcessValue(HintAt(i));
             _builder.SetItem(i);
+            byte next = At(_pos);
+            if (next == ',')
+            {
+                _pos++;
+                NextToken();
+                continue;
+            }
+            if (next == ']')
+            {
+                _pos++;
+                Ascend(i);
+                return;
+            }
             NextToken();
             if (_type == JsonToken.T_ARR_END)
             {

@@ -22,9 +22,9 @@ internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArr
         }
     }
 
-    public void String(ReadOnlySpan<byte> bytes) => values.Push(_l, bytes);
+    public void String(ReadOnlySpan<byte> bytes, ref int hint) => values.Push(_l, bytes, ref hint);
 
-    public void Key(ReadOnlySpan<byte> bytes) => keys.Push(_l, bytes);
+    public void Key(ReadOnlySpan<byte> bytes, ref int hint) => keys.Push(_l, bytes, ref hint);
 
     public void Integer(long value) => lua_pushinteger(_l, value);
 

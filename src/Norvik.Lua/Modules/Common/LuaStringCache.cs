@@ -25,15 +25,26 @@ internal sealed class LuaStringCache(LuaState state, bool repeatsOnly)
     private readonly uint[] _candidates = new uint[Slots];
     private readonly nint _state = state.Machine.State.Handle;
 
-    public unsafe void Push(nint L, ReadOnlySpan<byte> text)
+    /// <summary>
+    /// Pushes <paramref name="text"/> as a Lua string. <paramref name="hint"/> is the caller's
+    /// guess of its slot (kept from an earlier push of the same role): a right guess skips the hash.
+    /// </summary>
+    public unsafe void Push(nint L, ReadOnlySpan<byte> text, ref int hint)
     {
         if (text.Length > MaxLength)
         {
             PushNew(L, text);
             return;
         }
+        var guess = _keys[hint & (Slots - 1)];
+        if (guess is not null && text.SequenceEqual(guess))
+        {
+            lua_rawgeti(L, RegistryIndex, _refs[hint & (Slots - 1)]);
+            return;
+        }
         uint hash = Hash(text);
         int slot = (int)(hash & (Slots - 1));
+        hint = slot;
         var key = _keys[slot];
         if (key is not null && text.SequenceEqual(key))
         {
