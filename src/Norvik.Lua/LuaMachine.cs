@@ -64,9 +64,6 @@ public sealed unsafe partial class LuaMachine : IDisposable
 
     public void CollectGarbage() => lua_gc(State.Handle, GcCollect, 0);
 
-    /// <summary>Kilobytes allocated under a <see cref="Modules.Common.LuaCollectorPause"/> and not yet paid to the collector as a step.</summary>
-    internal long CollectorStepOwed { get; set; }
-
     internal static LuaMachine FromState(nint L)
     {
         var handle = *(nint*)ExtraSpace(L);

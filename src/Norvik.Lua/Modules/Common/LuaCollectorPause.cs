@@ -5,16 +5,13 @@ namespace Norvik.Lua.Modules.Common;
 /// <summary>
 /// Holds Lua's collector for one bulk operation that only creates the values it returns (a
 /// decode): none of them is garbage, so the collector's steps during it would only mark the
-/// growing result. On <see cref="Dispose"/> the collector runs again; the bytes allocated
-/// meanwhile are owed to it and paid as one step when the next pause begins, before that
-/// operation builds anything, so its pace over the whole program stays what it was and a loop
-/// of decodes still frees the results it drops. Paying at the end instead would mark the whole
-/// result just built, while it is certainly alive; by the next pause it may be garbage, and a
-/// program that keeps it pays that marking once either way. While the pause holds, allocating
-/// calls never run a collection step, and with it no finalizer: the <see cref="LuaBulkApi"/>
-/// calls named "Held" are sound then, as long as no Lua code runs in between (a hook could
-/// restart the collector). A pause inside a pause (a hook that decodes) does nothing; a
-/// collector the script had stopped stays stopped.
+/// growing result. On <see cref="Dispose"/> the collector runs again and is given the bytes
+/// allocated meanwhile as one step, so its pace over the whole program stays what it was and a
+/// loop of decodes still frees the results it drops. While the pause holds, allocating calls
+/// never run a collection step, and with it no finalizer: the <see cref="LuaBulkApi"/> calls
+/// named "Held" are sound then, as long as no Lua code runs in between (a hook could restart
+/// the collector). A pause inside a pause (a hook that decodes) does nothing; a collector the
+/// script had stopped stays stopped.
 /// </summary>
 internal readonly ref struct LuaCollectorPause
 {
@@ -25,13 +22,6 @@ internal readonly ref struct LuaCollectorPause
     {
         if (lua_gc(L, GcIsRunning, 0) == 0)
             return;
-        var machine = LuaMachine.FromState(L);
-        long owed = machine.CollectorStepOwed;
-        if (owed > 0)
-        {
-            machine.CollectorStepOwed = 0;
-            lua_gc(L, GcStep, (int)Math.Min(owed, int.MaxValue));
-        }
         lua_gc(L, GcStop, 0);
         _state = L;
         _before = lua_gc(L, GcCount, 0);
@@ -44,6 +34,6 @@ internal readonly ref struct LuaCollectorPause
         long grown = lua_gc(_state, GcCount, 0) - _before;
         lua_gc(_state, GcRestart, 0);
         if (grown > 0)
-            LuaMachine.FromState(_state).CollectorStepOwed += grown;
+            lua_gc(_state, GcStep, (int)Math.Min(grown, int.MaxValue));
     }
 }
