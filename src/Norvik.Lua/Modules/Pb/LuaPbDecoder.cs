@@ -22,14 +22,14 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
     /// <summary>Decodes into a new table pushed on the stack, with the defaults the options ask for.</summary>
     public void DecodeNew(PbType type, ReadOnlySpan<byte> data)
     {
-        using var pause = new LuaCollectorPause(_h);
+        using var pause = new LuaCollectorPause(_l);
         DecodeNewTable(type, data);
     }
 
     /// <summary>Decodes into the table at <paramref name="table"/> (absolute index): the fields the bytes carry, no defaults.</summary>
     public void DecodeInto(PbType type, ReadOnlySpan<byte> data, int table)
     {
-        using var pause = new LuaCollectorPause(_h);
+        using var pause = new LuaCollectorPause(_l);
         Decode(type, data, table);
     }
 
