@@ -196,36 +196,40 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     private bool EncodeHooked(PbField field, int index)
     {
         var type = field.TypeRef!;
+        if (!options.EnableEncodeHooks || !options.Hooks.Encode.TryGetValue(type, out int hook))
+            return EncodeTyped(field, index);
         index = lua_absindex(_h, index);
         int top = lua_gettop(_h);
-        if (options.EnableEncodeHooks && options.Hooks.Encode.TryGetValue(type, out int hook))
-        {
-            lua_rawgeti(_h, RegistryIndex, hook);
-            lua_pushvalue(_h, index);
-            _l.Machine.PCall(1, 1);
-            // A nil result keeps the value; anything else is encoded instead.
-            if (lua_type(_h, -1) != (int)LuaType.Nil)
-                index = lua_absindex(_h, -1);
-        }
+        lua_rawgeti(_h, RegistryIndex, hook);
+        lua_pushvalue(_h, index);
+        _l.Machine.PCall(1, 1);
+        // A nil result keeps the value; anything else is encoded instead.
+        if (lua_type(_h, -1) != (int)LuaType.Nil)
+            index = lua_absindex(_h, -1);
         try
         {
-            if (field.Type == PbFieldType.Enum)
-            {
-                long n = Enum(field, index);
-                _w.WriteVarint((ulong)(long)(int)n);
-                return n == 0;
-            }
-            if (lua_type(_h, index) != (int)LuaType.Table)
-                throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(index)}");
-            int start = _w.BeginLength();
-            EncodeMessage(type, lua_absindex(_h, index));
-            _w.EndLength(start);
-            return false;
+            return EncodeTyped(field, index);
         }
         finally
         {
             LuaBulkApi.SetTop(_h, top);
         }
+    }
+
+    private bool EncodeTyped(PbField field, int index)
+    {
+        if (field.Type == PbFieldType.Enum)
+        {
+            long n = Enum(field, index);
+            _w.WriteVarint((ulong)(long)(int)n);
+            return n == 0;
+        }
+        if (lua_type(_h, index) != (int)LuaType.Table)
+            throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(index)}");
+        int start = _w.BeginLength();
+        EncodeMessage(field.TypeRef!, lua_absindex(_h, index));
+        _w.EndLength(start);
+        return false;
     }
 
     private double Real(PbField field, int index)
@@ -248,15 +252,31 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         return value;
     }
 
+    /// <summary>Keeps the enum value's name string alive (its registry reference) and finds the value by its address from now on.</summary>
+    private void RememberInterned(PbType enumType, PbField value)
+    {
+        PbNames.Push(_h, value);
+        enumType.RememberInterned(lua_topointer(_h, -1), value);
+        LuaBulkApi.SetTop(_h, -2);
+    }
+
     private long Enum(PbField field, int index)
     {
         var type = (LuaType)lua_type(_h, index);
         if (type == LuaType.String)
         {
-            var span = _l.ToSpan(index);
-            var value = field.TypeRef!.FindField(span);
+            var enumType = field.TypeRef!;
+            // Names are short strings, which Lua keeps once: the same text is the same string.
+            nint text = lua_topointer(_h, index);
+            if (enumType.FindInterned(text) is { } known)
+                return known.Number;
+            var span = LuaBulkApi.StringBytes(_h, index);
+            var value = enumType.FindField(span);
             if (value is not null)
+            {
+                RememberInterned(enumType, value);
                 return value.Number;
+            }
             if (PbIntegers.TryRead(_l, index, out long number))
                 return number;
             throw Error($"can not encode unknown enum '{System.Text.Encoding.UTF8.GetString(span)}' at field '{field.Name}'");
