@@ -16,10 +16,12 @@ public class CJsonDecodeStateTests
 
     public static TheoryData<string, string> Collector => new()
     {
+        // Documents past the size under which the collector is left running.
+        { Doc + "; cjson.decode(doc); return collectgarbage('isrunning')", "true" },
+        { Doc + "; local ok = pcall(cjson.decode, doc:sub(1, -2)); return ok, collectgarbage('isrunning')", "false|true" },
+        { Doc + "; local v, msg = safe.decode(doc .. 'x'); return v, collectgarbage('isrunning')", "nil|true" },
+        { Doc + "; collectgarbage('stop'); cjson.decode(doc); return collectgarbage('isrunning')", "false" },
         { "cjson.decode('[1,{\"a\":2}]'); return collectgarbage('isrunning')", "true" },
-        { "local ok = pcall(cjson.decode, '[1,{\"a\":}]'); return ok, collectgarbage('isrunning')", "false|true" },
-        { "local v, msg = safe.decode('{\"a\":'); return v, collectgarbage('isrunning')", "nil|true" },
-        { "collectgarbage('stop'); cjson.decode('[1,2]'); return collectgarbage('isrunning')", "false" },
         {
             // Each result is dropped at once: the heap must stay near one result, not grow with the loop.
             Doc + "; collectgarbage(); local base = collectgarbage('count'); local one = cjson.decode(doc); " +

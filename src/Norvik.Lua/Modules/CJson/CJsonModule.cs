@@ -93,10 +93,10 @@ internal static unsafe class CJsonModule
         var text = L.CheckSpan(1);
         instance.Keys ??= new LuaStringCache(L, repeatsOnly: false);
         instance.Values ??= new LuaStringCache(L, repeatsOnly: true);
-        var builder = new LuaJsonBuilder(L, instance.Config.DecodeArrayWithArrayMt, instance.Keys, instance.Values);
         try
         {
-            using var pause = new LuaCollectorPause(L.Handle);
+            using var pause = new LuaCollectorPause(L, text.Length);
+            var builder = new LuaJsonBuilder(L, instance.Config.DecodeArrayWithArrayMt, instance.Keys, instance.Values, pause.Holds);
             JsonParser<LuaJsonBuilder>.Parse(text, instance.Config, ref builder);
             return 1;
         }

@@ -12,8 +12,6 @@ namespace Norvik.Lua.Modules.Common;
 /// With <c>repeatsOnly</c> a text takes a slot only when it comes a second time in a row of that
 /// slot's misses, so a stream of distinct texts (names, ids) passes by without costing a
 /// reference each, and does not push out the texts that do repeat.
-/// <see cref="Push"/> creates strings without the GC transition: call it only while a
-/// <see cref="LuaCollectorPause"/> holds the collector.
 /// </summary>
 internal sealed class LuaStringCache(LuaState state, bool repeatsOnly)
 {
@@ -28,12 +26,14 @@ internal sealed class LuaStringCache(LuaState state, bool repeatsOnly)
     /// <summary>
     /// Pushes <paramref name="text"/> as a Lua string. <paramref name="hint"/> is the caller's
     /// guess of its slot (kept from an earlier push of the same role): a right guess skips the hash.
+    /// <paramref name="held"/>: a <see cref="LuaCollectorPause"/> holds the collector, so new
+    /// strings are made without the GC transition.
     /// </summary>
-    public unsafe void Push(nint L, ReadOnlySpan<byte> text, ref int hint)
+    public unsafe void Push(nint L, ReadOnlySpan<byte> text, ref int hint, bool held)
     {
         if (text.Length > MaxLength)
         {
-            PushNew(L, text);
+            PushNew(L, text, held);
             return;
         }
         var guess = _keys[hint & (Slots - 1)];
@@ -51,7 +51,7 @@ internal sealed class LuaStringCache(LuaState state, bool repeatsOnly)
             lua_rawgeti(L, RegistryIndex, _refs[slot]);
             return;
         }
-        PushNew(L, text);
+        PushNew(L, text, held);
         if (repeatsOnly && _candidates[slot] != (hash | 1))
         {
             _candidates[slot] = hash | 1;
@@ -85,10 +85,16 @@ internal sealed class LuaStringCache(LuaState state, bool repeatsOnly)
         return (uint)(h >> 32) ^ (uint)h;
     }
 
-    private static unsafe void PushNew(nint L, ReadOnlySpan<byte> text)
+    private static unsafe void PushNew(nint L, ReadOnlySpan<byte> text, bool held)
     {
         fixed (byte* p = text)
-            LuaBulkApi.PushLStringHeld(L, p == null ? (byte*)&p : p, (nuint)text.Length);
+        {
+            byte* bytes = p == null ? (byte*)&p : p;
+            if (held)
+                LuaBulkApi.PushLStringHeld(L, bytes, (nuint)text.Length);
+            else
+                lua_pushlstring(L, bytes, (nuint)text.Length);
+        }
     }
 
     public void Release()
