@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.CJson;
@@ -61,7 +62,8 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
             parser.ThrowParseError("the end");
     }
 
-    private readonly byte At(int i) => (uint)i < (uint)_data.Length ? _data[i] : (byte)0;
+    private readonly byte At(int i) =>
+        (uint)i < (uint)_data.Length ? Unsafe.Add(ref MemoryMarshal.GetReference(_data), (nint)(uint)i) : (byte)0;
 
     /// <summary>The slot of <see cref="_stringHints"/> for the key at member <paramref name="member"/> of the current depth; the value's slot follows it.</summary>
     private readonly int HintAt(int member) =>
@@ -130,7 +132,7 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
             if (next == ',')
             {
                 _pos++;
-                NextToken();
+                NextKey();
                 continue;
             }
             if (next == '}')
@@ -190,6 +192,20 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         }
     }
 
+    /// <summary><see cref="NextToken"/> where a key string is expected, with a shortcut for a quote right there.</summary>
+    private void NextKey()
+    {
+        if (At(_pos) == '"')
+        {
+            _tokenIndex = _pos;
+            NextString();
+        }
+        else
+        {
+            NextToken();
+        }
+    }
+
     private readonly int SizeHint() => _depth < HintDepths ? _sizeHints[_depth] : 0;
 
     private void Ascend(int size)
@@ -203,7 +219,8 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     {
         _depth++;
         // The thread-stack check stands in for the C stack the library never runs out of at its limits.
-        if (_depth <= _config.DecodeMaxDepth && _builder.Reserve(slots) && RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        // The thread's stack is checked every few levels: its guaranteed margin holds many more.
+        if (_depth <= _config.DecodeMaxDepth && _builder.Reserve(slots) && ((_depth & 7) != 0 || RuntimeHelpers.TryEnsureSufficientExecutionStack()))
             return;
         throw new LuaException($"Found too many nested data structures ({_depth}) at character {_pos}");
     }
