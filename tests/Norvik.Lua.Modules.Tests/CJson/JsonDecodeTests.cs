@@ -58,6 +58,8 @@ public class JsonDecodeTests
         { "\"\\u0041\\u00e9\"", "\"A\u00c3\u00a9\"" },
         { "\"\\uD834\\uDD1E\"", "\"\u00f0\u009d\u0084\u009e\"" },
         { "\"raw\ncontrol\u0001\"", "\"raw\ncontrol\u0001\"" },
+        // Quotes and escapes on either side of a sixteen-byte block.
+        { "[\"0123456789abcde\",\"0123456789abcdef\",\"0123456789abcdef0123456789\\tx\"]", "[\"0123456789abcde\",\"0123456789abcdef\",\"0123456789abcdef0123456789\tx\"]" },
     };
 
     [Theory]
@@ -89,6 +91,8 @@ public class JsonDecodeTests
         { "tru", "Expected value but found invalid token at character 1" },
         { "// c\n1", "Expected value but found invalid token at character 1" },
         { "\"a\u0000b\"", "Expected value but found unexpected end of string at character 3" },
+        { "\"0123456789abcdef0123456789", "Expected value but found unexpected end of string at character 28" },
+        { "[\"0123456789abcdef0123\u0000\"]", "Expected value but found unexpected end of string at character 23" },
         { "a\u0000", "JSON parser does not support UTF-16 or UTF-32" },
         { "\u0000\"", "JSON parser does not support UTF-16 or UTF-32" },
     };

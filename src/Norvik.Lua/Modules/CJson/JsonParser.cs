@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
+using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.CJson;
@@ -16,6 +18,7 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
 
     private readonly ReadOnlySpan<byte> _data;
     private readonly JsonConfig _config;
+    private readonly bool _invalidNumbers;
     private ref TBuilder _builder;
     private byte[]? _scratch;
     private int _pos;
@@ -44,6 +47,7 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         _stringHints = stringHints;
         _data = data;
         _config = config;
+        _invalidNumbers = config.DecodeInvalidNumbers;
         _builder = ref builder;
     }
 
@@ -125,7 +129,7 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
                 if (_type != JsonToken.T_COLON)
                     ThrowParseError("colon");
             }
-            NextToken();
+            NextValueToken();
             ProcessValue(hint);
             _builder.SetField();
             byte next = At(_pos);
@@ -171,7 +175,7 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
             if (next == ',')
             {
                 _pos++;
-                NextToken();
+                NextValueToken();
                 continue;
             }
             if (next == ']')
@@ -188,6 +192,26 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
             }
             if (_type != JsonToken.T_COMMA)
                 ThrowParseError("comma or array end");
+            NextToken();
+        }
+    }
+
+    /// <summary><see cref="NextToken"/> where a value is expected, with shortcuts for a string or a number right there.</summary>
+    private void NextValueToken()
+    {
+        byte ch = At(_pos);
+        if (ch == '"')
+        {
+            _tokenIndex = _pos;
+            NextString();
+        }
+        else if (((uint)(ch - '0') <= 9 || ch == '-') && _invalidNumbers)
+        {
+            _tokenIndex = _pos;
+            NextNumber();
+        }
+        else
+        {
             NextToken();
         }
     }
@@ -382,12 +406,12 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     {
         int start = _pos + 1;
         // Fast path: no escapes, the value is a slice of the input.
-        int stop = _data[start..].IndexOfAny((byte)'"', (byte)'\\', (byte)0);
-        if (stop >= 0 && _data[start + stop] == '"')
+        int stop = StringStop(start);
+        if (At(stop) == '"')
         {
             _type = JsonToken.T_STRING;
-            _string = _data.Slice(start, stop);
-            _pos = start + stop + 1;
+            _string = _data[start..stop];
+            _pos = stop + 1;
             return;
         }
         _scratch ??= new byte[256];
@@ -396,9 +420,7 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         while (true)
         {
             // A run of plain bytes, copied at once, then the quote, end or escape after it.
-            int run = _data[_pos..].IndexOfAny((byte)'"', (byte)'\\', (byte)0);
-            if (run < 0)
-                run = _data.Length - _pos;
+            int run = StringStop(_pos) - _pos;
             if (_scratch.Length - length < run + 4)
                 Array.Resize(ref _scratch, Math.Max(_scratch.Length * 2, length + run + 4));
             _data.Slice(_pos, run).CopyTo(_scratch.AsSpan(length));
@@ -434,6 +456,31 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         _pos++;
         _type = JsonToken.T_STRING;
         _string = _scratch.AsSpan(0, length);
+    }
+
+    /// <summary>
+    /// The index of the first quote, backslash or NUL at or after <paramref name="from"/>, or the
+    /// length of the text. Strings are mostly short: sixteen bytes are tested at a time inline.
+    /// </summary>
+    private readonly int StringStop(int from)
+    {
+        ref byte data = ref MemoryMarshal.GetReference(_data);
+        int i = from;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var quote = Vector128.Create((byte)'"');
+            var backslash = Vector128.Create((byte)'\\');
+            for (; i <= _data.Length - Vector128<byte>.Count; i += Vector128<byte>.Count)
+            {
+                var bytes = Vector128.LoadUnsafe(ref data, (nuint)i);
+                var stops = Vector128.Equals(bytes, quote) | Vector128.Equals(bytes, backslash) | Vector128.Equals(bytes, Vector128<byte>.Zero);
+                uint mask = stops.ExtractMostSignificantBits();
+                if (mask != 0)
+                    return i + BitOperations.TrailingZeroCount(mask);
+            }
+        }
+        int rest = _data[i..].IndexOfAny((byte)'"', (byte)'\\', (byte)0);
+        return rest < 0 ? _data.Length : i + rest;
     }
 
     private static byte Unescape(byte code) => code switch
