@@ -419,8 +419,9 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         _pos = start;
         while (true)
         {
-            // A run of plain bytes, copied at once, then the quote, end or escape after it.
-            int run = StringStop(_pos) - _pos;
+            // A run of plain bytes, copied at once, then the quote, end or escape after it
+            // (the first run's end is known already).
+            int run = (_pos == start ? stop : StringStop(_pos)) - _pos;
             if (_scratch.Length - length < run + 4)
                 Array.Resize(ref _scratch, Math.Max(_scratch.Length * 2, length + run + 4));
             _data.Slice(_pos, run).CopyTo(_scratch.AsSpan(length));
