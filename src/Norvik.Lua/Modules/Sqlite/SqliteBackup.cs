@@ -36,7 +36,33 @@ public sealed class SqliteBackup : ILuaCollected
     }
 
     /// <summary>Copies up to <paramref name="pages"/> pages (all when negative); OK, DONE, BUSY, LOCKED or an error code.</summary>
-    public int Step(int pages) => SqliteNative.sqlite3_backup_step(Handle, pages);
+    public int Step(int pages)
+    {
+        nint handle = Handle;
+        ThrowIfRunning();
+        // A step may wait for locks through either connection's busy handler.
+        _running = true;
+        Destination.BeginCall();
+        Source.BeginCall();
+        try
+        {
+            return SqliteNative.sqlite3_backup_step(handle, pages);
+        }
+        finally
+        {
+            _running = false;
+            Destination.EndCall();
+            Source.EndCall();
+        }
+    }
+
+    private bool _running;
+
+    private void ThrowIfRunning()
+    {
+        if (_running)
+            throw new InvalidOperationException("cannot use the backup from inside its own step");
+    }
 
     /// <summary>Pages still to copy, as of the last step.</summary>
     public int Remaining => SqliteNative.sqlite3_backup_remaining(Handle);
@@ -49,6 +75,7 @@ public sealed class SqliteBackup : ILuaCollected
     {
         if (_handle == 0)
             return SqliteCodes.OK;
+        ThrowIfRunning();
         int code = SqliteNative.sqlite3_backup_finish(_handle);
         _handle = 0;
         Destination.Forget(this);

@@ -177,7 +177,19 @@ public sealed class SqliteDatabase : ILuaCollected
             consumed = 0;
             return SqliteCodes.OK;
         }
-        int code = raw.sqlite3_prepare_v2(Handle, sql, out var handle, out var tail);
+        int code;
+        sqlite3_stmt handle;
+        ReadOnlySpan<byte> tail;
+        // Reading the schema may wait for a lock, through the busy handler.
+        BeginCall();
+        try
+        {
+            code = raw.sqlite3_prepare_v2(Handle, sql, out handle, out tail);
+        }
+        finally
+        {
+            EndCall();
+        }
         consumed = sql.Length - tail.Length;
         if (code != SqliteCodes.OK)
         {
@@ -209,8 +221,23 @@ public sealed class SqliteDatabase : ILuaCollected
 
     private void CloseIfOrphaned()
     {
-        if (_orphaned && _statements.Count == 0 && _backups.Count == 0)
+        if (_orphaned && _statements.Count == 0 && _backups.Count == 0 && _calls == 0)
             Close();
+    }
+
+    private int _calls;
+
+    /// <summary>
+    /// Marks a call into SQLite that can run script callbacks (step, reset, prepare, backup step).
+    /// Until the matching <see cref="EndCall"/> the connection cannot be closed: SQLite would free
+    /// what the running call still uses.
+    /// </summary>
+    internal void BeginCall() => _calls++;
+
+    internal void EndCall()
+    {
+        _calls--;
+        CloseIfOrphaned();
     }
 
     /// <summary>One more Lua object stands for this connection (<c>open</c>, <c>open_ptr</c>).</summary>
@@ -292,6 +319,8 @@ public sealed class SqliteDatabase : ILuaCollected
     {
         if (_handle is null)
             return SqliteCodes.OK;
+        if (_calls > 0)
+            throw new InvalidOperationException("cannot close the database from inside one of its callbacks");
         _orphaned = false;
         foreach (var backup in _backups.ToArray())
             backup.Finish();
