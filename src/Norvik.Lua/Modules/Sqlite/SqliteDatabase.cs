@@ -291,7 +291,8 @@ public sealed class SqliteDatabase : ILuaCollected
                 code = statement.Step();
                 if (code == SqliteCodes.ROW)
                 {
-                    if (onRow is not null && !onRow(statement))
+                    // A callback that closed the database has ended the query too.
+                    if (onRow is not null && (!onRow(statement) || !statement.IsOpen))
                     {
                         statement.Close();
                         return SqliteCodes.ABORT;
