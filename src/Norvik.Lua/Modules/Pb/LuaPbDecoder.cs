@@ -105,6 +105,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             return;
         LuaBulkApi.SetTop(_h, -2);
         lua_createtable(_h, items, 0);
+        PbListMetatables.Apply(_h, options, field);
         PushName(field);
         lua_pushvalue(_h, -2);
         LuaBulkApi.RawSet(_h, table);
