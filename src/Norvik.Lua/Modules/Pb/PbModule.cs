@@ -102,7 +102,8 @@ internal static unsafe class PbModule
         var decoder = new LuaPbDecoder(L, State(L).Options);
         if (L.Type(tableArg) == LuaType.Table)
         {
-            decoder.Decode(type, data, tableArg);
+            // A table of the caller's gets the decoded fields only, no defaults.
+            decoder.DecodeInto(type, data, tableArg);
             L.PushCopy(tableArg);
         }
         else

@@ -62,11 +62,8 @@ internal static unsafe class PbPack
         var fields = type.Fields;
         if (!L.CheckStack(fields.Length + 2))
             throw new LuaException("too many fields to unpack");
-        L.NewTable(0, fields.Length);
+        new LuaPbDecoder(L, state.Options).DecodeNewUnhooked(type, data);
         int table = L.AbsIndex(-1);
-        Span<bool> present = fields.Length <= 256 ? stackalloc bool[fields.Length] : new bool[fields.Length];
-        new LuaPbDecoder(L, state.Options).Decode(type, data, table, present);
-        new PbDefaults(L, state.Options).Apply(type, table, present);
         foreach (var field in fields)
         {
             PbNames.Push(L.Handle, field);
