@@ -69,6 +69,8 @@ public class PbApiTests
         { "v", "enum", "14" },
         { "sint64", "J", "18" },
         { "F", "double", "1" },
+        { "thornhold.Hero", "message", "11" },
+        { ".thornhold.UnitKind", "enum", "14" },
         { "?", "!", "-1" },
         { "nope", "!", "-1" },
     };

@@ -72,21 +72,31 @@ internal static unsafe class PbPack
         return fields.Length;
     }
 
-    /// <summary>pb.typefmt("i") is "int32", pb.typefmt("int32") is "i"; "!" for what is neither. The type's number comes second.</summary>
+    /// <summary>
+    /// pb.typefmt("i") is "int32", pb.typefmt("int32") is "i", the name of a loaded message or
+    /// enum type gives "message" or "enum"; "!" for anything else. The type's number comes second.
+    /// </summary>
     private static int TypeFormat(LuaState L)
     {
         var name = L.CheckString(1);
         PbFieldType? type;
+        string result;
         if (name.Length == 1)
         {
             type = PbFormat.TypeOfLetter(name[0]);
-            L.PushString(type is { } t ? PbTypeNames.Name(t) : "!");
+            result = type is { } t ? PbTypeNames.Name(t) : "!";
+        }
+        else if ((type = PbTypeNames.Parse(name)) is { } scalar)
+        {
+            result = PbFormat.LetterOf(scalar).ToString();
         }
         else
         {
-            type = PbTypeNames.Parse(name);
-            L.PushString(type is { } t ? PbFormat.LetterOf(t).ToString() : "!");
+            var loaded = PbModule.FindType(L, 1);
+            type = loaded is null ? null : loaded.IsEnum ? PbFieldType.Enum : PbFieldType.Message;
+            result = type is { } t ? PbTypeNames.Name(t) : "!";
         }
+        L.PushString(result);
         L.PushInteger(type is { } known ? (int)known : -1);
         return 2;
     }
