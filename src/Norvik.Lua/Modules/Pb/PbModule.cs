@@ -131,6 +131,8 @@ internal static unsafe class PbModule
         defaults.ForgetDefaultsTable(target);
         if (L.IsNoneOrNil(2))
         {
+            ForgetHook(L, state.Options.Hooks.Decode, target);
+            ForgetHook(L, state.Options.Hooks.Encode, target);
             state.Schema.Remove(target);
             return 0;
         }
@@ -142,9 +144,14 @@ internal static unsafe class PbModule
 
     private static void ForgetHooks(LuaState L, Dictionary<PbType, int> hooks)
     {
-        foreach (int hook in hooks.Values)
+        foreach (var type in hooks.Keys.ToList())
+            ForgetHook(L, hooks, type);
+    }
+
+    private static void ForgetHook(LuaState L, Dictionary<PbType, int> hooks, PbType type)
+    {
+        if (hooks.Remove(type, out int hook))
             Native.LuaApi.luaL_unref(L.Handle, Native.LuaApi.RegistryIndex, hook);
-        hooks.Clear();
     }
 
     private static int Option(LuaState L)
@@ -174,11 +181,7 @@ internal static unsafe class PbModule
             L.PushNil();
         if (!replace)
             return 1;
-        if (had)
-        {
-            Native.LuaApi.luaL_unref(L.Handle, Native.LuaApi.RegistryIndex, previous);
-            hooks.Remove(type);
-        }
+        ForgetHook(L, hooks, type);
         if (!L.IsNoneOrNil(2))
         {
             L.PushCopy(2);
