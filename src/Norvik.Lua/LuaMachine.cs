@@ -76,6 +76,9 @@ public sealed unsafe partial class LuaMachine : IDisposable
 
     public void CollectGarbage() => lua_gc(State.Handle, GcCollect, 0);
 
+    /// <summary>Kilobytes allocated while the collector was held (a bulk decode) that its next step still owes.</summary>
+    internal long CollectorDebt { get; set; }
+
     internal static LuaMachine FromState(nint L)
     {
         var handle = *(nint*)ExtraSpace(L);

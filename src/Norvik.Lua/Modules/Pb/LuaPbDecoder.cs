@@ -10,19 +10,20 @@ namespace Norvik.Lua.Modules.Pb;
 /// packed or not, a truncated tag ends the message silently, and a bad value raises the
 /// library's message.
 /// </summary>
-internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
+internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
 {
     private readonly LuaState _l = state;
     private readonly nint _h = state.Handle;
 
-    // The collector is held for the whole decode; without hooks no Lua code runs meanwhile, so
-    // tables and strings are made with the calls that skip the GC transition.
-    private readonly bool _held = !options.EnableHooks;
+    // While the collector is held and no hook can run Lua code, tables and strings are made with
+    // the calls that skip the GC transition.
+    private bool _held;
 
     /// <summary>Decodes into a new table pushed on the stack, with the defaults the options ask for.</summary>
     public void DecodeNew(PbType type, ReadOnlySpan<byte> data)
     {
-        using var pause = new LuaCollectorPause(_h);
+        using var pause = new LuaCollectorPause(_l, data.Length);
+        _held = pause.Holds && !options.EnableHooks;
         DecodeNewTable(type, data);
     }
 
@@ -36,7 +37,8 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
     /// <summary>Decodes into the table at <paramref name="table"/> (absolute index): the fields the bytes carry, no defaults.</summary>
     public void DecodeInto(PbType type, ReadOnlySpan<byte> data, int table)
     {
-        using var pause = new LuaCollectorPause(_h);
+        using var pause = new LuaCollectorPause(_l, data.Length);
+        _held = pause.Holds && !options.EnableHooks;
         Decode(type, data, table);
     }
 
@@ -78,7 +80,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
     }
 
     /// <summary>Decodes into the table at <paramref name="table"/> (absolute index); marks the fields met in <paramref name="present"/> when given.</summary>
-    private void Decode(PbType type, ReadOnlySpan<byte> data, int table, Span<bool> present = default)
+    private void Decode(PbType type, ReadOnlySpan<byte> data, int table, scoped Span<bool> present = default)
     {
         bool track = !present.IsEmpty;
         var reader = new PbReader(data);
