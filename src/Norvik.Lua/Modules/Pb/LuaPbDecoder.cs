@@ -19,19 +19,15 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
     // the calls that skip the GC transition.
     private bool _held;
 
-    /// <summary>Decodes into a new table pushed on the stack, with the defaults the options ask for.</summary>
-    public void DecodeNew(PbType type, ReadOnlySpan<byte> data)
+    /// <summary>
+    /// Decodes into a new table pushed on the stack, with the defaults the options ask for;
+    /// <paramref name="hook"/> false leaves out the type's own hook (pb.unpack hooks nested values only).
+    /// </summary>
+    public void DecodeNew(PbType type, ReadOnlySpan<byte> data, bool hook = true)
     {
         using var pause = new LuaCollectorPause(_l, data.Length);
         _held = pause.Holds && !options.EnableHooks;
-        DecodeNewTable(type, data);
-    }
-
-    /// <summary>As <see cref="DecodeNew"/>, without the type's own hook (pb.unpack hooks nested values only).</summary>
-    public void DecodeNewUnhooked(PbType type, ReadOnlySpan<byte> data)
-    {
-        using var pause = new LuaCollectorPause(_h);
-        DecodeNewTable(type, data, hook: false);
+        DecodeNewTable(type, data, hook);
     }
 
     /// <summary>Decodes into the table at <paramref name="table"/> (absolute index): the fields the bytes carry, no defaults.</summary>

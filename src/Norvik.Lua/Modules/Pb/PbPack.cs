@@ -62,7 +62,7 @@ internal static unsafe class PbPack
         var fields = type.Fields;
         if (!L.CheckStack(fields.Length + 2))
             throw new LuaException("too many fields to unpack");
-        new LuaPbDecoder(L, state.Options).DecodeNewUnhooked(type, data);
+        new LuaPbDecoder(L, state.Options).DecodeNew(type, data, hook: false);
         int table = L.AbsIndex(-1);
         foreach (var field in fields)
         {
