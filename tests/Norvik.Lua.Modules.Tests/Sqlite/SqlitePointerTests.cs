@@ -21,6 +21,8 @@ public class SqlitePointerTests
         // Collection closes it only with the last object.
         { "local other = sqlite3.open_ptr(p); db = nil; collectgarbage(); collectgarbage(); for v in other:urows('select v from k') do return v end", "5" },
         { "local other = sqlite3.open_ptr(p); db = nil; other = nil; collectgarbage(); collectgarbage(); return select(2, pcall(sqlite3.open_ptr, p))", "bad argument #1 to 'sqlite.open_ptr' (not a valid SQLite3 pointer)" },
+        // A connection kept open by a statement after its objects went can be taken up again.
+        { "local s = db:prepare('select v from k'); db = nil; collectgarbage(); collectgarbage(); local again = sqlite3.open_ptr(p); s:finalize(); for v in again:urows('select v from k') do return v end", "5" },
     };
 
     [Theory]

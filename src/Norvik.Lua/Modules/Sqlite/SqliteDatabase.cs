@@ -241,7 +241,11 @@ public sealed class SqliteDatabase : ILuaCollected
     }
 
     /// <summary>One more Lua object stands for this connection (<c>open</c>, <c>open_ptr</c>).</summary>
-    public void AddLuaObject() => _luaObjects++;
+    public void AddLuaObject()
+    {
+        _luaObjects++;
+        _orphaned = false;
+    }
 
     /// <summary>
     /// Scripts dropped one of the connection's objects. When that was the last one it closes now,
