@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text;
+using Norvik.Lua.Modules.Sqlite;
 
 namespace Norvik.Lua.Modules.Tests.Sqlite;
 
@@ -44,6 +46,35 @@ public sealed class SqliteBusyTests : IDisposable
     [Theory]
     [MemberData(nameof(Cases))]
     public void Handler_decides_whether_to_wait(string code, string expected) => Assert.Equal(expected, _folder.Eval(Setup + code));
+
+    /// <summary>An exception may not unwind through SQLite's frames (the process would abort): the handler gives up.</summary>
+    [Fact]
+    public void Handler_that_throws_gives_up()
+    {
+        var path = Encoding.UTF8.GetBytes(_folder.File("throw.db"));
+        const int readWriteCreate = SqliteCodes.OpenReadWrite | SqliteCodes.OpenCreate;
+        var holder = SqliteDatabase.Open(path, readWriteCreate, out _, out _)!;
+        var waiter = SqliteDatabase.Open(path, readWriteCreate, out _, out _)!;
+        try
+        {
+            holder.Exec("create table t(v)"u8, null);
+            waiter.Exec("select count(*) from t"u8, null);
+            holder.Exec("begin exclusive"u8, null);
+            int calls = 0;
+            waiter.SetBusyHandler(_ =>
+            {
+                calls++;
+                throw new InvalidOperationException("handler failed");
+            });
+            Assert.Equal(SqliteCodes.BUSY, waiter.Exec("insert into t values(1)"u8, null));
+            Assert.Equal(1, calls);
+        }
+        finally
+        {
+            waiter.Close();
+            holder.Close();
+        }
+    }
 
     [Fact]
     public void Lock_held_by_the_shell_in_another_process()
