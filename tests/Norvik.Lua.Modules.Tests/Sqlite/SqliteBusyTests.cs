@@ -40,6 +40,9 @@ public sealed class SqliteBusyTests : IDisposable
         { "db:busy_handler(function() return false end); return select(2, pcall(function() for r in db:rows('select * from t') do end end))", "[string \"chunk\"]:1: database is locked" },
         // Closing the waiting connection from its own handler would free the running statement.
         { $"db:busy_handler(function() tries[1] = select(2, pcall(db.close, db)); return false end); return {Insert}, tries[1], db:isopen()", "5|cannot close the database from inside one of its callbacks|true" },
+        // Inside a coroutine the handler runs on the machine's main thread: it cannot yield across SQLite.
+        { $"local co = coroutine.wrap(function() db:busy_handler(function(ud, n) tries[#tries+1] = n; if n == 1 then holder:exec('commit') end; return true end); return {Insert} end); return co(), table.concat(tries, ',')", "0|0,1" },
+        { $"local co = coroutine.wrap(function() db:busy_handler(function() coroutine.yield('yielded') end); return {Insert} end); return co()", "5" },
         { "db:close(); return select(2, pcall(db.busy_handler, db, function() end))", "bad argument #1 to '?' (attempt to use closed sqlite database)" },
     };
 
