@@ -627,15 +627,15 @@ function Parser:message(list)
   return message
 end
 
--- proto3 `optional x` becomes the only member of a oneof "_x" (with "X" in front until the
--- name is free), declared after all the real oneofs.
+-- proto3 `optional x` becomes the only member of a oneof "_x" (a name that already starts with
+-- "_" is kept; then "X" in front until the name is free), declared after all the real oneofs.
 function Parser:add_synthetic_oneofs(message)
   local taken = {}
   for _, field in ipairs(message.field or {}) do taken[field.name] = true end
   for _, decl in ipairs(message.oneof_decl or {}) do taken[decl.name] = true end
   for _, field in ipairs(message.field or {}) do
     if field.proto3_optional then
-      local name = "_" .. field.name
+      local name = field.name:sub(1, 1) == "_" and field.name or "_" .. field.name
       while taken[name] do name = "X" .. name end
       taken[name] = true
       message.oneof_decl = message.oneof_decl or {}
@@ -799,6 +799,8 @@ function Parser:rpc(list)
   self:expect("returns")
   argument("output_type", "server_streaming")
   if self:accept("{") then
+    -- A method with a body has options, even an empty set (as Google's compiler writes it).
+    method.options = method.options or {}
     while not self:accept("}") do
       local tok = self:peek()
       if tok.kind == "eof" then
@@ -829,8 +831,9 @@ function Parser:syntax(file)
     self:fail(syntax_tok, "unknown syntax '" .. syntax .. "': expected \"proto2\" or \"proto3\"")
   end
   self:expect(";")
-  file.syntax = syntax
+  -- Descriptors name the syntax of proto3 files only; proto2 is what no syntax means.
   self.proto3 = syntax == "proto3"
+  file.syntax = self.proto3 and syntax or nil
 end
 
 -- The whole file: syntax, then { import | package | option | message | enum | service | extend | ";" }.
