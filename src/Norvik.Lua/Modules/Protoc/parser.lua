@@ -778,16 +778,7 @@ function Parser:rpc(list)
   self.positions[method] = name_tok
   local function argument(key, streaming_key)
     self:expect("(")
-    -- "stream" is a keyword only when a type name follows it.
-    local tok = self:peek()
-    if tok.kind == "ident" and tok.text == "stream" then
-      self:next()
-      if self:peek().kind == "symbol" and self:peek().text == ")" then
-        method[key] = "stream"
-        self:refer(method, key, "stream", tok, "message")
-        self:expect(")")
-        return
-      end
+    if self:accept("stream") then
       method[streaming_key] = true
     end
     local type_tok = self:peek()
