@@ -214,27 +214,9 @@ end
 
 -- ---- JSON names ----
 
--- The lowerCamelCase JSON name of a field: underscores dropped, the letter after each one
--- upper-cased.
-local function json_name(name)
-  local out, upper = {}, false
-  for i = 1, #name do
-    local c = name:sub(i, i)
-    if c == "_" then
-      upper = true
-    elseif upper then
-      out[#out + 1] = c:upper()
-      upper = false
-    else
-      out[#out + 1] = c
-    end
-  end
-  return concat(out)
-end
-
 local function add_json_names(list)
   for _, field in ipairs(list or {}) do
-    field.json_name = field.json_name or json_name(field.name)
+    field.json_name = field.json_name or parser.camel_case(field.name, false)
   end
 end
 

@@ -418,10 +418,21 @@ function Parser:field(message, list, label_tok, where)
   return field
 end
 
--- The name of a map field's entry type: "my_field" -> "MyFieldEntry".
-local function map_entry_name(field_name)
-  local name = field_name:gsub("_(%l)", string.upper):gsub("_", "")
-  return name:sub(1, 1):upper() .. name:sub(2) .. "Entry"
+-- A name in camel case: underscores dropped and the letter after each one upper-cased, the
+-- first letter too when upper_first. Map entry types are named "my_field" -> "MyFieldEntry",
+-- JSON names "my_field" -> "myField".
+function parser.camel_case(name, upper_first)
+  local out, upper = {}, upper_first
+  for i = 1, #name do
+    local c = name:sub(i, i)
+    if c == "_" then
+      upper = true
+    else
+      out[#out + 1] = upper and c:upper() or c
+      upper = false
+    end
+  end
+  return table.concat(out)
 end
 
 -- map "<" keyType "," type ">" name "=" number options? ";" -- a repeated field of a
@@ -434,22 +445,18 @@ function Parser:map_field(message, list, map_tok)
     self:fail(key_tok, "invalid map key type '" .. key_type .. "': use an integer type, bool or string")
   end
   self:expect(",")
-  local entry = { name = nil, field = {}, options = { map_entry = true } }
+  local entry = { field = {}, options = { map_entry = true } }
   local key = { name = "key", number = 1, label = "LABEL_OPTIONAL", type = scalar_types[key_type] }
   local value = { name = "value", number = 2, label = "LABEL_OPTIONAL" }
-  local name_tok
-  -- The value type resolves from inside the entry type.
   local value_tok = self:peek()
   local value_name = self:full_ident("a map value type", true)
   self:expect(">")
-  name_tok = self:expect_ident("a field name")
-  entry.name = map_entry_name(name_tok.text)
+  local name_tok = self:expect_ident("a field name")
+  entry.name = parser.camel_case(name_tok.text, true) .. "Entry"
   if scalar_types[value_name] then
     value.type = scalar_types[value_name]
   else
-    if value_name == "map" and self:peek().text == "<" then
-      self:fail(value_tok, "map values must not be maps")
-    end
+    -- The value type resolves from inside the entry type.
     value.type_name = value_name
     self.scope[#self.scope + 1] = entry.name
     self:refer(value, "type_name", value_name, value_tok, "type")
@@ -519,7 +526,7 @@ function Parser:ranges(list, min, max, inclusive, what)
     if stop < start then
       self:fail(tok, "range end " .. stop .. " is before its start " .. start)
     end
-    list[#list + 1] = { start = start, ["end"] = inclusive and stop or stop + 1, _tok = tok }
+    list[#list + 1] = { start = start, ["end"] = inclusive and stop or stop + 1 }
   until not self:accept(",")
 end
 
@@ -562,7 +569,7 @@ end
 
 -- "extend" type "{" { field | ";" } "}": fields added to the extension list of the scope.
 function Parser:extend(list)
-  local extend_tok = self:expect("extend")
+  self:expect("extend")
   local tok = self:peek()
   local extendee = self:full_ident("an extended message name", true)
   self:expect("{")
@@ -579,7 +586,6 @@ function Parser:extend(list)
       self:refer(field, "extendee", extendee, tok, "message")
     end
   end
-  return extend_tok
 end
 
 -- "message" name "{" body "}"
@@ -674,9 +680,6 @@ function Parser:check_fields(message)
       self:fail(tok, "explicit default values are not allowed in proto3")
     end
   end
-  -- The internal marks on ranges are not part of the descriptor.
-  for _, range in ipairs(message.reserved_range or {}) do range._tok = nil end
-  for _, range in ipairs(message.extension_range or {}) do range._tok = nil end
 end
 
 -- "enum" name "{" { option | enumField | reserved | ";" } "}"
@@ -739,7 +742,6 @@ function Parser:check_enum(enum, name_tok)
       end
     end
   end
-  for _, range in ipairs(enum.reserved_range or {}) do range._tok = nil end
 end
 
 -- "service" name "{" { option | rpc | ";" } "}"
