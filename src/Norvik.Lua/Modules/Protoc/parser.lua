@@ -307,6 +307,42 @@ function Parser:bracket_options(target, options_type, special)
   self:expect("]")
 end
 
+-- ---- blocks ----
+
+-- keyword name: a new element { name = name } at the end of list; returns it and the name token.
+function Parser:declaration(keyword, what, list)
+  self:expect(keyword)
+  return self:declaration_name(list, what)
+end
+
+-- name: a new element { name = name } at the end of list (enum values have no keyword).
+function Parser:declaration_name(list, what)
+  local name_tok = self:expect_ident(what)
+  local element = { name = name_tok.text }
+  list[#list + 1] = element
+  self.positions[element] = name_tok
+  return element, name_tok
+end
+
+-- "{" { statement | ";" } "}": statement(tok, text) reads one statement; tok is its first
+-- token, text that token's text when it is an identifier.
+function Parser:body(statement)
+  self:expect("{")
+  while not self:accept("}") do
+    local tok = self:peek()
+    if tok.kind == "eof" then
+      self:fail(tok, "expected '}', got end of file")
+    elseif not self:accept(";") then
+      statement(tok, tok.kind == "ident" and tok.text or nil)
+    end
+  end
+end
+
+-- The label a statement starts with, read, or nil.
+function Parser:label(text)
+  return text and labels[text] and self:next() or nil
+end
+
 -- ---- declarations ----
 
 -- Adds an unresolved name for the linker.
@@ -482,29 +518,20 @@ end
 
 -- "oneof" name "{" { option | field | ";" } "}"
 function Parser:oneof(message)
-  self:expect("oneof")
-  local name_tok = self:expect_ident("a oneof name")
-  local decl = { name = name_tok.text }
   message.oneof_decl = message.oneof_decl or {}
-  message.oneof_decl[#message.oneof_decl + 1] = decl
+  local decl, name_tok = self:declaration("oneof", "a oneof name", message.oneof_decl)
   local index = #message.oneof_decl - 1
-  self:expect("{")
   local count = 0
-  while not self:accept("}") do
-    local tok = self:peek()
-    if tok.kind == "eof" then self:fail(tok, "expected '}', got end of file") end
-    if self:accept(";") then
-      -- empty statement
-    elseif tok.kind == "ident" and tok.text == "option" then
+  self:body(function(_, text)
+    if text == "option" then
       self:option_statement(decl, ".google.protobuf.OneofOptions")
     else
-      local label_tok = labels[tok.text] and tok.kind == "ident" and self:next() or nil
       message.field = message.field or {}
-      local field = self:field(message, message.field, label_tok, "oneof")
+      local field = self:field(message, message.field, self:label(text), "oneof")
       field.oneof_index = index
       count = count + 1
     end
-  end
+  end)
   if count == 0 then
     self:fail(name_tok, "oneof '" .. decl.name .. "' must have at least one field")
   end
@@ -572,39 +599,22 @@ function Parser:extend(list)
   self:expect("extend")
   local tok = self:peek()
   local extendee = self:full_ident("an extended message name", true)
-  self:expect("{")
-  while not self:accept("}") do
-    local t = self:peek()
-    if t.kind == "eof" then self:fail(t, "expected '}', got end of file") end
-    if not self:accept(";") then
-      local label_tok = labels[t.text] and t.kind == "ident" and self:next() or nil
-      local field = self:field(nil, list, label_tok, "extend")
-      if self.defaults[field] and self.proto3 then
-        self:fail(t, "explicit default values are not allowed in proto3")
-      end
-      field.extendee = extendee
-      self:refer(field, "extendee", extendee, tok, "message")
+  self:body(function(first, text)
+    local field = self:field(nil, list, self:label(text), "extend")
+    if self.defaults[field] and self.proto3 then
+      self:fail(first, "explicit default values are not allowed in proto3")
     end
-  end
+    field.extendee = extendee
+    self:refer(field, "extendee", extendee, tok, "message")
+  end)
 end
 
 -- "message" name "{" body "}"
 function Parser:message(list)
-  self:expect("message")
-  local name_tok = self:expect_ident("a message name")
-  local message = { name = name_tok.text }
-  list[#list + 1] = message
-  self.positions[message] = name_tok
+  local message = self:declaration("message", "a message name", list)
   self.scope[#self.scope + 1] = message.name
-  self:expect("{")
-  while not self:accept("}") do
-    local tok = self:peek()
-    local text = tok.kind == "ident" and tok.text or nil
-    if tok.kind == "eof" then
-      self:fail(tok, "expected '}', got end of file")
-    elseif self:accept(";") then
-      -- empty statement
-    elseif text == "message" then
+  self:body(function(_, text)
+    if text == "message" then
       message.nested_type = message.nested_type or {}
       self:message(message.nested_type)
     elseif text == "enum" then
@@ -622,11 +632,10 @@ function Parser:message(list)
       message.extension = message.extension or {}
       self:extend(message.extension)
     else
-      local label_tok = text and labels[text] and self:next() or nil
       message.field = message.field or {}
-      self:field(message, message.field, label_tok, "message")
+      self:field(message, message.field, self:label(text), "message")
     end
-  end
+  end)
   self:add_synthetic_oneofs(message)
   self:check_fields(message)
   self.scope[#self.scope] = nil
@@ -684,34 +693,21 @@ end
 
 -- "enum" name "{" { option | enumField | reserved | ";" } "}"
 function Parser:enum(list)
-  self:expect("enum")
-  local name_tok = self:expect_ident("an enum name")
-  local enum = { name = name_tok.text, value = {} }
-  list[#list + 1] = enum
-  self.positions[enum] = name_tok
-  self:expect("{")
-  while not self:accept("}") do
-    local tok = self:peek()
-    local text = tok.kind == "ident" and tok.text or nil
-    if tok.kind == "eof" then
-      self:fail(tok, "expected '}', got end of file")
-    elseif self:accept(";") then
-      -- empty statement
-    elseif text == "option" then
+  local enum, name_tok = self:declaration("enum", "an enum name", list)
+  enum.value = {}
+  self:body(function(_, text)
+    if text == "option" then
       self:option_statement(enum, ".google.protobuf.EnumOptions")
     elseif text == "reserved" then
       self:reserved(enum, -int32_max - 1, int32_max, true)
     else
-      local value_tok = self:expect_ident("an enum value name")
+      local value = self:declaration_name(enum.value, "an enum value name")
       self:expect("=")
-      local value = { name = value_tok.text }
       value.number = self:integer("enum value", -int32_max - 1, int32_max)
       self:bracket_options(value, ".google.protobuf.EnumValueOptions")
       self:expect(";")
-      enum.value[#enum.value + 1] = value
-      self.positions[value] = value_tok
     end
-  end
+  end)
   self:check_enum(enum, name_tok)
 end
 
@@ -746,38 +742,24 @@ end
 
 -- "service" name "{" { option | rpc | ";" } "}"
 function Parser:service(list)
-  self:expect("service")
-  local name_tok = self:expect_ident("a service name")
-  local service = { name = name_tok.text }
-  list[#list + 1] = service
-  self.positions[service] = name_tok
+  local service = self:declaration("service", "a service name", list)
   self.scope[#self.scope + 1] = service.name
-  self:expect("{")
-  while not self:accept("}") do
-    local tok = self:peek()
-    if tok.kind == "eof" then
-      self:fail(tok, "expected '}', got end of file")
-    elseif self:accept(";") then
-      -- empty statement
-    elseif tok.kind == "ident" and tok.text == "option" then
+  self:body(function(tok, text)
+    if text == "option" then
       self:option_statement(service, ".google.protobuf.ServiceOptions")
-    elseif tok.kind == "ident" and tok.text == "rpc" then
+    elseif text == "rpc" then
       service.method = service.method or {}
       self:rpc(service.method)
     else
       self:fail(tok, "expected 'rpc', 'option' or '}', got " .. lexer.describe(tok))
     end
-  end
+  end)
   self.scope[#self.scope] = nil
 end
 
 -- "rpc" name "(" ["stream"] type ")" "returns" "(" ["stream"] type ")" ( ";" | "{" { option | ";" } "}" )
 function Parser:rpc(list)
-  self:expect("rpc")
-  local name_tok = self:expect_ident("a method name")
-  local method = { name = name_tok.text }
-  list[#list + 1] = method
-  self.positions[method] = name_tok
+  local method = self:declaration("rpc", "a method name", list)
   local function argument(key, streaming_key)
     self:expect("(")
     if self:accept("stream") then
@@ -791,17 +773,12 @@ function Parser:rpc(list)
   argument("input_type", "client_streaming")
   self:expect("returns")
   argument("output_type", "server_streaming")
-  if self:accept("{") then
+  if self:peek().text == "{" and self:peek().kind == "symbol" then
     -- A method with a body has options, even an empty set (as Google's compiler writes it).
     method.options = method.options or {}
-    while not self:accept("}") do
-      local tok = self:peek()
-      if tok.kind == "eof" then
-        self:fail(tok, "expected '}', got end of file")
-      elseif not self:accept(";") then
-        self:option_statement(method, ".google.protobuf.MethodOptions")
-      end
-    end
+    self:body(function()
+      self:option_statement(method, ".google.protobuf.MethodOptions")
+    end)
     self:accept(";")
   else
     self:expect(";")
