@@ -27,6 +27,7 @@ public class ProtocModuleTests
         { "message A { optional int32 x = 1 @ }", "bad.proto:1:34: expected ';', got '@'" },
         { "message A {\n  optional int32 x = 1;\n", "bad.proto:3:1: expected '}', got end of file" },
         { "// line one\n/* two\n three */ message A { int32 x = 1; }", "bad.proto:3:23: expected 'required', 'optional' or 'repeated', got 'int32'" },
+        { "\uFEFFmessage A {\r\n  int32 x = 1;\r\n}", "bad.proto:2:3: expected 'required', 'optional' or 'repeated', got 'int32'" },
         // File structure
         { "syntax = \"proto4\";", "bad.proto:1:10: unknown syntax 'proto4': expected \"proto2\" or \"proto3\"" },
         { "edition = \"2023\";", "bad.proto:1:1: editions are not supported: use syntax = \"proto2\" or \"proto3\"" },

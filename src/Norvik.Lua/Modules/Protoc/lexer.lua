@@ -27,12 +27,14 @@ function lexer.fail(filename, line, col, message)
 end
 
 function lexer.new(text, filename)
+  -- A UTF-8 byte order mark (as some editors write) is not part of the text.
+  local start = text:sub(1, 3) == "\239\187\191" and 4 or 1
   local self = setmetatable({
     text = text,
     filename = filename,
-    pos = 1,          -- next byte to read
+    pos = start,      -- next byte to read
     line = 1,
-    line_start = 1,   -- position of the first byte of the current line
+    line_start = start, -- position of the first byte of the current line
   }, Lexer)
   self.current = self:scan()
   return self
