@@ -14,10 +14,11 @@ public class ProtocPeerTests
     public static TheoryData<string, string> CorpusFiles()
     {
         var data = new TheoryData<string, string>();
-        foreach (var set in new[] { "corpus", "fixtures", "thornhold" })
+        foreach (var set in new[] { "corpus", "fixtures", "thornhold", "library" })
         {
-            foreach (var path in Directory.GetFiles(Path.Combine(LuaScript.ProtocCorpus, set), "*.proto").Order(StringComparer.Ordinal))
-                data.Add(set, Path.GetFileName(path));
+            var root = Path.Combine(LuaScript.ProtocCorpus, set);
+            foreach (var path in Directory.GetFiles(root, "*.proto", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                data.Add(set, Path.GetRelativePath(root, path).Replace('\\', '/'));
         }
         return data;
     }

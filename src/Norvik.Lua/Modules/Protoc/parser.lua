@@ -1,7 +1,7 @@
 -- Grammar of the protocol buffer language: one .proto text to a FileDescriptorProto-shaped
 -- table (field names as in google/protobuf/descriptor.proto, enum fields by value name).
 --
--- parser.parse(text, filename, settings) returns file, unresolved where
+-- parser.parse(text, filename, settings) returns file, unresolved, positions where
 --   file        the descriptor, with every name that needs the whole schema still open:
 --               fields of message/enum type have no `type` and their `type_name` as written;
 --               extendees and method input/output types are as written too
@@ -9,9 +9,13 @@
 --               written name, scope = { "Outer", "Inner" } (message path inside the package),
 --               line = L, col = C, what = "type" | "message" }, and the `[default = ...]` constants:
 --               { target = field, default = constant, line, col }
+--   positions   element (message, field, enum value, ...) or import name -> the token of its
+--               name, for the linker's messages
 -- settings: proto3_optional (accept proto3 `optional`), option_field(options_type, name) ->
--- typename or nil (the field of the standard options message, from the loaded descriptor.proto),
--- enum_value(enum_type, name) -> true when the enum has that value.
+-- typename, label or nil (the field of a standard options message, from the loaded
+-- descriptor.proto), enum_value(enum_type, name) -> true when the enum has that value,
+-- is_message(typename) -> true for a message type, source_only(options_type, name) -> true for
+-- an option that descriptors leave out (retention = RETENTION_SOURCE in descriptor.proto).
 
 local part = ...
 local lexer = part("lexer")
@@ -157,15 +161,15 @@ function parser.integer_value(typename, negative, magnitude)
 end
 
 -- constant = fullIdent | ["-"|"+"] intLit | ["-"|"+"] floatLit | strLit | "{" ... "}"
--- Returns { kind = "ident"|"int"|"float"|"string"|"aggregate", value, negative, tok }.
+-- Returns { kind = "ident"|"int"|"float"|"string"|"aggregate", value, negative, tok }; an
+-- aggregate (a message value) is left unread for message_value or skip_aggregate.
 function Parser:constant()
   local tok = self:peek()
   if tok.kind == "string" then
     local value = self:string_literal("a constant")
     return { kind = "string", value = value, tok = tok }
   end
-  if tok.kind == "symbol" and tok.text == "{" then
-    self:skip_aggregate()
+  if tok.kind == "symbol" and (tok.text == "{" or tok.text == "<") then
     return { kind = "aggregate", tok = tok }
   end
   local negative = false
@@ -185,19 +189,96 @@ function Parser:constant()
   self:fail(t, "expected a constant, got " .. lexer.describe(t))
 end
 
--- Skips a text-format message value "{ ... }" (only custom options take them; they are ignored).
+-- Skips a text-format message value "{ ... }" or "< ... >" (of a custom option, which is dropped).
 function Parser:skip_aggregate()
-  local open = self:expect("{")
+  local open = self:next()
   local depth = 1
   while depth > 0 do
     local tok = self:next()
     if tok.kind == "eof" then
-      self:fail(open, "unterminated '{' in option value")
+      self:fail(open, "unterminated '" .. open.text .. "' in option value")
     elseif tok.kind == "symbol" and (tok.text == "{" or tok.text == "<") then
       depth = depth + 1
     elseif tok.kind == "symbol" and (tok.text == "}" or tok.text == ">") then
       depth = depth - 1
     end
+  end
+end
+
+-- A text-format message value of a message-typed option: "{" { field } "}" (or "<" ">"),
+-- field = name [":"] value [";" | ","], value = constant | message | "[" values "]". Returns
+-- it as a table of the message type; `path` names the option in errors. Extension fields
+-- ("[name]: value") are skipped like custom options.
+function Parser:message_value(typename, path)
+  local open = self:next()
+  local close = open.text == "{" and "}" or ">"
+  local value = {}
+  while not self:accept(close) do
+    local tok = self:peek()
+    if tok.kind == "eof" then
+      self:fail(open, "unterminated '" .. open.text .. "' in option value")
+    end
+    if self:accept("[") then
+      self:full_ident("an extension name", true)
+      self:expect("]")
+      self:accept(":")
+      self:skip_text_value()
+    else
+      local name = self:expect_ident("a field name").text
+      local field_type, label = self.settings.option_field(typename, name)
+      if not field_type then
+        self:fail(tok, "'" .. typename:sub(2) .. "' has no field '" .. name .. "'")
+      end
+      local is_message = self.settings.is_message(field_type)
+      if not self:accept(":") and not is_message then
+        self:fail(self:peek(), "expected ':', got " .. lexer.describe(self:peek()))
+      end
+      local field_path = path .. "." .. name
+      local function one()
+        local constant = self:constant()
+        if is_message then
+          if constant.kind ~= "aggregate" then
+            self:fail(constant.tok, "option '" .. field_path .. "' expects a message value")
+          end
+          return self:message_value(field_type, field_path)
+        end
+        return self:option_value(constant, field_type, field_path)
+      end
+      local keep = not self.settings.source_only(typename, name)
+      if label == "repeated" then
+        local list = value[name] or {}
+        if self:accept("[") then
+          if not self:accept("]") then
+            repeat list[#list + 1] = one() until not self:accept(",")
+            self:expect("]")
+          end
+        else
+          list[#list + 1] = one()
+        end
+        value[name] = keep and list or nil
+      elseif value[name] ~= nil then
+        self:fail(tok, "option '" .. field_path .. "' was already set")
+      else
+        local one_value = one()
+        value[name] = keep and one_value or nil
+      end
+    end
+    if not self:accept(";") then self:accept(",") end
+  end
+  return value
+end
+
+-- Skips one text-format value: a message, a list or a constant.
+function Parser:skip_text_value()
+  local tok = self:peek()
+  if tok.kind == "symbol" and tok.text == "[" then
+    self:next()
+    if not self:accept("]") then
+      repeat self:skip_text_value() until not self:accept(",")
+      self:expect("]")
+    end
+  elseif self:constant().kind == "aggregate" then
+    self:skip_aggregate()
   end
 end
 
@@ -262,15 +343,13 @@ function Parser:option_assignment(target, options_type, special)
   local name, custom = self:option_name()
   self:expect("=")
   local constant = self:constant()
-  if special and not custom and special(name, constant, name_tok) then
-    return
-  end
-  target.options = target.options or {}
   if custom then
+    if constant.kind == "aggregate" then self:skip_aggregate() end
+    target.options = target.options or {}
     return
   end
-  if constant.kind == "aggregate" then
-    self:fail(constant.tok, "option '" .. name .. "' does not take a message value")
+  if constant.kind ~= "aggregate" and special and special(name, constant, name_tok) then
+    return
   end
   local typename, label = self.settings.option_field(options_type, name)
   if not typename or name == "uninterpreted_option" or name == "features" then
@@ -279,7 +358,21 @@ function Parser:option_assignment(target, options_type, special)
   if name == "map_entry" then
     self:fail(name_tok, "map_entry should not be set explicitly: use map<KeyType, ValueType> instead")
   end
-  local value = self:option_value(constant, typename, name)
+  local value
+  if self.settings.is_message(typename) then
+    if constant.kind ~= "aggregate" then
+      self:fail(constant.tok, "option '" .. name .. "' expects a message value")
+    end
+    value = self:message_value(typename, name)
+  elseif constant.kind == "aggregate" then
+    self:fail(constant.tok, "option '" .. name .. "' does not take a message value")
+  else
+    value = self:option_value(constant, typename, name)
+  end
+  if self.settings.source_only(options_type, name) then
+    return -- checked, but not part of a descriptor
+  end
+  target.options = target.options or {}
   if label == "repeated" then
     local list = target.options[name] or {}
     list[#list + 1] = value

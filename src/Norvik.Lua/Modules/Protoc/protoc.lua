@@ -125,6 +125,29 @@ end
 
 -- ---- compiling ----
 
+-- Option fields that descriptors leave out, as set [".google.protobuf.Message.field"]: those
+-- descriptor.proto marks with retention = RETENTION_SOURCE.
+local source_only
+local function source_only_options()
+  if source_only then return source_only end
+  source_only = {}
+  local function scan(prefix, message)
+    local name = prefix .. "." .. message.name
+    for _, field in ipairs(message.field or {}) do
+      local retention = field.options and field.options.retention
+      -- By name, or by number when pb decodes enums as values.
+      if retention == "RETENTION_SOURCE" or retention == 2 then
+        source_only[name .. "." .. field.name] = true
+      end
+    end
+    for _, nested in ipairs(message.nested_type or {}) do scan(name, nested) end
+  end
+  for _, message in ipairs(pb.decode(file_type, well_known(descriptor_proto)).message_type) do
+    scan(".google.protobuf", message)
+  end
+  return source_only
+end
+
 -- A compiled file: { name, proto = descriptor table, bytes = encoded (built-in files),
 -- imports = list of compiled files, publics = the imports made public }.
 
@@ -138,6 +161,12 @@ function Parser:parser_settings()
     end,
     enum_value = function(enum_type, name)
       return pb.enum(enum_type, name) ~= nil
+    end,
+    is_message = function(typename)
+      return select(3, pb.type(typename)) == "message"
+    end,
+    source_only = function(options_type, name)
+      return source_only_options()[options_type .. "." .. name] == true
     end,
   }
 end
