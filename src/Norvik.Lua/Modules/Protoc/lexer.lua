@@ -54,7 +54,8 @@ function Lexer:skip_blank()
       self.line = self.line + 1
       self.line_start = self.pos
     elseif c == 32 or c == 9 or c == 13 or c == 11 or c == 12 then
-      self.pos = self.pos + 1
+      local _, stop = find(text, "^[ \t\r\v\f]*", self.pos + 1)
+      self.pos = stop + 1
     elseif c == 47 and byte(text, self.pos + 1) == 47 then -- "//"
       local stop = find(text, "\n", self.pos, true)
       self.pos = stop or #text + 1

@@ -551,17 +551,11 @@ end
 -- first letter too when upper_first. Map entry types are named "my_field" -> "MyFieldEntry",
 -- JSON names "my_field" -> "myField".
 function parser.camel_case(name, upper_first)
-  local out, upper = {}, upper_first
-  for i = 1, #name do
-    local c = name:sub(i, i)
-    if c == "_" then
-      upper = true
-    else
-      out[#out + 1] = upper and c:upper() or c
-      upper = false
-    end
+  local camel = name:gsub("_+(.?)", string.upper)
+  if upper_first then
+    camel = camel:sub(1, 1):upper() .. camel:sub(2)
   end
-  return table.concat(out)
+  return camel
 end
 
 -- map "<" keyType "," type ">" name "=" number options? ";" -- a repeated field of a
