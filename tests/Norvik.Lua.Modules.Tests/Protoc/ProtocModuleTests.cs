@@ -159,6 +159,19 @@ public class ProtocModuleTests
     }
 
     [Fact]
+    public void A_library_file_brings_the_library_files_it_imports()
+    {
+        // api.proto imports type.proto and source_context.proto: pb needs their types too.
+        Assert.Equal("google/protobuf/source_context.proto,google/protobuf/any.proto,google/protobuf/type.proto,google/protobuf/api.proto,a.proto|m",
+            Eval("p.include_imports = true " +
+                 "local text = [[ syntax = 'proto3'; import 'google/protobuf/api.proto'; message A { google.protobuf.Api api = 1; } ]] " +
+                 "local names = {} for _, f in ipairs(pb.decode('google.protobuf.FileDescriptorSet', p:compile(text, 'a.proto')).file) do names[#names + 1] = f.name end " +
+                 "assert(p:load(text, 'a.proto')) " +
+                 "local a = pb.decode('A', pb.encode('A', {api = {methods = {{name = 'm'}}}})) " +
+                 "return table.concat(names, ','), a.api.methods[1].name"));
+    }
+
+    [Fact]
     public void Only_public_imports_pass_their_names_on()
     {
         const string files =

@@ -193,7 +193,9 @@ function Parser:import(name, stack, tok, importer)
   else
     local bytes = well_known(name)
     if bytes then
+      -- Taken as it is; its own imports (library files too) still come along.
       compiled = { name = name, proto = pb.decode(file_type, bytes), bytes = bytes, imports = {}, publics = {} }
+      self:add_imports(compiled, stack, function() return tok end, importer)
     else
       local handler = self.unknown_import
       if type(handler) == "function" then
@@ -227,22 +229,29 @@ local function imported_symbols(compiled)
   return symbols
 end
 
-function Parser:compile_text(text, name, stack)
-  stack = stack or {}
-  local file, unresolved, positions = parser.parse(text, name, self:parser_settings())
-  file.name = name
-  local compiled = { name = name, proto = file, imports = {}, publics = {} }
-  stack[#stack + 1] = name
+-- Fills compiled.imports and compiled.publics from the file's dependencies; position(name)
+-- gives the token of an import for errors, reported in file `where`.
+function Parser:add_imports(compiled, stack, position, where)
+  local file = compiled.proto
+  stack[#stack + 1] = compiled.name
   local public = {}
   for _, index in ipairs(file.public_dependency or {}) do public[index + 1] = true end
   for i, dependency in ipairs(file.dependency or {}) do
-    local import = self:import(dependency, stack, positions[dependency], name)
+    local import = self:import(dependency, stack, position(dependency), where)
     if import then
       compiled.imports[#compiled.imports + 1] = import
       if public[i] then compiled.publics[#compiled.publics + 1] = import end
     end
   end
   stack[#stack] = nil
+end
+
+function Parser:compile_text(text, name, stack)
+  stack = stack or {}
+  local file, unresolved, positions = parser.parse(text, name, self:parser_settings())
+  file.name = name
+  local compiled = { name = name, proto = file, imports = {}, publics = {} }
+  self:add_imports(compiled, stack, function(dependency) return positions[dependency] end, name)
   -- A name defined twice in the file, or defined by the file and an import, is an error.
   local function clash(full, element, known)
     local tok = positions[element] or { line = 1, col = 1 }
