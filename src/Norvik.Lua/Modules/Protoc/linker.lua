@@ -188,18 +188,10 @@ local function default_text(field, constant, enum_values)
     return nil, "default value " .. (constant.value and "'" .. tostring(constant.value) .. "'" or "") ..
       " is not a value of enum '" .. field.type_name:sub(2) .. "'"
   elseif type == "TYPE_DOUBLE" or type == "TYPE_FLOAT" then
-    local v
-    if kind == "ident" and (constant.value == "inf" or constant.value == "nan") then
-      v = constant.value == "inf" and math.huge or (0.0 / 0.0)
-    elseif kind == "float" then
-      v = constant.value
-    elseif kind == "int" then
-      v = constant.value < 0 and constant.value + 18446744073709551616.0 or constant.value + 0.0
-    else
+    local v = parser.float_value(constant)
+    if not v then
       return nil, "expected a number as the default of a " .. type:sub(6):lower() .. " field"
     end
-    if constant.negative then v = -v end
-    if v ~= v then return "nan" end
     return type == "TYPE_FLOAT" and float_text(v) or double_text(v)
   else
     local name = integer_types[type]

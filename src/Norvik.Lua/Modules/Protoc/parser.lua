@@ -139,6 +139,21 @@ local int32_bounds = {
 }
 local unsigned64 = { uint64 = true, fixed64 = true }
 
+-- The number of a constant for a float or double: integer and float literals, inf and nan,
+-- with their sign; nil for other constants.
+function parser.float_value(constant)
+  local kind, v = constant.kind, constant.value
+  if kind == "ident" and (v == "inf" or v == "nan") then
+    v = v == "inf" and math.huge or (0.0 / 0.0)
+  elseif kind == "int" then
+    -- The magnitude is unsigned: values >= 2^63 read as negative integers.
+    v = v < 0 and v + 18446744073709551616.0 or v + 0.0
+  elseif kind ~= "float" then
+    return nil
+  end
+  return constant.negative and -v or v
+end
+
 -- The value of an integer literal (sign and unsigned 64-bit magnitude) for an integer field
 -- type, or nil when it is out of that type's range. uint64 values >= 2^63 come back negative
 -- (the same 64 bits).
@@ -298,13 +313,9 @@ function Parser:option_value(constant, typename, option_name)
     if kind ~= "string" then wrong("a string") end
     return constant.value
   elseif typename == "float" or typename == "double" then
-    if kind == "ident" and (constant.value == "inf" or constant.value == "nan") then
-      local v = constant.value == "inf" and math.huge or (0.0 / 0.0)
-      return constant.negative and -v or v
-    end
-    if kind ~= "int" and kind ~= "float" then wrong("a number") end
-    local v = kind == "int" and (constant.value < 0 and constant.value + 18446744073709551616.0 or constant.value + 0.0) or constant.value
-    return constant.negative and -v or v
+    local v = parser.float_value(constant)
+    if not v then wrong("a number") end
+    return v
   elseif scalar_types[typename] then
     local v = kind == "int" and parser.integer_value(typename, constant.negative, constant.value)
     if not v then wrong("an integer in the range of " .. typename) end
