@@ -98,12 +98,18 @@ public class ProtocModuleTests
         Assert.Equal(message, CompileError(text));
 
     [Fact]
-    public void Load_raises_parse_errors_without_a_position_of_its_own_and_names_unnamed_text_input()
+    public void Errors_of_the_text_carry_no_caller_position_and_argument_errors_do()
     {
         Assert.Equal("<input>:1:11: expected '{', got 'x'",
             Eval("local ok, e = pcall(function() return p:load('message A x') end) return e"));
-        Assert.Equal("bad argument #1 to 'compile' (string expected, got nil)",
-            Eval("local ok, e = pcall(p.compile, p) return e"));
+        // Argument errors name the script line that called the method.
+        Assert.Equal("[string \"chunk\"]:1: bad argument #1 to 'compile' (string expected, got nil)|" +
+                     "[string \"chunk\"]:1: bad argument #1 to 'loadfile' (string expected, got number)|" +
+                     "[string \"chunk\"]:1: cannot open 'nowhere.proto'|" +
+                     "[string \"chunk\"]:1: bad argument #1 to 'addpath' (string expected, got boolean)",
+            Eval("local function e(f) local _, m = pcall(f) return m end " +
+                 "return e(function() p:compile() end) .. '|' .. e(function() p:loadfile(5) end) .. '|' .. " +
+                 "e(function() p:loadfile('nowhere.proto') end) .. '|' .. e(function() p:addpath(true) end)"));
     }
 
     [Fact]
@@ -215,13 +221,12 @@ public class ProtocModuleTests
             Directory.CreateDirectory(Path.Combine(dir.FullName, "sub"));
             File.WriteAllText(Path.Combine(dir.FullName, "sub", "dep.proto"), "package d; message Dep { optional int32 v = 1; }");
             File.WriteAllText(Path.Combine(dir.FullName, "main.proto"), "import \"sub/dep.proto\"; message Main { optional d.Dep dep = 1; }");
-            Assert.Equal("main.proto|sub/dep.proto|true|3|cannot open 'nowhere.proto'",
+            Assert.Equal("main.proto|sub/dep.proto|true|3",
                 Eval($"p:addpath('{dir.FullName}/') " +
                      "local f = p:parsefile('main.proto') " +
                      "local same = p:compilefile('main.proto') == p:compile(io.open('" + dir.FullName + "/main.proto'):read('a'), 'main.proto') " +
                      "assert(p:loadfile('main.proto')) " +
-                     "local _, e = pcall(p.loadfile, p, 'nowhere.proto') " +
-                     "return f.name, f.dependency[1], same, pb.decode('.Main', pb.encode('Main', {dep = {v = 3}})).dep.v, e"));
+                     "return f.name, f.dependency[1], same, pb.decode('.Main', pb.encode('Main', {dep = {v = 3}})).dep.v"));
         }
         finally
         {

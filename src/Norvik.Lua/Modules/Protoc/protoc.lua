@@ -35,6 +35,14 @@ local linker = part("linker")
 
 local protoc = {}
 
+-- Raises "bad argument #1 to 'method' (string expected, got T)" at the caller of the method,
+-- which calls this directly or through `depth` more functions.
+local function check_string(value, method, depth)
+  if type(value) ~= "string" then
+    error("bad argument #1 to '" .. method .. "' (string expected, got " .. type(value) .. ")", 3 + (depth or 0))
+  end
+end
+
 local Parser = {}
 Parser.__index = Parser
 
@@ -118,6 +126,7 @@ function protoc.new()
 end
 
 function Parser:addpath(dir)
+  check_string(dir, "addpath")
   dir = dir:gsub("[/\\]+$", "")
   self.paths[#self.paths + 1] = dir
   return self
@@ -276,12 +285,6 @@ local function guarded(f, ...)
   return a, b
 end
 
-local function check_text(text, method)
-  if type(text) ~= "string" then
-    error("bad argument #1 to '" .. method .. "' (string expected, got " .. type(text) .. ")", 3)
-  end
-end
-
 -- The encoded files of `compiled` and (when with_imports) of everything it imports, each once,
 -- imports before the files that use them.
 local function encoded_files(compiled, with_imports)
@@ -304,12 +307,12 @@ function Parser:compile_named(text, name)
 end
 
 function Parser:parse(text, name)
-  check_text(text, "parse")
+  check_string(text, "parse")
   return guarded(function() return self:compile_named(text, name).proto end)
 end
 
 function Parser:compile(text, name)
-  check_text(text, "compile")
+  check_string(text, "compile")
   return guarded(function()
     local compiled = self:compile_named(text, name)
     return descriptor_set(encoded_files(compiled, self.include_imports))
@@ -318,7 +321,7 @@ end
 
 -- Loads the file and its imports into pb; returns pb.load's results.
 function Parser:load(text, name)
-  check_text(text, "load")
+  check_string(text, "load")
   local set = guarded(function()
     return descriptor_set(encoded_files(self:compile_named(text, name), true))
   end)
@@ -328,9 +331,7 @@ end
 -- The *file variants: the path is looked up like an import first (so its descriptor is named
 -- as imports name it), then taken as it is.
 function Parser:read_path(path, method)
-  if type(path) ~= "string" then
-    error("bad argument #1 to '" .. method .. "' (string expected, got " .. type(path) .. ")", 3)
-  end
+  check_string(path, method, 1)
   local text = valid_import_name(path) and self:find(path) or read_file(path)
   if not text then
     error("cannot open '" .. path .. "'", 3)
