@@ -47,6 +47,23 @@ local max_field_number = 536870911
 local first_reserved, last_reserved = 19000, 19999
 local int32_max = 2147483647
 
+-- The list t[key], made when t has none yet.
+local function list_of(t, key)
+  local list = t[key]
+  if not list then
+    list = {}
+    t[key] = list
+  end
+  return list
+end
+
+-- Appends value to the list t[key] (made when missing); returns the list's new length.
+local function append(t, key, value)
+  local list = list_of(t, key)
+  list[#list + 1] = value
+  return #list
+end
+
 -- ---- token helpers ----
 
 function Parser:fail(tok, message)
@@ -606,8 +623,7 @@ function Parser:map_field(message, list, map_tok)
     self:fail(name_tok, "map fields can't have default values")
   end
   self:expect(";")
-  message.nested_type = message.nested_type or {}
-  message.nested_type[#message.nested_type + 1] = entry
+  append(message, "nested_type", entry)
   list[#list + 1] = field
   self.positions[field] = name_tok
   self.positions[entry] = name_tok
@@ -616,16 +632,14 @@ end
 
 -- "oneof" name "{" { option | field | ";" } "}"
 function Parser:oneof(message)
-  message.oneof_decl = message.oneof_decl or {}
-  local decl, name_tok = self:declaration("oneof", "a oneof name", message.oneof_decl)
+  local decl, name_tok = self:declaration("oneof", "a oneof name", list_of(message, "oneof_decl"))
   local index = #message.oneof_decl - 1
   local count = 0
   self:body(function(_, text)
     if text == "option" then
       self:option_statement(decl, ".google.protobuf.OneofOptions")
     else
-      message.field = message.field or {}
-      local field = self:field(message, message.field, self:label(text), "oneof")
+      local field = self:field(message, list_of(message, "field"), self:label(text), "oneof")
       field.oneof_index = index
       count = count + 1
     end
@@ -659,17 +673,15 @@ end
 function Parser:reserved(target, min, max, inclusive)
   self:expect("reserved")
   if self:peek().kind == "string" then
-    target.reserved_name = target.reserved_name or {}
     repeat
       local name, tok = self:string_literal("a reserved name")
       if not name:match("^[%a_][%w_]*$") then
         self:fail(tok, "reserved name '" .. name .. "' is not a valid identifier")
       end
-      target.reserved_name[#target.reserved_name + 1] = name
+      append(target, "reserved_name", name)
     until not self:accept(",")
   else
-    target.reserved_range = target.reserved_range or {}
-    self:ranges(target.reserved_range, min, max, inclusive, "reserved number")
+    self:ranges(list_of(target, "reserved_range"), min, max, inclusive, "reserved number")
   end
   self:expect(";")
 end
@@ -680,14 +692,14 @@ function Parser:extensions(message)
   if self.proto3 then
     self:fail(tok, "extension ranges are not allowed in proto3")
   end
-  message.extension_range = message.extension_range or {}
-  local first = #message.extension_range + 1
-  self:ranges(message.extension_range, 1, max_field_number, false, "extension number")
+  local ranges = list_of(message, "extension_range")
+  local first = #ranges + 1
+  self:ranges(ranges, 1, max_field_number, false, "extension number")
   -- Options after the ranges apply to each of them.
   local holder = {}
   self:bracket_options(holder, ".google.protobuf.ExtensionRangeOptions")
-  for i = first, #message.extension_range do
-    message.extension_range[i].options = holder.options
+  for i = first, #ranges do
+    ranges[i].options = holder.options
   end
   self:expect(";")
 end
@@ -713,11 +725,9 @@ function Parser:message(list)
   self.scope[#self.scope + 1] = message.name
   self:body(function(_, text)
     if text == "message" then
-      message.nested_type = message.nested_type or {}
-      self:message(message.nested_type)
+      self:message(list_of(message, "nested_type"))
     elseif text == "enum" then
-      message.enum_type = message.enum_type or {}
-      self:enum(message.enum_type)
+      self:enum(list_of(message, "enum_type"))
     elseif text == "option" then
       self:option_statement(message, ".google.protobuf.MessageOptions")
     elseif text == "oneof" then
@@ -727,11 +737,9 @@ function Parser:message(list)
     elseif text == "reserved" then
       self:reserved(message, 1, max_field_number, false)
     elseif text == "extend" then
-      message.extension = message.extension or {}
-      self:extend(message.extension)
+      self:extend(list_of(message, "extension"))
     else
-      message.field = message.field or {}
-      self:field(message, message.field, self:label(text), "message")
+      self:field(message, list_of(message, "field"), self:label(text), "message")
     end
   end)
   self:add_synthetic_oneofs(message)
@@ -751,9 +759,7 @@ function Parser:add_synthetic_oneofs(message)
       local name = field.name:sub(1, 1) == "_" and field.name or "_" .. field.name
       while taken[name] do name = "X" .. name end
       taken[name] = true
-      message.oneof_decl = message.oneof_decl or {}
-      message.oneof_decl[#message.oneof_decl + 1] = { name = name }
-      field.oneof_index = #message.oneof_decl - 1
+      field.oneof_index = append(message, "oneof_decl", { name = name }) - 1
     end
   end
 end
@@ -846,8 +852,7 @@ function Parser:service(list)
     if text == "option" then
       self:option_statement(service, ".google.protobuf.ServiceOptions")
     elseif text == "rpc" then
-      service.method = service.method or {}
-      self:rpc(service.method)
+      self:rpc(list_of(service, "method"))
     else
       self:fail(tok, "expected 'rpc', 'option' or '}', got " .. lexer.describe(tok))
     end
@@ -923,19 +928,15 @@ function Parser:file()
       end
       local name, name_tok = self:string_literal("an import file name")
       self:expect(";")
-      file.dependency = file.dependency or {}
-      for _, known in ipairs(file.dependency) do
+      for _, known in ipairs(file.dependency or {}) do
         if known == name then self:fail(name_tok, "'" .. name .. "' is imported twice") end
       end
-      file.dependency[#file.dependency + 1] = name
-      self.positions[name] = self.positions[name] or name_tok
-      local index = #file.dependency - 1
+      local index = append(file, "dependency", name) - 1
+      self.positions[name] = name_tok
       if kind == "public" then
-        file.public_dependency = file.public_dependency or {}
-        file.public_dependency[#file.public_dependency + 1] = index
+        append(file, "public_dependency", index)
       elseif kind == "weak" then
-        file.weak_dependency = file.weak_dependency or {}
-        file.weak_dependency[#file.weak_dependency + 1] = index
+        append(file, "weak_dependency", index)
       end
     elseif text == "package" then
       if file.package then
@@ -947,17 +948,13 @@ function Parser:file()
     elseif text == "option" then
       self:option_statement(file, ".google.protobuf.FileOptions")
     elseif text == "message" then
-      file.message_type = file.message_type or {}
-      self:message(file.message_type)
+      self:message(list_of(file, "message_type"))
     elseif text == "enum" then
-      file.enum_type = file.enum_type or {}
-      self:enum(file.enum_type)
+      self:enum(list_of(file, "enum_type"))
     elseif text == "service" then
-      file.service = file.service or {}
-      self:service(file.service)
+      self:service(list_of(file, "service"))
     elseif text == "extend" then
-      file.extension = file.extension or {}
-      self:extend(file.extension)
+      self:extend(list_of(file, "extension"))
     elseif text == "syntax" or text == "edition" then
       self:fail(tok, "the syntax must be declared first in the file")
     else
