@@ -235,13 +235,14 @@ public class ProtocModuleTests
     }
 
     [Fact]
-    public void Descriptor_types_come_back_after_pb_clear_and_reload_registers_them()
+    public void Descriptor_types_come_back_after_pb_clear_or_a_new_state_and_reload_registers_them()
     {
-        Assert.Equal("true|nil|.google.protobuf.FileDescriptorSet|true",
+        Assert.Equal("true|true|true|.google.protobuf.FileDescriptorSet",
             Eval("pb.clear() local gone = pb.type('.google.protobuf.FileDescriptorSet') == nil " +
-                 "local set = p:compile('message A {}') " +
+                 "local cleared = pcall(p.load, p, 'message A {}') " +
+                 "pb.state(nil) local fresh = pcall(p.load, p, 'message B {}') and pb.type('B') ~= nil " +
                  "pb.clear() protoc.reload() " +
-                 "return gone, nil, pb.type('.google.protobuf.FileDescriptorSet'), #set > 0"));
+                 "return gone, cleared, fresh, (pb.type('.google.protobuf.FileDescriptorSet'))"));
     }
 
     [Fact]
