@@ -236,7 +236,9 @@ function linker.link(file, unresolved, symbols, settings)
     if ref.default then
       defaults[#defaults + 1] = ref
     else
-      local scope = table.move(ref.scope, 1, #ref.scope, #package_scope + 1, table.move(package_scope, 1, #package_scope, 1, {}))
+      -- The package's parts, then the enclosing messages.
+      local scope = table.move(package_scope, 1, #package_scope, 1, {})
+      table.move(ref.scope, 1, #ref.scope, #scope + 1, scope)
       local full, sym = lookup(symbols, ref.name, scope, true)
       local target = ref.target
       if full then
