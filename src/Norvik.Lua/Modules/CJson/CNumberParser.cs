@@ -142,6 +142,9 @@ internal static class CNumberParser
     /// </summary>
     private static bool TryScanDecimal(ReadOnlySpan<byte> s, int i, out int integerEnd, out int end, out ulong w, out int scale)
     {
+        // Locals throughout: the loops must not write through the out parameters.
+        ulong mantissa = 0;
+        int power = 0;
         w = 0;
         scale = 0;
         integerEnd = end = i;
@@ -153,25 +156,25 @@ internal static class CNumberParser
         {
             if (++significant > 19)
                 return false;
-            w = w * 10 + (uint)(At(s, k) - '0');
+            mantissa = mantissa * 10 + (uint)(At(s, k) - '0');
             k++;
         }
         if (k == i)
             return false;
-        integerEnd = k;
+        int leadingEnd = k;
         if (At(s, k) == '.')
         {
             k++;
             while (IsDigit(At(s, k)))
             {
                 uint digit = (uint)(At(s, k) - '0');
-                if (w != 0 || digit != 0)
+                if (mantissa != 0 || digit != 0)
                 {
                     if (++significant > 19)
                         return false;
-                    w = w * 10 + digit;
+                    mantissa = mantissa * 10 + digit;
                 }
-                scale--;
+                power--;
                 k++;
             }
         }
@@ -190,11 +193,14 @@ internal static class CNumberParser
                         return false;
                     exponent = exponent * 10 + (At(s, e) - '0');
                 }
-                scale += negativeExponent ? -exponent : exponent;
+                power += negativeExponent ? -exponent : exponent;
                 k = e;
             }
         }
+        integerEnd = leadingEnd;
         end = k;
+        w = mantissa;
+        scale = power;
         return true;
     }
 
