@@ -14,6 +14,11 @@ internal static unsafe class BuiltinModules
     public static void RegisterAll(LuaMachine machine)
     {
         machine.AddBuiltin("pb", &PbModule.Open);
+        machine.AddBuiltin("pb.slice", &PbSlice.Open);
+        machine.AddBuiltin("pb.buffer", &PbBuffer.Open);
+        machine.AddBuiltin("pb.conv", &PbConv.Open);
+        machine.AddBuiltin("pb.io", &PbIo.Open);
+        machine.AddBuiltin("pb.unsafe", &PbUnsafe.Open);
         machine.AddBuiltin("sqlite", &SqliteModule.Open);
         machine.AddBuiltin("CJson", &CJsonModule.Open);
         machine.AddBuiltin("CJson.safe", &CJsonModule.OpenSafe);

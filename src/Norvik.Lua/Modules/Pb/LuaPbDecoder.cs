@@ -19,12 +19,15 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
     // the calls that skip the GC transition.
     private bool _held;
 
-    /// <summary>Decodes into a new table pushed on the stack, with the defaults the options ask for.</summary>
-    public void DecodeNew(PbType type, ReadOnlySpan<byte> data)
+    /// <summary>
+    /// Decodes into a new table pushed on the stack, with the defaults the options ask for;
+    /// <paramref name="hook"/> false leaves out the type's own hook (pb.unpack hooks nested values only).
+    /// </summary>
+    public void DecodeNew(PbType type, ReadOnlySpan<byte> data, bool hook = true)
     {
         using var pause = new LuaCollectorPause(_l, data.Length);
         _held = pause.Holds && !options.EnableHooks;
-        DecodeNewTable(type, data);
+        DecodeNewTable(type, data, hook);
     }
 
     /// <summary>Decodes into the table at <paramref name="table"/> (absolute index): the fields the bytes carry, no defaults.</summary>
@@ -43,7 +46,7 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
             lua_createtable(_h, items, fields);
     }
 
-    private void DecodeNewTable(PbType type, ReadOnlySpan<byte> data)
+    private void DecodeNewTable(PbType type, ReadOnlySpan<byte> data, bool hook = true)
     {
         if (lua_checkstack(_h, 6) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LuaException("message nested too deep");
@@ -54,7 +57,8 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
         Span<bool> present = fields.Length <= 256 ? stackalloc bool[fields.Length] : new bool[fields.Length];
         Decode(type, data, table, present);
         new PbDefaults(_l, options).Apply(type, table, present);
-        ApplyHook(type);
+        if (hook)
+            ApplyHook(type);
     }
 
     /// <summary>With enable_hooks, passes the value on top to the type's decode hook; a non-nil result replaces it.</summary>
@@ -132,6 +136,7 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
             return;
         LuaBulkApi.SetTop(_h, -2);
         CreateTable(items, 0);
+        PbListMetatables.Apply(_h, options, field);
         PushName(field);
         lua_pushvalue(_h, -2);
         LuaBulkApi.RawSet(_h, table);

@@ -22,10 +22,22 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         var fields = type.Fields;
         if (lua_checkstack(_h, fields.Length + 4) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LuaArgumentException(2, "message nested too deep");
+        var refs = PbNames.Refs(_h, type);
+        if (refs is null)
+        {
+            foreach (var field in fields)
+            {
+                PbNames.Push(_h, field);
+                if (lua_rawget(_h, table) != (int)LuaType.Nil)
+                    EncodeField(type, field);
+                LuaBulkApi.SetTop(_h, -2);
+            }
+            return;
+        }
         // The values of all fields, in field order, are read in one native call.
         Span<byte> types = fields.Length <= 256 ? stackalloc byte[fields.Length] : new byte[fields.Length];
         int first = lua_gettop(_h) + 1;
-        fixed (int* keys = PbNames.Refs(_h, type))
+        fixed (int* keys = refs)
         fixed (byte* t = types)
             LuaBulkApi.RawGetFields(_h, table, keys, fields.Length, t);
         for (int i = 0; i < fields.Length; i++)
@@ -37,6 +49,9 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     }
 
     private static LuaArgumentException Error(string detail) => new(2, detail);
+
+    /// <summary>Encodes the field's value on top of the stack.</summary>
+    public void EncodeField(PbType owner, PbField field) => EncodeField(owner, field, lua_absindex(_h, -1));
 
     /// <summary>Encodes the field's value at <paramref name="index"/> (absolute).</summary>
     private void EncodeField(PbType owner, PbField field, int index)
@@ -181,9 +196,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
                 return !b;
             case PbFieldType.String:
             case PbFieldType.Bytes:
-                if (lua_type(_h, index) != (int)LuaType.String)
-                    throw Error($"string expected for field '{field.Name}', got {_l.DescribeType(index)}");
-                var bytes = LuaBulkApi.StringBytes(_h, index);
+                var bytes = lua_type(_h, index) == (int)LuaType.String ? LuaBulkApi.StringBytes(_h, index) : OtherBytes(field, index);
                 _w.WriteBytes(bytes);
                 return bytes.IsEmpty;
             case PbFieldType.Enum:
@@ -193,6 +206,11 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
                 throw Error("unknown type group");
         }
     }
+
+    /// <summary>The bytes of a pb.Slice or pb.Buffer value of a string or bytes field; else the type error.</summary>
+    private ReadOnlySpan<byte> OtherBytes(PbField field, int index) => PbBytes.TryGetObject(_l, index, out var bytes)
+        ? bytes
+        : throw Error($"string expected for field '{field.Name}', got {_l.DescribeType(index)}");
 
     /// <summary>Writes an enum or message value, first through the type's encode hook under enable_enchooks.</summary>
     private bool EncodeHooked(PbField field, int index)
@@ -254,9 +272,11 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         return value;
     }
 
-    /// <summary>Keeps the enum value's name string alive (its registry reference) and finds the value by its address from now on.</summary>
+    /// <summary>Keeps the enum value's name string alive (its registry reference) and finds the value by its address from now on (not in a database shared between machines).</summary>
     private void RememberInterned(PbType enumType, PbField value)
     {
+        if (enumType.IsShared)
+            return;
         PbNames.Push(_h, value);
         enumType.RememberInterned(lua_topointer(_h, -1), value);
         LuaBulkApi.SetTop(_h, -2);
