@@ -229,3 +229,14 @@ void norvik_push_records(lua_State *L, int table, const int *records, const char
         lua_pushlstring(L, bytes + records[3], (size_t)records[4]);
     }
 }
+
+/* Pushes table[registry[keys[i]]] (raw; table an absolute index) for the n keys in order and
+ * stores each value's type in types[i]. Allocates nothing. */
+void norvik_rawget_fields(lua_State *L, int table, const int *keys, int n, unsigned char *types)
+{
+    int i;
+    for (i = 0; i < n; i++) {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, keys[i]);
+        types[i] = (unsigned char)lua_rawget(L, table);
+    }
+}

@@ -44,6 +44,9 @@ public sealed class PbType
     /// <summary>Fields (or enum values) in ascending number order.</summary>
     public PbField[] Fields => _sorted ??= Sort();
 
+    /// <summary>The registry references of the names of <see cref="Fields"/>, in the same order (see PbNames.Refs).</summary>
+    internal int[]? LuaNameRefs { get; set; }
+
     private PbField[] Sort()
     {
         PbField[] fields = [.. _byNumber.Values.OrderBy(f => f.Number)];
@@ -103,6 +106,7 @@ public sealed class PbType
         AddAlias(field);
         _sorted = null;
         _direct = null;
+        LuaNameRefs = null;
         _interned = [];
     }
 
@@ -120,6 +124,7 @@ public sealed class PbType
         RemoveName(field);
         _sorted = null;
         _direct = null;
+        LuaNameRefs = null;
         _interned = [];
     }
 
