@@ -40,12 +40,126 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         fixed (int* keys = refs)
         fixed (byte* t = types)
             LuaBulkApi.RawGetFields(_h, table, keys, fields.Length, t);
+        bool skipZero = type.IsProto3 && !options.EncodeDefaultValues;
         for (int i = 0; i < fields.Length; i++)
         {
-            if (types[i] != (byte)LuaType.Nil)
-                EncodeField(type, fields[i], first + i);
+            int luaType = types[i];
+            if (luaType == (int)LuaType.Nil)
+                continue;
+            var field = fields[i];
+            if (!TryEncodeScalar(field, luaType, first + i, skipZero && field.OneofIndex < 0))
+                EncodeField(type, field, first + i);
         }
         LuaBulkApi.SetTop(_h, first - 1);
+    }
+
+    /// <summary>
+    /// Writes a singular scalar field whose value already has the Lua type the field takes
+    /// (an integer for integer fields, a number for floats, a string for strings and enum names
+    /// met before); false, with nothing written, for any other case, which the general path
+    /// takes (conversions, hooks, errors).
+    /// </summary>
+    private bool TryEncodeScalar(PbField field, int luaType, int index, bool skipZero)
+    {
+        if (field.IsRepeated)
+            return false;
+        long n;
+        int ok;
+        switch (field.Type)
+        {
+            case PbFieldType.Int32:
+            case PbFieldType.Int64:
+            case PbFieldType.UInt64:
+            case PbFieldType.UInt32:
+            case PbFieldType.SInt32:
+            case PbFieldType.SInt64:
+            case PbFieldType.Fixed32:
+            case PbFieldType.SFixed32:
+            case PbFieldType.Fixed64:
+            case PbFieldType.SFixed64:
+                if (luaType != (int)LuaType.Number)
+                    return false;
+                n = lua_tointegerx(_h, index, &ok);
+                if (ok == 0)
+                    return false;
+                if (n == 0 && skipZero)
+                    return true;
+                _w.WriteTag(field.Number, field.WireType);
+                WriteInteger(field.Type, n);
+                return true;
+            case PbFieldType.Double:
+            case PbFieldType.Float:
+                if (luaType != (int)LuaType.Number)
+                    return false;
+                double d = lua_tonumberx(_h, index, &ok);
+                if (d == 0 && skipZero)
+                    return true;
+                _w.WriteTag(field.Number, field.WireType);
+                if (field.Type == PbFieldType.Double)
+                    _w.WriteFixed64((ulong)BitConverter.DoubleToInt64Bits(d));
+                else
+                    _w.WriteFixed32((uint)BitConverter.SingleToInt32Bits((float)d));
+                return true;
+            case PbFieldType.Bool:
+                bool b = lua_toboolean(_h, index) != 0;
+                if (!b && skipZero)
+                    return true;
+                _w.WriteTag(field.Number, field.WireType);
+                _w.WriteVarint(b ? 1UL : 0UL);
+                return true;
+            case PbFieldType.String:
+            case PbFieldType.Bytes:
+                if (luaType != (int)LuaType.String)
+                    return false;
+                var bytes = LuaBulkApi.StringBytes(_h, index);
+                if (bytes.IsEmpty && skipZero)
+                    return true;
+                _w.WriteTag(field.Number, field.WireType);
+                _w.WriteBytes(bytes);
+                return true;
+            case PbFieldType.Enum:
+                if (luaType != (int)LuaType.String || options.EnableEncodeHooks || field.TypeRef!.FindInterned(lua_topointer(_h, index)) is not { } known)
+                    return false;
+                n = known.Number;
+                if (n == 0 && skipZero)
+                    return true;
+                _w.WriteTag(field.Number, field.WireType);
+                _w.WriteVarint((ulong)(long)(int)n);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Writes an integer as the wire value of the integer field type.</summary>
+    private void WriteInteger(PbFieldType type, long n)
+    {
+        switch (type)
+        {
+            case PbFieldType.Int32:
+                _w.WriteVarint((ulong)(long)(int)n);
+                break;
+            case PbFieldType.Int64:
+            case PbFieldType.UInt64:
+                _w.WriteVarint((ulong)n);
+                break;
+            case PbFieldType.UInt32:
+                _w.WriteVarint((uint)n);
+                break;
+            case PbFieldType.SInt32:
+                _w.WriteVarint((uint)(((int)n << 1) ^ ((int)n >> 31)));
+                break;
+            case PbFieldType.SInt64:
+                _w.WriteVarint(PbWriter.ZigZag(n));
+                break;
+            case PbFieldType.Fixed32:
+            case PbFieldType.SFixed32:
+                _w.WriteFixed32((uint)n);
+                break;
+            default:
+                _w.WriteFixed64((ulong)n);
+                break;
+        }
     }
 
     private static LuaArgumentException Error(string detail) => new(2, detail);
@@ -160,35 +274,17 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
                 _w.WriteFixed32((uint)BitConverter.SingleToInt32Bits((float)f));
                 return f == 0;
             case PbFieldType.Int32:
-                n = Integer(field, index);
-                _w.WriteVarint((ulong)(long)(int)n);
-                return n == 0;
             case PbFieldType.Int64:
             case PbFieldType.UInt64:
-                n = Integer(field, index);
-                _w.WriteVarint((ulong)n);
-                return n == 0;
             case PbFieldType.UInt32:
-                n = Integer(field, index);
-                _w.WriteVarint((uint)n);
-                return n == 0;
             case PbFieldType.SInt32:
-                n = Integer(field, index);
-                _w.WriteVarint((uint)(((int)n << 1) ^ ((int)n >> 31)));
-                return n == 0;
             case PbFieldType.SInt64:
-                n = Integer(field, index);
-                _w.WriteVarint(PbWriter.ZigZag(n));
-                return n == 0;
             case PbFieldType.Fixed32:
             case PbFieldType.SFixed32:
-                n = Integer(field, index);
-                _w.WriteFixed32((uint)n);
-                return n == 0;
             case PbFieldType.Fixed64:
             case PbFieldType.SFixed64:
                 n = Integer(field, index);
-                _w.WriteFixed64((ulong)n);
+                WriteInteger(field.Type, n);
                 return n == 0;
             case PbFieldType.Bool:
                 bool b = lua_toboolean(_h, index) != 0;
