@@ -67,16 +67,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         int ok;
         switch (field.Type)
         {
-            case PbFieldType.Int32:
-            case PbFieldType.Int64:
-            case PbFieldType.UInt64:
-            case PbFieldType.UInt32:
-            case PbFieldType.SInt32:
-            case PbFieldType.SInt64:
-            case PbFieldType.Fixed32:
-            case PbFieldType.SFixed32:
-            case PbFieldType.Fixed64:
-            case PbFieldType.SFixed64:
+            case var integer when PbTypeNames.IsInteger(integer):
                 if (luaType != (int)LuaType.Number)
                     return false;
                 n = lua_tointegerx(_h, index, &ok);
@@ -273,16 +264,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
                 double f = Real(field, index);
                 _w.WriteFixed32((uint)BitConverter.SingleToInt32Bits((float)f));
                 return f == 0;
-            case PbFieldType.Int32:
-            case PbFieldType.Int64:
-            case PbFieldType.UInt64:
-            case PbFieldType.UInt32:
-            case PbFieldType.SInt32:
-            case PbFieldType.SInt64:
-            case PbFieldType.Fixed32:
-            case PbFieldType.SFixed32:
-            case PbFieldType.Fixed64:
-            case PbFieldType.SFixed64:
+            case var integer when PbTypeNames.IsInteger(integer):
                 n = Integer(field, index);
                 WriteInteger(field.Type, n);
                 return n == 0;

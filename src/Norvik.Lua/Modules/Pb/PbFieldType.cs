@@ -65,6 +65,11 @@ public static class PbTypeNames
         _ => PbWireType.Varint,
     };
 
+    /// <summary>The types whose values are integers on the wire and in Lua (not bool or enum).</summary>
+    public static bool IsInteger(PbFieldType type) => type is PbFieldType.Int32 or PbFieldType.Int64 or PbFieldType.UInt64
+        or PbFieldType.UInt32 or PbFieldType.SInt32 or PbFieldType.SInt64 or PbFieldType.Fixed32 or PbFieldType.SFixed32
+        or PbFieldType.Fixed64 or PbFieldType.SFixed64;
+
     /// <summary>Scalars that a repeated field may pack into one length-delimited run.</summary>
     public static bool IsPackable(PbFieldType type) =>
         type is not (PbFieldType.String or PbFieldType.Bytes or PbFieldType.Message or PbFieldType.Group);
