@@ -240,3 +240,23 @@ void norvik_rawget_fields(lua_State *L, int table, const int *keys, int n, unsig
         types[i] = (unsigned char)lua_rawget(L, table);
     }
 }
+
+/* Pushes registry[keys[i]] for the n keys in order (the caller made room for them). Allocates nothing. */
+void norvik_push_refs(lua_State *L, const int *keys, int n)
+{
+    int i;
+    for (i = 0; i < n; i++)
+        lua_rawgeti(L, LUA_REGISTRYINDEX, keys[i]);
+}
+
+/* Pushes table[stack[first + i]] (raw; table and first absolute indexes) for the n keys kept on
+ * the stack from first on, each value's type in types[i]: norvik_rawget_fields with the keys
+ * already on the stack. Allocates nothing. */
+void norvik_rawget_stacked(lua_State *L, int table, int first, int n, unsigned char *types)
+{
+    int i;
+    for (i = 0; i < n; i++) {
+        lua_pushvalue(L, first + i);
+        types[i] = (unsigned char)lua_rawget(L, table);
+    }
+}

@@ -34,6 +34,8 @@ public class PbModuleTests
         { "return pb.tohex(pb.encode('thornhold.Unit', {level = '0x7b', flags = 2^40}))", "4D 7B 00 00 00 50 00" },
         { "return pb.tohex(pb.encode('thornhold.Unit', {morale = 0.1}))", "6D CD CC CC 3D" },
         { "return pb.tohex(pb.encode('thornhold.MapState', {tiles = {[0] = {}}}))", "1A 02 12 00" },
+        // Later elements of a list of messages find their fields through names kept on the stack; conversions and zeros as in the first.
+        { "return pb.tohex(pb.encode('thornhold.MapState', {units = {{id = 1}, {id = '#2', kind = 'ARCHER', x = 0}, {level = 3.0, hostile = 'yes'}}}))", "0A 02 08 01 0A 04 08 02 20 02 0A 07 30 01 4D 03 00 00 00" },
         { "return pb.tohex(pb.encode('legacy.Old', {a = 0, nums = {1}, raw = {1, 2}}))", "08 00 1A 01 01 20 01 20 02" },
         { "local t = pb.decode('thornhold.Unit', pb.encode('thornhold.Unit', {id = 7, kind = 'DRAGON', buffs = {4, 5}, name = 'x'})); return t.id, t.kind, #t.buffs, t.name, t.hostile, t.speed", "7|DRAGON|2|x|false|0" },
         { "local t = pb.decode('thornhold.Unit', ''); return t.x, t.kind, #t.buffs, t.name, math.type(t.speed), t.morale", "0|UNIT_NONE|0||float|0" },
@@ -88,6 +90,8 @@ public class PbModuleTests
         { "pb.encode('thornhold.Hero', {id = {}})", "bad argument #2 to 'encode' (number/'#number' expected for field 'id', got table)" },
         { "pb.encode('thornhold.Hero', {skills = 5})", "bad argument #2 to 'encode' (table expected at field 'skills', got number)" },
         { "pb.encode('thornhold.LoginReply', {session = 'x'})", "bad argument #2 to 'encode' (table expected at field 'session', got string)" },
+        { "pb.encode('thornhold.MapState', {units = {{}, 'x'}})", "bad argument #2 to 'encode' (table expected at field 'units', got string)" },
+        { "pb.encode('thornhold.MapState', {units = {{}, {name = 5}}})", "bad argument #2 to 'encode' (string expected for field 'name', got number)" },
         { "pb.encode('thornhold.Unit', {kind = 'PEASANT'})", "bad argument #2 to 'encode' (can not encode unknown enum 'PEASANT' at field 'kind')" },
         { "pb.encode('thornhold.Unit', {kind = true})", "bad argument #2 to 'encode' (number/string expected at enum field 'kind', got boolean)" },
         { "pb.encode('thornhold.Unit', {speed = 'fast'})", "bad argument #2 to 'encode' (number expected for field 'speed', got string)" },

@@ -28,6 +28,13 @@ internal static unsafe class LuaBulkApi
     [DllImport("norvik_lua", EntryPoint = "norvik_rawget_fields"), SuppressGCTransition]
     public static extern void RawGetFields(nint L, int table, int* keys, int n, byte* types);
 
+    /// <summary>Pushes registry[keys[i]] for the n keys in order (native/norvik_lua.c).</summary>
+    [DllImport("norvik_lua", EntryPoint = "norvik_push_refs"), SuppressGCTransition]
+    public static extern void PushRefs(nint L, int* keys, int n);
+    /// <summary>As <see cref="RawGetFields"/> with the n keys on the stack from <paramref name="first"/> on (native/norvik_lua.c).</summary>
+    [DllImport("norvik_lua", EntryPoint = "norvik_rawget_stacked"), SuppressGCTransition]
+    public static extern void RawGetStacked(nint L, int table, int first, int n, byte* types);
+
     [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition] private static extern byte* ToLString(nint L, int idx, nuint* len);
 
     /// <summary>The bytes of the string at <paramref name="idx"/>, valid while it is on the stack.</summary>

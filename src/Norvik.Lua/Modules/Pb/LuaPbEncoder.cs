@@ -16,8 +16,11 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     private readonly nint _h = state.Handle;
     private readonly PbWriter _w = new(output);
 
-    /// <summary>Writes the fields of the table at <paramref name="table"/> (absolute index).</summary>
-    public void EncodeMessage(PbType type, int table)
+    /// <summary>
+    /// Writes the fields of the table at <paramref name="table"/> (absolute index). A non-zero
+    /// <paramref name="names"/> is the stack index from which the type's field names are kept.
+    /// </summary>
+    public void EncodeMessage(PbType type, int table, int names = 0)
     {
         var fields = type.Fields;
         if (lua_checkstack(_h, fields.Length + 4) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
@@ -39,7 +42,12 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         int first = lua_gettop(_h) + 1;
         fixed (int* keys = refs)
         fixed (byte* t = types)
-            LuaBulkApi.RawGetFields(_h, table, keys, fields.Length, t);
+        {
+            if (names != 0)
+                LuaBulkApi.RawGetStacked(_h, table, names, fields.Length, t);
+            else
+                LuaBulkApi.RawGetFields(_h, table, keys, fields.Length, t);
+        }
         bool skipZero = type.IsProto3 && !options.EncodeDefaultValues;
         for (int i = 0; i < fields.Length; i++)
         {
@@ -207,6 +215,11 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             _w.EndLength(start);
             return;
         }
+        if (field.Type == PbFieldType.Message && !options.EnableEncodeHooks)
+        {
+            EncodeMessageList(field, list);
+            return;
+        }
         var wire = field.WireType;
         // Encoding stops at the first nil, as the library does.
         for (long i = 1; lua_rawgeti(_h, list, i) != (int)LuaType.Nil; i++)
@@ -216,6 +229,42 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             LuaBulkApi.SetTop(_h, -2);
         }
         LuaBulkApi.SetTop(_h, -2);
+    }
+
+    /// <summary>
+    /// The elements of a list of messages (no hooks): from the second element on, the type's
+    /// field names are kept on the stack below them, so that each element's fields are looked
+    /// up with stack copies instead of registry reads.
+    /// </summary>
+    private void EncodeMessageList(PbField field, int list)
+    {
+        var type = field.TypeRef!;
+        int top = lua_gettop(_h);
+        int names = 0;
+        for (long i = 1; lua_rawgeti(_h, list, i) is var luaType && luaType != (int)LuaType.Nil; i++)
+        {
+            _w.WriteTag(field.Number, PbWireType.Bytes);
+            if (luaType != (int)LuaType.Table)
+                throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(-1)}");
+            int start = _w.BeginLength();
+            EncodeMessage(type, lua_gettop(_h), names);
+            _w.EndLength(start);
+            LuaBulkApi.SetTop(_h, -2);
+            if (names == 0 && PbNames.Refs(_h, type) is { } refs)
+                names = PushNames(refs);
+        }
+        LuaBulkApi.SetTop(_h, top);
+    }
+
+    /// <summary>Pushes the field names of the references; returns the index of the first.</summary>
+    private int PushNames(int[] refs)
+    {
+        if (lua_checkstack(_h, refs.Length + 4) == 0)
+            throw Error("message nested too deep");
+        int first = lua_gettop(_h) + 1;
+        fixed (int* keys = refs)
+            LuaBulkApi.PushRefs(_h, keys, refs.Length);
+        return first;
     }
 
     private void EncodeMap(PbField field, int map)
