@@ -73,19 +73,21 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
             return false;
         long n;
         int ok;
+        if (field.IsInteger)
+        {
+            if (luaType != (int)LuaType.Number)
+                return false;
+            n = lua_tointegerx(_h, index, &ok);
+            if (ok == 0)
+                return false;
+            if (n == 0 && skipZero)
+                return true;
+            _w.WriteTag(field.Number, field.WireType);
+            WriteInteger(field.Type, n);
+            return true;
+        }
         switch (field.Type)
         {
-            case var integer when PbTypeNames.IsInteger(integer):
-                if (luaType != (int)LuaType.Number)
-                    return false;
-                n = lua_tointegerx(_h, index, &ok);
-                if (ok == 0)
-                    return false;
-                if (n == 0 && skipZero)
-                    return true;
-                _w.WriteTag(field.Number, field.WireType);
-                WriteInteger(field.Type, n);
-                return true;
             case PbFieldType.Double:
             case PbFieldType.Float:
                 if (luaType != (int)LuaType.Number)
@@ -131,6 +133,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     }
 
     /// <summary>Writes an integer as the wire value of the integer field type.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void WriteInteger(PbFieldType type, long n)
     {
         switch (type)
@@ -303,6 +306,12 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     private bool EncodeValue(PbField field, int index)
     {
         long n;
+        if (field.IsInteger)
+        {
+            n = Integer(field, index);
+            WriteInteger(field.Type, n);
+            return n == 0;
+        }
         switch (field.Type)
         {
             case PbFieldType.Double:
@@ -313,10 +322,6 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
                 double f = Real(field, index);
                 _w.WriteFixed32((uint)BitConverter.SingleToInt32Bits((float)f));
                 return f == 0;
-            case var integer when PbTypeNames.IsInteger(integer):
-                n = Integer(field, index);
-                WriteInteger(field.Type, n);
-                return n == 0;
             case PbFieldType.Bool:
                 bool b = lua_toboolean(_h, index) != 0;
                 _w.WriteVarint(b ? 1UL : 0UL);

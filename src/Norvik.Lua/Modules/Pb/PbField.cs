@@ -42,8 +42,12 @@ public sealed class PbField
         {
             field = value;
             WireType = PbTypeNames.WireType(value);
+            IsInteger = PbTypeNames.IsInteger(value);
         }
     }
+
+    /// <summary>Whether <see cref="Type"/> is one of the integer types (see PbTypeNames.IsInteger).</summary>
+    public bool IsInteger { get; private set; }
 
     /// <summary>The wire type that values of <see cref="Type"/> are written with.</summary>
     public PbWireType WireType { get; private set; }
