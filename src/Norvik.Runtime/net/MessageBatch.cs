@@ -10,7 +10,7 @@ public delegate void MessageSink(int packetId, string msgName, int reqId, ReadOn
 /// Messages queued together (those of one receive): their fields side by side and their data in
 /// one array, so that a message costs no object of its own on its way to the scripts. Filled by
 /// one thread, then handed over and read by the main thread, which returns it for reuse.
-/// The numbers of each message are laid out as a record of <see cref="LuaState.PushRecords"/>
+/// The numbers of each message are laid out as a record of <see cref="LuaMachine.CallRecords"/>
 /// (packet id, name slot, request id, data start, data length), so a run of messages goes to Lua
 /// as it lies; the name slot is the main thread's to fill.
 /// </summary>
@@ -25,7 +25,7 @@ public sealed class MessageBatch
 
     private static readonly ConcurrentQueue<MessageBatch> Pool = new();
 
-    private const int Fields = LuaState.RecordFields;
+    private const int Fields = LuaMachine.RecordFields;
 
     private int[] _records = new int[InitialMessages * Fields];
     private string[] _names = new string[InitialMessages];
