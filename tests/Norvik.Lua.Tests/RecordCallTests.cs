@@ -30,16 +30,17 @@ public sealed unsafe class RecordCallTests : IDisposable
         return 0;
     }
 
-    /// <summary>Records (a, name index, b, start, length) over the bytes "abc\0de".</summary>
+    /// <summary>Records (a, b, length) of the strings "abc", "\0de" and "" one after the other, the names 1, 2, 3.</summary>
     private static readonly byte[] Bytes = "abc\0de"u8.ToArray();
 
-    private static readonly int[] ThreeRecords = [10, 1, -1, 0, 3, 20, 2, 0, 3, 3, 30, 3, int.MaxValue, 6, 0];
+    private static readonly int[] ThreeRecords = [10, -1, 3, 20, 0, 3, 30, int.MaxValue, 0];
+    private static readonly int[] ThreeNames = [1, 2, 3];
 
     /// <summary>
     /// Runs the records through <paramref name="function"/> (Lua code of a function of self and
     /// the four values); returns the calls that returned and what the calls logged.
     /// </summary>
-    private (int Done, string Log, LuaScriptException? Error) Run(string function, int[] records)
+    private (int Done, string Log, LuaScriptException? Error) Run(string function, int[] records, int[] names)
     {
         _lua.DoString("log = {}");
         var handler = (LuaFunction)_lua.DoString($"return {function}")[0]!;
@@ -53,7 +54,7 @@ public sealed unsafe class RecordCallTests : IDisposable
         LuaScriptException? error = null;
         try
         {
-            _lua.CallRecords(top + 2, top + 3, top + 1, records, Bytes, ref s_stop, ref done);
+            _lua.CallRecords(top + 2, top + 3, top + 1, records, names, Bytes, ref s_stop, ref done);
         }
         catch (LuaScriptException e)
         {
@@ -74,7 +75,7 @@ public sealed unsafe class RecordCallTests : IDisposable
     [Fact]
     public void Every_record_is_one_call_with_its_values_in_order()
     {
-        var (done, log, error) = Run(Logger, ThreeRecords);
+        var (done, log, error) = Run(Logger, ThreeRecords, ThreeNames);
         Assert.Null(error);
         Assert.Equal(3, done);
         Assert.Equal($"self:10:first:-1:abc self:20:second:0:0de self:30:third:{int.MaxValue}:", log);
@@ -83,7 +84,7 @@ public sealed unsafe class RecordCallTests : IDisposable
     [Fact]
     public void An_empty_run_calls_nothing()
     {
-        var (done, log, error) = Run(Logger, []);
+        var (done, log, error) = Run(Logger, [], []);
         Assert.Null(error);
         Assert.Equal(0, done);
         Assert.Equal("", log);
@@ -99,7 +100,7 @@ public sealed unsafe class RecordCallTests : IDisposable
               if a == {{failing * 10}} then error("failed at " .. name) end
               log[#log + 1] = name
             end
-            """, ThreeRecords);
+            """, ThreeRecords, ThreeNames);
         Assert.NotNull(error);
         Assert.Contains("failed at " + new[] { "first", "second", "third" }[failing - 1], error.Message);
         Assert.Contains("stack traceback:", error.LuaTraceback);
@@ -115,23 +116,32 @@ public sealed unsafe class RecordCallTests : IDisposable
               log[#log + 1] = name
               if a == {{stopping * 10}} then stop() end
             end
-            """, ThreeRecords);
+            """, ThreeRecords, ThreeNames);
         Assert.Null(error);
         Assert.Equal(stopping, done);
         Assert.Equal(string.Join(" ", new[] { "first", "second", "third" }.Take(stopping)), log);
     }
 
-    public static TheoryData<int[]> BadRecords => new()
+    [Fact]
+    public void The_same_name_may_serve_several_records()
     {
-        new[] { 10, 1, 0, 0 },
-        new[] { 10, 1, 0, 4, 3 },
-        new[] { 10, 1, 0, -1, 2 },
-        new[] { 10, 1, 0, 2, -1 },
-        new[] { 10, 1, 0, 1, int.MaxValue },
+        var (done, log, _) = Run(Logger, ThreeRecords, [2, 2, 1]);
+        Assert.Equal(3, done);
+        Assert.Equal($"self:10:second:-1:abc self:20:second:0:0de self:30:first:{int.MaxValue}:", log);
+    }
+
+    public static TheoryData<int[], int[]> BadRecords => new()
+    {
+        { new[] { 10, 0 }, new[] { 1 } },
+        { new[] { 10, 0, 7 }, new[] { 1 } },
+        { new[] { 10, 0, 4, 20, 0, 3 }, new[] { 1, 2 } },
+        { new[] { 10, 0, -1 }, new[] { 1 } },
+        { new[] { 10, 0, int.MaxValue, 20, 0, int.MaxValue }, new[] { 1, 2 } },
+        { new[] { 10, 0, 1, 20, 0, 1 }, new[] { 1 } },
     };
 
     [Theory, MemberData(nameof(BadRecords))]
-    public void Records_outside_the_bytes_are_refused_before_any_call(int[] records)
+    public void Records_beyond_the_bytes_or_the_indexes_are_refused_before_any_call(int[] records, int[] names)
     {
         var handler = (LuaFunction)_lua.DoString("calls = 0 return function() calls = calls + 1 end")[0]!;
         LuaState L = _lua.State;
@@ -140,7 +150,7 @@ public sealed unsafe class RecordCallTests : IDisposable
         handler.Push(L);
         handler.Push(L);
         int done = 0;
-        Assert.ThrowsAny<ArgumentException>(() => _lua.CallRecords(top + 2, top + 3, top + 1, records, Bytes, ref s_stop, ref done));
+        Assert.ThrowsAny<ArgumentException>(() => _lua.CallRecords(top + 2, top + 3, top + 1, records, names, Bytes, ref s_stop, ref done));
         L.SetTop(top);
         handler.Dispose();
         Assert.Equal(0L, _lua.DoString("return calls")[0]);

@@ -12,7 +12,7 @@ internal static class NorvikNative
     [DllImport(Lib)] public static extern int norvik_pgettable(nint L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern nint norvik_toobject(nint L, int idx);
     [DllImport(Lib)] public static extern int norvik_psettable(nint L, int idx);
-    [DllImport(Lib)] public static extern unsafe int norvik_call_records(nint L, int function, int self, int table, int* records, byte* bytes, int count, int* stop, int* done);
+    [DllImport(Lib)] public static extern unsafe int norvik_call_records(nint L, int function, int self, int table, int* records, int* indexes, byte* bytes, int count, int* stop, int* done);
     [DllImport(Lib)] public static extern void norvik_install_handler(nint L);
 
     [DllImport(Lib)] private static extern void norvik_set_entry(nint entry);

@@ -4,13 +4,14 @@
  */
 #include "norvik_lua_api.h"
 
-/* Ints per record: a, index, b, start, length (see norvik_call_records). */
-#define RECORD_FIELDS 5
+/* Ints per record: a, b, length (see norvik_call_records). */
+#define RECORD_FIELDS 3
 
 extern int norvik_pcall(lua_State *L, int nargs, int nresults);
 
 struct record_calls {
     const int *records;
+    const int *indexes;
     const char *bytes;
     int count;
     const volatile int *stop;
@@ -22,14 +23,16 @@ static int record_calls_body(lua_State *L)
 {
     const struct record_calls *run = (const struct record_calls *)lua_touserdata(L, 4);
     const int *r = run->records;
+    const char *bytes = run->bytes;
     int i;
     for (i = 0; i < run->count; i++, r += RECORD_FIELDS) {
         lua_pushvalue(L, 1);
         lua_pushvalue(L, 2);
         lua_pushinteger(L, r[0]);
-        lua_rawgeti(L, 3, r[1]);
-        lua_pushinteger(L, r[2]);
-        lua_pushlstring(L, run->bytes + r[3], (size_t)r[4]);
+        lua_rawgeti(L, 3, run->indexes[i]);
+        lua_pushinteger(L, r[1]);
+        lua_pushlstring(L, bytes, (size_t)r[2]);
+        bytes += r[2];
         lua_callk(L, 5, 0, 0, NULL);
         *run->done = i + 1;
         if (*run->stop)
@@ -39,21 +42,24 @@ static int record_calls_body(lua_State *L)
 }
 
 /*
- * For each of the count records (RECORD_FIELDS ints each: a, index, b, start, length) calls
- * function(self, a, table[index] (raw), b, the string bytes[start .. start + length)), all in
- * one protected call with norvik_traceback as message handler (see norvik_pcall). function,
- * self and table are stack indices. *done counts the calls that returned; the run ends early,
- * after the call that is running, once *stop is nonzero (a call may set it). Returns
- * lua_pcall's status; on failure the message with traceback is left on top.
+ * For each of the count records (RECORD_FIELDS ints each: a, b, length) calls
+ * function(self, a, table[indexes[i]] (raw), b, the record's string), all in one protected
+ * call with norvik_traceback as message handler (see norvik_pcall). The strings lie one after
+ * the other in bytes, each of its record's length. function, self and table are stack indices.
+ * *done counts the calls that returned; the run ends early, after the call that is running,
+ * once *stop is nonzero (a call may set it). Returns lua_pcall's status; on failure the
+ * message with traceback is left on top.
  */
 int norvik_call_records(lua_State *L, int function, int self, int table, const int *records,
-                        const char *bytes, int count, const volatile int *stop, int *done)
+                        const int *indexes, const char *bytes, int count, const volatile int *stop,
+                        int *done)
 {
     struct record_calls run;
     function = lua_absindex(L, function);
     self = lua_absindex(L, self);
     table = lua_absindex(L, table);
     run.records = records;
+    run.indexes = indexes;
     run.bytes = bytes;
     run.count = count;
     run.stop = stop;

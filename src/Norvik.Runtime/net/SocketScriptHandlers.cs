@@ -33,6 +33,9 @@ public sealed class SocketScriptHandlers : IDisposable
     private string? _lastName;
     private int _lastNameIndex;
 
+    // The name index of each message of the run being delivered (main thread only).
+    private readonly int[] _runNames = new int[MessagesPerCall];
+
     /// <summary>Whether a module table is bound; without one nothing is delivered and events stay queued.</summary>
     public bool IsBound => _luaTable is not null;
 
@@ -144,13 +147,14 @@ public sealed class SocketScriptHandlers : IDisposable
                 if (count == 0)
                     break;
                 pending -= count;
-                Span<int> records = batch!.Records(start, count);
-                for (int i = 0; i < count; i++)
-                    records[i * LuaMachine.RecordFields + 1] = NameIndex(L, namesAt, batch.MsgName(start + i));
+                Span<int> runNames = _runNames.AsSpan(0, count);
+                for (int i = 0; i < runNames.Length; i++)
+                    runNames[i] = NameIndex(L, namesAt, batch!.MsgName(start + i));
                 int done = 0;
                 try
                 {
-                    machine.CallRecords(handlerAt, moduleAt, namesAt, records, batch.AllData, ref _stopDelivery, ref done);
+                    machine.CallRecords(handlerAt, moduleAt, namesAt, batch!.Records(start, count), runNames,
+                        batch.DataFrom(start), ref _stopDelivery, ref done);
                 }
                 catch (LuaScriptException)
                 {
