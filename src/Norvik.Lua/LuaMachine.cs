@@ -14,13 +14,25 @@ namespace Norvik.Lua;
 public sealed unsafe partial class LuaMachine : IDisposable
 {
     private readonly KeraLua.Lua _lua;
+    private readonly nint _allocator;
     private GCHandle _self;
     private readonly List<Func<string, byte[]?>> _loaders = [];
     private string? _propagating;
 
     public LuaMachine()
     {
-        _lua = new KeraLua.Lua(openLibs: true);
+        // Lua's memory comes from our small-block allocator (native/norvik_alloc.c), one per machine.
+        _allocator = NorvikNative.norvik_alloc_create();
+        if (_allocator == 0)
+            throw new OutOfMemoryException("no memory for a Lua machine");
+        _lua = new KeraLua.Lua(Marshal.GetDelegateForFunctionPointer<KeraLua.LuaAlloc>(NorvikNative.Allocate), _allocator);
+        if (_lua.Handle == 0)
+        {
+            NorvikNative.norvik_alloc_destroy(_allocator);
+            throw new OutOfMemoryException("no memory for a Lua machine");
+        }
+        NorvikNative.norvik_alloc_setup(_lua.Handle, _allocator);
+        _lua.OpenLibs();
         State = new LuaState(_lua.Handle);
         // Stays at the bottom of the stack: calls from native code find their message handler there.
         NorvikNative.norvik_install_handler(State.Handle);
@@ -63,6 +75,9 @@ public sealed unsafe partial class LuaMachine : IDisposable
     public long MemoryBytes => (long)lua_gc(State.Handle, GcCount, 0) * 1024 + lua_gc(State.Handle, GcCountB, 0);
 
     public void CollectGarbage() => lua_gc(State.Handle, GcCollect, 0);
+
+    /// <summary>Kilobytes allocated while the collector was held (a bulk decode) that its next step still owes.</summary>
+    internal long CollectorDebt { get; set; }
 
     internal static LuaMachine FromState(nint L)
     {
@@ -472,6 +487,7 @@ public sealed unsafe partial class LuaMachine : IDisposable
             LeakReported?.Invoke($"Lua reference leaked: {leaked.Describe()}");
         IsDisposed = true;
         _lua.Dispose();
+        NorvikNative.norvik_alloc_destroy(_allocator);
         _self.Free();
     }
 }

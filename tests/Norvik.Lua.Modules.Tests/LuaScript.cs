@@ -48,5 +48,17 @@ internal sealed class LuaScript : IDisposable
         return script.Run("local pb = require('pb'); assert(pb.loadfile(FIXTURES)); " + code);
     }
 
+    /// <summary>The .proto files of the "protoc" peer test and Google protoc's descriptor sets of them.</summary>
+    public static string ProtocCorpus => Path.Combine(AppContext.BaseDirectory, "protoc-corpus");
+
+    /// <summary>Runs with <c>pb</c> required and the fixture schemas compiled from their text by "protoc".</summary>
+    public static string EvalProtocFixtures(string code)
+    {
+        using var script = new LuaScript();
+        script.Machine.SetGlobal("PROTOS", Path.Combine(ProtocCorpus, "fixtures"));
+        return script.Run("local pb = require('pb'); local p = require('protoc').new(); p.proto3_optional = true; " +
+                          "p:addpath(PROTOS); assert(p:loadfile('game.proto')); assert(p:loadfile('legacy.proto')); " + code);
+    }
+
     public void Dispose() => Machine.Dispose();
 }

@@ -68,7 +68,11 @@ internal static unsafe class LuaApi
     [DllImport(Lib)] public static extern int luaL_getmetafield(nint L, int obj, byte* e);
     [DllImport(Lib)] public static extern int lua_gc(nint L, int what, int arg);
 
+    public const int GcStop = 0;
+    public const int GcRestart = 1;
     public const int GcCollect = 2;
     public const int GcCount = 3;
     public const int GcCountB = 4;
+    public const int GcStep = 5;
+    public const int GcIsRunning = 9;
 }

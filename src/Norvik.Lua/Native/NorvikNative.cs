@@ -15,6 +15,10 @@ internal static class NorvikNative
     [DllImport(Lib)] public static extern unsafe int norvik_call_records(nint L, int function, int self, int table, int* records, int* indexes, byte* bytes, int count, int* stop, int* done);
     [DllImport(Lib)] public static extern void norvik_install_handler(nint L);
 
+    [DllImport(Lib)] public static extern nint norvik_alloc_create();
+    [DllImport(Lib)] public static extern void norvik_alloc_setup(nint L, nint allocator);
+    [DllImport(Lib)] public static extern void norvik_alloc_destroy(nint allocator);
+
     [DllImport(Lib)] private static extern void norvik_set_entry(nint entry);
 
     private static readonly nint Handle = LoadWithEntry();
@@ -29,6 +33,9 @@ internal static class NorvikNative
 
     /// <summary>The lua_CFunction that Lua sees for every C# function.</summary>
     public static readonly nint Trampoline = NativeLibrary.GetExport(Handle, "norvik_trampoline");
+
+    /// <summary>The lua_Alloc of our machines (native/norvik_alloc.c).</summary>
+    public static readonly nint Allocate = NativeLibrary.GetExport(Handle, "norvik_alloc");
 
     /// <summary>__index that looks in a method table, then calls a getter.</summary>
     public static readonly nint Index = NativeLibrary.GetExport(Handle, "norvik_index");

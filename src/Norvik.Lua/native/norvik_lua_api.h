@@ -11,6 +11,7 @@ typedef struct lua_State lua_State;
 typedef int (*lua_CFunction)(lua_State *L);
 typedef ptrdiff_t lua_KContext;
 typedef int (*lua_KFunction)(lua_State *L, int status, lua_KContext ctx);
+typedef void (*lua_WarnFunction)(void *ud, const char *msg, int tocont);
 
 #define LUA_REGISTRYINDEX (-1000000 - 1000)
 #define lua_upvalueindex(i) (LUA_REGISTRYINDEX - (i))
@@ -48,5 +49,7 @@ extern void lua_settable(lua_State *L, int idx);
 extern void lua_pushinteger(lua_State *L, long long n);
 extern const char *lua_pushlstring(lua_State *L, const char *s, size_t len);
 extern void lua_pushlightuserdata(lua_State *L, void *p);
+extern lua_CFunction lua_atpanic(lua_State *L, lua_CFunction panicf);
+extern void lua_setwarnf(lua_State *L, lua_WarnFunction f, void *ud);
 
 #endif

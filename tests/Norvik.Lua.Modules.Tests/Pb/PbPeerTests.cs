@@ -26,7 +26,7 @@ public class PbPeerTests
         Morale = 0.5f,
     };
 
-    private const string LuaUnit =
+    internal const string LuaUnit =
         "local function unit(i) local kinds = {[0] = 'UNIT_NONE', 'KNIGHT', 'ARCHER', 'DRAGON'} " +
         "return {id = 123456789012345 + i, x = -100 * i, y = 200 + i, kind = kinds[i % 4], buffs = {1, -2, 300 + i}, " +
         "hostile = i % 2 == 0, hp = 4000000000, owner = -9 - i, level = -3, flags = 0xFFFFFFFF, name = 'Drake' .. i, " +

@@ -20,6 +20,10 @@ internal static unsafe class LuaBulkApi
     [DllImport(Lib, EntryPoint = "lua_rawseti"), SuppressGCTransition] public static extern void RawSetI(nint L, int idx, long n);
     [DllImport(Lib, EntryPoint = "lua_settop"), SuppressGCTransition] public static extern void SetTop(nint L, int idx);
     [DllImport(Lib, EntryPoint = "lua_next"), SuppressGCTransition] public static extern int Next(nint L, int idx);
+    // Allocating calls, sound only while a LuaCollectorPause holds the collector and no Lua code
+    // runs: then they run no collection step, so no finalizer can call back into C#.
+    [DllImport(Lib, EntryPoint = "lua_createtable"), SuppressGCTransition] public static extern void CreateTableHeld(nint L, int narr, int nrec);
+    [DllImport(Lib, EntryPoint = "lua_pushlstring"), SuppressGCTransition] public static extern byte* PushLStringHeld(nint L, byte* s, nuint len);
     [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition] private static extern byte* ToLString(nint L, int idx, nuint* len);
 
     /// <summary>The bytes of the string at <paramref name="idx"/>, valid while it is on the stack.</summary>

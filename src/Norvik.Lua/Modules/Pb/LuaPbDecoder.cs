@@ -10,24 +10,55 @@ namespace Norvik.Lua.Modules.Pb;
 /// packed or not, a truncated tag ends the message silently, and a bad value raises the
 /// library's message.
 /// </summary>
-internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
+internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
 {
     private readonly LuaState _l = state;
     private readonly nint _h = state.Handle;
 
-    /// <summary>Decodes into a new table pushed on the stack, with the defaults the options ask for.</summary>
-    public void DecodeNew(PbType type, ReadOnlySpan<byte> data)
+    // While the collector is held and no hook can run Lua code, tables and strings are made with
+    // the calls that skip the GC transition.
+    private bool _held;
+
+    /// <summary>
+    /// Decodes into a new table pushed on the stack, with the defaults the options ask for;
+    /// <paramref name="hook"/> false leaves out the type's own hook (pb.unpack hooks nested values only).
+    /// </summary>
+    public void DecodeNew(PbType type, ReadOnlySpan<byte> data, bool hook = true)
+    {
+        using var pause = new LuaCollectorPause(_l, data.Length);
+        _held = pause.Holds && !options.EnableHooks;
+        DecodeNewTable(type, data, hook);
+    }
+
+    /// <summary>Decodes into the table at <paramref name="table"/> (absolute index): the fields the bytes carry, no defaults.</summary>
+    public void DecodeInto(PbType type, ReadOnlySpan<byte> data, int table)
+    {
+        using var pause = new LuaCollectorPause(_l, data.Length);
+        _held = pause.Holds && !options.EnableHooks;
+        Decode(type, data, table);
+    }
+
+    private void CreateTable(int items, int fields)
+    {
+        if (_held)
+            LuaBulkApi.CreateTableHeld(_h, items, fields);
+        else
+            lua_createtable(_h, items, fields);
+    }
+
+    private void DecodeNewTable(PbType type, ReadOnlySpan<byte> data, bool hook = true)
     {
         if (lua_checkstack(_h, 6) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LuaException("message nested too deep");
         var fields = type.Fields;
-        lua_createtable(_h, 0, fields.Length);
+        CreateTable(0, fields.Length);
         int table = lua_absindex(_h, -1);
         // Defaults go in after decoding, into the fields the bytes did not carry.
         Span<bool> present = fields.Length <= 256 ? stackalloc bool[fields.Length] : new bool[fields.Length];
         Decode(type, data, table, present);
         new PbDefaults(_l, options).Apply(type, table, present);
-        ApplyHook(type);
+        if (hook)
+            ApplyHook(type);
     }
 
     /// <summary>With enable_hooks, passes the value on top to the type's decode hook; a non-nil result replaces it.</summary>
@@ -45,7 +76,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
     }
 
     /// <summary>Decodes into the table at <paramref name="table"/> (absolute index); marks the fields met in <paramref name="present"/> when given.</summary>
-    public void Decode(PbType type, ReadOnlySpan<byte> data, int table, Span<bool> present = default)
+    private void Decode(PbType type, ReadOnlySpan<byte> data, int table, scoped Span<bool> present = default)
     {
         bool track = !present.IsEmpty;
         var reader = new PbReader(data);
@@ -104,7 +135,8 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         if (lua_rawget(_h, table) == (int)LuaType.Table)
             return;
         LuaBulkApi.SetTop(_h, -2);
-        lua_createtable(_h, items, 0);
+        CreateTable(items, 0);
+        PbListMetatables.Apply(_h, options, field);
         PushName(field);
         lua_pushvalue(_h, -2);
         LuaBulkApi.RawSet(_h, table);
@@ -190,7 +222,7 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
         if (at < 0)
         {
             if (part.Type == PbFieldType.Message)
-                DecodeNew(part.TypeRef!, default);
+                DecodeNewTable(part.TypeRef!, default);
             else
                 new PbDefaults(_l, options).PushDefault(part);
             return;
@@ -250,13 +282,19 @@ internal readonly unsafe ref struct LuaPbDecoder(LuaState state, PbOptions optio
             case PbFieldType.Bytes:
                 var bytes = reader.ReadBytes();
                 fixed (byte* p = bytes)
-                    lua_pushlstring(_h, p == null ? (byte*)&p : p, (nuint)bytes.Length);
+                {
+                    byte* s = p == null ? (byte*)&p : p;
+                    if (_held)
+                        LuaBulkApi.PushLStringHeld(_h, s, (nuint)bytes.Length);
+                    else
+                        lua_pushlstring(_h, s, (nuint)bytes.Length);
+                }
                 break;
             case PbFieldType.Enum:
                 PushEnum(field.TypeRef!, (int)reader.ReadVarint());
                 break;
             default:
-                DecodeNew(field.TypeRef!, reader.ReadBytes());
+                DecodeNewTable(field.TypeRef!, reader.ReadBytes());
                 break;
         }
     }

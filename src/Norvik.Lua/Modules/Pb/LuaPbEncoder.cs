@@ -35,7 +35,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     private static LuaArgumentException Error(string detail) => new(2, detail);
 
     /// <summary>Encodes the field's value on top of the stack.</summary>
-    private void EncodeField(PbType owner, PbField field)
+    public void EncodeField(PbType owner, PbField field)
     {
         if (field.IsMap)
         {
@@ -179,9 +179,7 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
                 return !b;
             case PbFieldType.String:
             case PbFieldType.Bytes:
-                if (lua_type(_h, index) != (int)LuaType.String)
-                    throw Error($"string expected for field '{field.Name}', got {_l.DescribeType(index)}");
-                var bytes = LuaBulkApi.StringBytes(_h, index);
+                var bytes = lua_type(_h, index) == (int)LuaType.String ? LuaBulkApi.StringBytes(_h, index) : OtherBytes(field, index);
                 _w.WriteBytes(bytes);
                 return bytes.IsEmpty;
             case PbFieldType.Enum:
@@ -191,6 +189,11 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
                 throw Error("unknown type group");
         }
     }
+
+    /// <summary>The bytes of a pb.Slice or pb.Buffer value of a string or bytes field; else the type error.</summary>
+    private ReadOnlySpan<byte> OtherBytes(PbField field, int index) => PbBytes.TryGetObject(_l, index, out var bytes)
+        ? bytes
+        : throw Error($"string expected for field '{field.Name}', got {_l.DescribeType(index)}");
 
     /// <summary>Writes an enum or message value, first through the type's encode hook under enable_enchooks.</summary>
     private bool EncodeHooked(PbField field, int index)

@@ -62,6 +62,7 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
     {
         PbNames.Push(_l.Handle, field);
         _l.NewTable();
+        PbListMetatables.Apply(_l.Handle, options, field);
         LuaBulkApi.RawSet(_l.Handle, table);
     }
 
@@ -87,38 +88,50 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
         }
     }
 
-    /// <summary>Pushes the cached defaults table of the type (scalar defaults, __index = itself).</summary>
+    /// <summary>Pushes the defaults table of the type: the one set by pb.defaults, or the cached one of its scalar defaults (__index = itself).</summary>
     public void PushDefaultsTable(PbType type)
     {
-        _l.PushRegistry();
-        string key = "norvik.pb.defaults" + type.FullName;
-        if (_l.RawGetField(-1, key) != KeraLua.LuaType.Table)
+        var tables = options.Tables.Defaults;
+        if (tables.TryGetValue(type, out int known))
         {
-            _l.Pop(1);
-            _l.NewTable();
-            int table = lua_absindex(_l.Handle, -1);
-            foreach (var field in type.Fields)
-            {
-                if (field.OneofIndex >= 0 || field.IsRepeated || field.Type == PbFieldType.Message)
-                    continue;
-                if (type.IsProto3 || field.DefaultValue is not null)
-                    SetDefault(field, table);
-            }
-            _l.PushCopy(-1);
-            _l.RawSetField(-2, "__index");
-            _l.PushCopy(-1);
-            _l.RawSetField(-3, key);
+            lua_rawgeti(_l.Handle, RegistryIndex, known);
+            return;
         }
-        _l.Remove(-2);
+        _l.NewTable();
+        int table = lua_absindex(_l.Handle, -1);
+        foreach (var field in type.Fields)
+        {
+            if (field.OneofIndex >= 0 || field.IsRepeated || field.Type == PbFieldType.Message)
+                continue;
+            if (type.IsProto3 || field.DefaultValue is not null)
+                SetDefault(field, table);
+        }
+        _l.PushCopy(-1);
+        _l.RawSetField(-2, "__index");
+        _l.PushCopy(-1);
+        tables[type] = luaL_ref(_l.Handle, RegistryIndex);
     }
 
-    /// <summary>Forgets the cached defaults table of the type.</summary>
+    /// <summary>Makes the table at <paramref name="index"/> the defaults table of the type.</summary>
+    public void SetDefaultsTable(PbType type, int index)
+    {
+        ForgetDefaultsTable(type);
+        _l.PushCopy(index);
+        options.Tables.Defaults[type] = luaL_ref(_l.Handle, RegistryIndex);
+    }
+
+    /// <summary>Forgets the defaults table of the type (a cached one is built again on next use).</summary>
     public void ForgetDefaultsTable(PbType type)
     {
-        _l.PushRegistry();
-        _l.PushNil();
-        _l.RawSetField(-2, "norvik.pb.defaults" + type.FullName);
-        _l.Pop(1);
+        if (options.Tables.Defaults.Remove(type, out int known))
+            luaL_unref(_l.Handle, RegistryIndex, known);
+    }
+
+    /// <summary>Forgets the defaults tables of every type.</summary>
+    public void ForgetAll()
+    {
+        foreach (var type in options.Tables.Defaults.Keys.ToList())
+            ForgetDefaultsTable(type);
     }
 
     /// <summary>The field's default: its [default=] text when it has one, else (proto3, map entries) the zero value.</summary>

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Norvik.Lua.Modules.Pb;
 
-/// <summary>pb.tohex, pb.fromhex and pb.result: byte helpers over a string range [i, j] (1-based, negatives from the end).</summary>
+/// <summary>pb.tohex, pb.fromhex and pb.result (also the slice and buffer methods of those names): byte helpers over a range [i, j] (1-based, negatives from the end).</summary>
 internal static unsafe class PbHex
 {
     public static void AddAll(LuaState L)
@@ -18,13 +18,17 @@ internal static unsafe class PbHex
         L.RawSetField(-2, name);
     }
 
-    /// <summary>The range [i, j] of the argument's bytes, as string.sub takes it.</summary>
+    /// <summary>The range [i, j] of the argument's bytes (a string, slice or buffer), as string.sub takes it.</summary>
     private static ReadOnlySpan<byte> Range(LuaState L)
     {
-        var data = L.CheckSpan(1);
-        long length = data.Length;
-        long i = L.OptInteger(2, 1);
-        long j = L.OptInteger(3, -1);
+        var data = PbBytes.Check(L, 1);
+        var (start, end) = Range(data.Length, L.OptInteger(2, 1), L.OptInteger(3, -1));
+        return start >= end ? default : data[start..end];
+    }
+
+    /// <summary>The bytes [i, j] (1-based, negatives from the end) of <paramref name="length"/> as a 0-based start and exclusive end; end may lie before start.</summary>
+    public static (int Start, int End) Range(int length, long i, long j)
+    {
         if (i < 0)
             i = Math.Max(length + i + 1, 1);
         else if (i == 0)
@@ -33,10 +37,10 @@ internal static unsafe class PbHex
             j = length + j + 1;
         else if (j > length)
             j = length;
-        return i > j ? default : data.Slice((int)i - 1, (int)(j - i + 1));
+        return ((int)Math.Min(i - 1, length), (int)j);
     }
 
-    private static int ToHex(LuaState L)
+    internal static int ToHex(LuaState L)
     {
         var bytes = Range(L);
         var text = new StringBuilder(bytes.Length * 3);
@@ -50,7 +54,7 @@ internal static unsafe class PbHex
         return 1;
     }
 
-    private static int FromHex(LuaState L)
+    internal static int FromHex(LuaState L)
     {
         var text = Range(L);
         var bytes = new List<byte>(text.Length / 2);
@@ -74,7 +78,7 @@ internal static unsafe class PbHex
         return 1;
     }
 
-    private static int Result(LuaState L)
+    internal static int Result(LuaState L)
     {
         L.PushBytes(Range(L));
         return 1;

@@ -4,22 +4,15 @@ namespace Norvik.Lua.Modules.Pb;
 
 /// <summary>
 /// The "pb" module: lua-protobuf's Lua interface over our descriptor-driven codec. Every
-/// function has the machine's <see cref="PbContext"/> as upvalue 1.
+/// function has the machine's <see cref="PbContext"/> as upvalue 1. The sub-modules are
+/// "pb.slice", "pb.buffer", "pb.conv", "pb.io" and "pb.unsafe".
 /// </summary>
 internal static unsafe class PbModule
 {
-    /// <summary>The current state of one machine's pb module, made on first use.</summary>
-    internal sealed class PbContext
-    {
-        private PbState? _state;
-
-        public PbState State => _state ??= new PbState();
-    }
-
     public static int Open(LuaState L)
     {
-        L.NewTable(0, 24);
-        L.PushObject(new PbContext());
+        L.NewTable(0, 28);
+        PbContext.Push(L);
         Add(L, "load", &Load);
         Add(L, "loadfile", &LoadFile);
         Add(L, "encode", &Encode);
@@ -30,6 +23,8 @@ internal static unsafe class PbModule
         Add(L, "hook", &DecodeHook);
         Add(L, "encode_hook", &EncodeHook);
         PbQueries.AddAll(L);
+        PbPack.AddAll(L);
+        PbStateApi.Add(L);
         L.Pop(1);
         PbHex.AddAll(L);
         return 1;
@@ -43,7 +38,7 @@ internal static unsafe class PbModule
         L.RawSetField(-3, name);
     }
 
-    internal static PbState State(LuaState L) => ((PbContext)L.ToObject(LuaState.Upvalue(1))!).State;
+    internal static PbState State(LuaState L) => PbContext.Of(L).State;
 
     /// <summary>The type named by argument <paramref name="arg"/>, or null.</summary>
     internal static PbType? FindType(LuaState L, int arg) => State(L).Schema.Find(L.CheckSpan(arg));
@@ -51,9 +46,11 @@ internal static unsafe class PbModule
     internal static PbType CheckType(LuaState L, int arg) =>
         FindType(L, arg) ?? throw new LuaArgumentException(arg, $"type '{L.ToString(arg)}' does not exists");
 
-    private static int Load(LuaState L)
+    private static int Load(LuaState L) => LoadBytes(L, PbBytes.Check(L, 1));
+
+    /// <summary>Loads a descriptor set into the current state: true and the position after it, or false, 1.</summary>
+    internal static int LoadBytes(LuaState L, ReadOnlySpan<byte> data)
     {
-        var data = L.CheckSpan(1);
         bool ok = State(L).Schema.Load(data);
         L.PushBoolean(ok);
         L.PushInteger(ok ? data.Length + 1 : 1);
@@ -62,60 +59,52 @@ internal static unsafe class PbModule
 
     private static int LoadFile(LuaState L)
     {
-        var path = L.CheckString(1);
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var (reason, errno) = e switch
-            {
-                FileNotFoundException or DirectoryNotFoundException => ("No such file or directory", 2),
-                UnauthorizedAccessException => ("Permission denied", 13),
-                _ => (e.Message, 5),
-            };
-            L.PushNil();
-            L.PushString($"{path}: {reason}");
-            L.PushInteger(errno);
-            return 3;
-        }
-        bool ok = State(L).Schema.Load(data);
-        L.PushBoolean(ok);
-        L.PushInteger(ok ? data.Length + 1 : 1);
-        return 2;
+        var data = PbIo.ReadFile(L, L.CheckString(1));
+        return data is null ? 3 : LoadBytes(L, data);
     }
 
+    /// <summary>pb.encode(type, t[, buffer]): the bytes, or with a buffer the buffer they were appended to.</summary>
     private static int Encode(LuaState L)
     {
         var state = State(L);
         var type = CheckType(L, 1);
         L.CheckType(2, LuaType.Table);
-        var buffer = state.Buffer.Rent();
+        var target = L.IsNoneOrNil(3) ? null : PbBuffer.As(L, 3) ?? L.ThrowTypeError<PbBuffer>(3, PbBuffer.TypeName);
+        var buffer = target?.Output ?? state.Buffer.Rent();
+        int mark = buffer.Length;
         try
         {
             new LuaPbEncoder(L, state.Options, buffer).EncodeMessage(type, 2);
-            L.PushBytes(buffer.WrittenSpan);
+            if (target is null)
+                L.PushBytes(buffer.WrittenSpan);
+            else
+                L.PushCopy(3);
             return 1;
+        }
+        catch
+        {
+            // A failed encode leaves a caller's buffer as it was.
+            buffer.Truncate(mark);
+            throw;
         }
         finally
         {
-            state.Buffer.Return(buffer);
+            if (target is null)
+                state.Buffer.Return(buffer);
         }
     }
 
-    private static int Decode(LuaState L)
+    private static int Decode(LuaState L) => DecodeBytes(L, CheckType(L, 1), PbBytes.Optional(L, 2), 3);
+
+    /// <summary>Decodes into a new table, or into the table at <paramref name="tableArg"/> when there is one (without defaults).</summary>
+    internal static int DecodeBytes(LuaState L, PbType type, ReadOnlySpan<byte> data, int tableArg)
     {
-        var state = State(L);
-        var type = CheckType(L, 1);
-        var data = L.IsNoneOrNil(2) ? default : L.CheckSpan(2);
-        var decoder = new LuaPbDecoder(L, state.Options);
-        if (L.Type(3) == LuaType.Table)
+        var decoder = new LuaPbDecoder(L, State(L).Options);
+        if (L.Type(tableArg) == LuaType.Table)
         {
             // A table of the caller's gets the decoded fields only, no defaults.
-            decoder.Decode(type, data, 3);
-            L.PushCopy(3);
+            decoder.DecodeInto(type, data, tableArg);
+            L.PushCopy(tableArg);
         }
         else
         {
@@ -127,19 +116,23 @@ internal static unsafe class PbModule
     private static int Clear(LuaState L)
     {
         var state = State(L);
+        var defaults = new PbDefaults(L, state.Options);
         if (L.IsNoneOrNil(1))
         {
-            foreach (var type in state.Schema.Types.ToList())
-                new PbDefaults(L, state.Options).ForgetDefaultsTable(type);
+            defaults.ForgetAll();
+            ForgetHooks(L, state.Options.Hooks.Decode);
+            ForgetHooks(L, state.Options.Hooks.Encode);
             state.Schema.Clear();
             return 0;
         }
         var target = FindType(L, 1);
         if (target is null)
             return 0;
-        new PbDefaults(L, state.Options).ForgetDefaultsTable(target);
+        defaults.ForgetDefaultsTable(target);
         if (L.IsNoneOrNil(2))
         {
+            ForgetHook(L, state.Options.Hooks.Decode, target);
+            ForgetHook(L, state.Options.Hooks.Encode, target);
             state.Schema.Remove(target);
             return 0;
         }
@@ -147,6 +140,18 @@ internal static unsafe class PbModule
         if (field is not null)
             target.RemoveField(field);
         return 0;
+    }
+
+    private static void ForgetHooks(LuaState L, Dictionary<PbType, int> hooks)
+    {
+        foreach (var type in hooks.Keys.ToList())
+            ForgetHook(L, hooks, type);
+    }
+
+    private static void ForgetHook(LuaState L, Dictionary<PbType, int> hooks, PbType type)
+    {
+        if (hooks.Remove(type, out int hook))
+            Native.LuaApi.luaL_unref(L.Handle, Native.LuaApi.RegistryIndex, hook);
     }
 
     private static int Option(LuaState L)
@@ -176,11 +181,7 @@ internal static unsafe class PbModule
             L.PushNil();
         if (!replace)
             return 1;
-        if (had)
-        {
-            Native.LuaApi.luaL_unref(L.Handle, Native.LuaApi.RegistryIndex, previous);
-            hooks.Remove(type);
-        }
+        ForgetHook(L, hooks, type);
         if (!L.IsNoneOrNil(2))
         {
             L.PushCopy(2);
@@ -189,14 +190,27 @@ internal static unsafe class PbModule
         return 1;
     }
 
+    /// <summary>
+    /// pb.defaults(type[, t|nil]): the type's defaults table; a second argument sets a table of
+    /// the caller's or (nil) forgets it, and the previous one is returned. "*map" and "*array"
+    /// address the metatables of decoded maps and arrays.
+    /// </summary>
     private static int Defaults(LuaState L)
     {
         var state = State(L);
+        if (PbListMetatables.IsListName(L.CheckSpan(1), out bool map))
+            return PbListMetatables.Defaults(L, state.Options, map);
         var type = CheckType(L, 1);
+        if (L.Top >= 2 && !L.IsNoneOrNil(2))
+            L.CheckType(2, LuaType.Table);
         var defaults = new PbDefaults(L, state.Options);
         defaults.PushDefaultsTable(type);
-        if (L.Top >= 3 && L.IsNoneOrNil(2))
+        if (L.Top < 3)
+            return 1;
+        if (L.IsNoneOrNil(2))
             defaults.ForgetDefaultsTable(type);
+        else
+            defaults.SetDefaultsTable(type, 2);
         return 1;
     }
 }

@@ -2,7 +2,7 @@ using static Norvik.Lua.Native.LuaApi;
 
 namespace Norvik.Lua.Modules.Pb;
 
-/// <summary>Field names pushed from registry references: one registry read instead of interning the text each time.</summary>
+/// <summary>Field names pushed from registry references: one registry read instead of interning the text each time (not for a database shared between machines, whose registries differ).</summary>
 internal static unsafe class PbNames
 {
     public static void Push(nint L, PbField field)
@@ -14,6 +14,8 @@ internal static unsafe class PbNames
         }
         fixed (byte* p = field.NameBytes)
             lua_pushlstring(L, p, (nuint)field.NameBytes.Length);
+        if (field.Owner.IsShared)
+            return;
         lua_pushvalue(L, -1);
         field.LuaNameRef = luaL_ref(L, RegistryIndex);
     }

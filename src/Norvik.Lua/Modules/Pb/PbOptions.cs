@@ -24,10 +24,24 @@ public sealed class PbHooks
     public Dictionary<PbType, int> Encode { get; } = [];
 }
 
-/// <summary>The switches <c>pb.option</c> sets, per state, and the hooks two of them turn on.</summary>
+/// <summary>
+/// Lua tables of a state, as registry references: the defaults table of each type (pb.defaults)
+/// and the metatables given to decoded map and array tables (pb.defaults "*map" / "*array"; 0 for none).
+/// </summary>
+public sealed class PbTables
+{
+    public Dictionary<PbType, int> Defaults { get; } = [];
+
+    public int MapMetatable;
+    public int ArrayMetatable;
+}
+
+/// <summary>The switches <c>pb.option</c> sets, per state, the hooks two of them turn on, and the state's default tables.</summary>
 public sealed class PbOptions
 {
     public PbHooks Hooks { get; } = new();
+
+    public PbTables Tables { get; } = new();
 
     public bool EnumAsValue;
     public PbInt64Mode Int64 = PbInt64Mode.Number;

@@ -18,6 +18,9 @@ public sealed class PbSchema
     // making a .NET string; emptied whenever the types change.
     private readonly Dictionary<byte[], PbType> _byArgument = new(ByteKeyComparer.Instance);
 
+    /// <summary>True for the process-wide database that several machines use (pb.unsafe.use "global").</summary>
+    public bool IsShared { get; init; }
+
     public IEnumerable<PbType> Types => _types.Values.Where(t => t.IsDefined);
 
     /// <summary>Finds a type by name, with or without the leading dot.</summary>
@@ -83,7 +86,7 @@ public sealed class PbSchema
     {
         if (!_types.TryGetValue(fullName, out var type))
         {
-            type = new PbType(fullName);
+            type = new PbType(fullName) { IsShared = IsShared };
             _types[fullName] = type;
         }
         return type;

@@ -33,6 +33,9 @@ public sealed class PbType
 
     public bool IsProto3 { get; set; }
 
+    /// <summary>Part of a database several machines use: nothing of one machine (registry references) may be kept in it.</summary>
+    public bool IsShared { get; init; }
+
     /// <summary>False for a placeholder made by a field reference before the type itself was loaded.</summary>
     public bool IsDefined { get; set; }
 

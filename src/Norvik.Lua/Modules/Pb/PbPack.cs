@@ -1,0 +1,103 @@
+using KeraLua;
+
+namespace Norvik.Lua.Modules.Pb;
+
+/// <summary>
+/// pb.pack and pb.unpack, a message's fields as positional values in field-number order, and
+/// pb.typefmt, between type names and their format letters. Hooks apply to nested values only.
+/// </summary>
+internal static unsafe class PbPack
+{
+    public static void AddAll(LuaState L)
+    {
+        PbModule.Add(L, "pack", &Pack);
+        PbModule.Add(L, "unpack", &Unpack);
+        PbModule.Add(L, "typefmt", &TypeFormat);
+    }
+
+    /// <summary>pb.pack(type, ...) returns the bytes; pb.pack(type, buffer, ...) appends them to the buffer and returns it.</summary>
+    private static int Pack(LuaState L)
+    {
+        var state = PbModule.State(L);
+        var type = PbModule.CheckType(L, 1);
+        var target = PbBuffer.As(L, 2);
+        int first = target is null ? 2 : 3;
+        var output = target?.Output ?? state.Buffer.Rent();
+        int mark = output.Length;
+        try
+        {
+            var encoder = new LuaPbEncoder(L, state.Options, output);
+            var fields = type.Fields;
+            for (int i = 0, top = L.Top; i < fields.Length && first + i <= top; i++)
+            {
+                L.PushCopy(first + i);
+                if (L.Type(-1) != LuaType.Nil)
+                    encoder.EncodeField(type, fields[i]);
+                L.Pop(1);
+            }
+            if (target is null)
+                L.PushBytes(output.WrittenSpan);
+            else
+                L.PushCopy(2);
+            return 1;
+        }
+        catch
+        {
+            output.Truncate(mark);
+            throw;
+        }
+        finally
+        {
+            if (target is null)
+                state.Buffer.Return(output);
+        }
+    }
+
+    /// <summary>pb.unpack(type, data): the value of every field in field-number order, with the defaults the options give.</summary>
+    private static int Unpack(LuaState L)
+    {
+        var state = PbModule.State(L);
+        var type = PbModule.CheckType(L, 1);
+        var data = PbBytes.Check(L, 2);
+        var fields = type.Fields;
+        if (!L.CheckStack(fields.Length + 2))
+            throw new LuaException("too many fields to unpack");
+        new LuaPbDecoder(L, state.Options).DecodeNew(type, data, hook: false);
+        int table = L.AbsIndex(-1);
+        foreach (var field in fields)
+        {
+            PbNames.Push(L.Handle, field);
+            Native.LuaApi.lua_rawget(L.Handle, table);
+        }
+        return fields.Length;
+    }
+
+    /// <summary>
+    /// pb.typefmt("i") is "int32", pb.typefmt("int32") is "i", the name of a loaded message or
+    /// enum type gives "message" or "enum"; "!" for anything else. The type's number comes second.
+    /// </summary>
+    private static int TypeFormat(LuaState L)
+    {
+        var name = L.CheckString(1);
+        PbFieldType? type;
+        string result;
+        if (name.Length == 1)
+        {
+            type = PbFormat.TypeOfLetter(name[0]);
+            result = type is { } t ? PbTypeNames.Name(t) : "!";
+        }
+        else if ((type = PbTypeNames.Parse(name)) is { } scalar)
+        {
+            result = PbFormat.LetterOf(scalar).ToString();
+        }
+        else
+        {
+            var loaded = PbModule.FindType(L, 1);
+            type = loaded is null ? null : loaded.IsEnum ? PbFieldType.Enum : PbFieldType.Message;
+            result = type is { } t ? PbTypeNames.Name(t) : "!";
+        }
+        L.PushString(result);
+        L.PushInteger(type is { } known ? (int)known : -1);
+        return 2;
+    }
+}
