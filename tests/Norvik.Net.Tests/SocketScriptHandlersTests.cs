@@ -1,3 +1,4 @@
+using System.Text;
 using Norvik.Lua;
 using Norvik.Lua.Generated;
 
@@ -141,9 +142,9 @@ public sealed class SocketScriptHandlersTests : IDisposable
             calls = {}
             local failed = false
             local M = {}
-            function M.OnSocket(self, packetId, name)
+            function M.OnSocket(self, packetId, name, reqId, data)
               if packetId == {{failing}} and not failed then failed = true error("handler failed") end
-              calls[#calls + 1] = name
+              calls[#calls + 1] = name .. ":" .. data
             end
             return M
             """);
@@ -154,22 +155,25 @@ public sealed class SocketScriptHandlersTests : IDisposable
         NetworkManager.AddEvent(count + 1, "after", 0, []);
         _handlers.Deliver();
 
-        IEnumerable<string> expected = Enumerable.Range(1, count).Where(i => i != failing).Select(i => $"m{i}").Append("after");
+        IEnumerable<string> expected = Enumerable.Range(1, count).Where(i => i != failing).Select(i => $"m{i}:d{i}").Append("after:");
         Assert.Equal(string.Join(" ", expected), Calls());
     }
 
-    /// <summary>Messages m1 .. m{count} with packet ids 1 .. count, one queue operation each or all in one batch.</summary>
+    /// <summary>
+    /// Messages m1 .. m{count} with packet ids 1 .. count and data "d1" .. "d{count}", one queue
+    /// operation each or all in one batch (so that a frame may begin in the middle of one).
+    /// </summary>
     private static void QueueNumbered(int count, bool oneBatch)
     {
         if (!oneBatch)
         {
             for (int i = 1; i <= count; i++)
-                NetworkManager.AddEvent(i, $"m{i}", i, []);
+                NetworkManager.AddEvent(i, $"m{i}", i, Encoding.ASCII.GetBytes($"d{i}"));
             return;
         }
         MessageBatch batch = MessageBatch.Rent();
         for (int i = 1; i <= count; i++)
-            batch.Add(i, $"m{i}", i, []);
+            batch.Add(i, $"m{i}", i, Encoding.ASCII.GetBytes($"d{i}"));
         NetworkManager.AddEvents(batch);
     }
 
@@ -195,8 +199,8 @@ public sealed class SocketScriptHandlersTests : IDisposable
         const string module = """
             calls = calls or {}
             local M = {}
-            function M.OnSocket(self, packetId, name)
-              calls[#calls + 1] = name
+            function M.OnSocket(self, packetId, name, reqId, data)
+              calls[#calls + 1] = name .. ":" .. data
               if packetId == RELEASING and not released then released = true release() end
             end
             return M
@@ -206,12 +210,12 @@ public sealed class SocketScriptHandlersTests : IDisposable
 
         _handlers.Deliver();
         Assert.False(_handlers.IsBound);
-        Assert.Equal(string.Join(" ", Enumerable.Range(1, releasing).Select(i => $"m{i}")), Calls());
+        Assert.Equal(string.Join(" ", Enumerable.Range(1, releasing).Select(i => $"m{i}:d{i}")), Calls());
         Assert.Equal(5 - releasing, NetworkManager.QueuedMessageCount);
 
         BindModule(module.Replace("RELEASING", releasing.ToString()));
         _handlers.Deliver();
-        Assert.Equal("m1 m2 m3 m4 m5", Calls());
+        Assert.Equal("m1:d1 m2:d2 m3:d3 m4:d4 m5:d5", Calls());
     }
 
     [Fact]
