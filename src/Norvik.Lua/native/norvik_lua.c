@@ -213,3 +213,14 @@ int norvik_psettable(lua_State *L, int idx)
     lua_rotate(L, -3, 1);
     return lua_pcallk(L, 3, 0, 0, 0, NULL);
 }
+
+/* Pushes table[registry[keys[i]]] (raw; table an absolute index) for the n keys in order and
+ * stores each value's type in types[i]. Allocates nothing. */
+void norvik_rawget_fields(lua_State *L, int table, const int *keys, int n, unsigned char *types)
+{
+    int i;
+    for (i = 0; i < n; i++) {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, keys[i]);
+        types[i] = (unsigned char)lua_rawget(L, table);
+    }
+}

@@ -32,6 +32,18 @@ public class JsonDecodeTests
         { "00.33", "0.33" },
         { "1.", "1.0" },
         { "1.e5", "100000.0" },
+        // Integers of 18, 19 and 20 digits; halfway between two doubles (ties go to even); mantissas past 19 digits.
+        { "-999999999999999999", "-999999999999999999" },
+        { "9999999999999999999", "9223372036854775807" },
+        { "-00000000000000000000012", "-12" },
+        { "9007199254740993.0", "9007199254740992" },
+        { "9007199254740995.0", "9007199254740996" },
+        { "0.30000000000000000001", "0.3" },
+        { "1234567890123456789012e-10", "123456789012.34567" },
+        { "4.1099999999999996", "4.109999999999999" },
+        { "1e-70", "1E-70" },
+        { "-0e5", "-0.0" },
+        { "2e0007", "20000000.0" },
         { "\"str\"", "\"str\"" },
         { "null", "null" },
         { "true", "true" },
@@ -46,6 +58,8 @@ public class JsonDecodeTests
         { "\"\\u0041\\u00e9\"", "\"A\u00c3\u00a9\"" },
         { "\"\\uD834\\uDD1E\"", "\"\u00f0\u009d\u0084\u009e\"" },
         { "\"raw\ncontrol\u0001\"", "\"raw\ncontrol\u0001\"" },
+        // Quotes and escapes on either side of a sixteen-byte block.
+        { "[\"0123456789abcde\",\"0123456789abcdef\",\"0123456789abcdef0123456789\\tx\"]", "[\"0123456789abcde\",\"0123456789abcdef\",\"0123456789abcdef0123456789\tx\"]" },
     };
 
     [Theory]
@@ -77,6 +91,8 @@ public class JsonDecodeTests
         { "tru", "Expected value but found invalid token at character 1" },
         { "// c\n1", "Expected value but found invalid token at character 1" },
         { "\"a\u0000b\"", "Expected value but found unexpected end of string at character 3" },
+        { "\"0123456789abcdef0123456789", "Expected value but found unexpected end of string at character 28" },
+        { "[\"0123456789abcdef0123\u0000\"]", "Expected value but found unexpected end of string at character 23" },
         { "a\u0000", "JSON parser does not support UTF-16 or UTF-32" },
         { "\u0000\"", "JSON parser does not support UTF-16 or UTF-32" },
     };
@@ -153,7 +169,7 @@ public class JsonDecodeTests
     [Fact]
     public void Decimal_numbers_round_as_strtod_does()
     {
-        // Short and long mantissas, points anywhere, exponents around the exact-power range.
+        // Short and long mantissas (past 19 digits too), points anywhere, exponents around the exact-power range and past it.
         var random = new Random(20261223);
         var text = new StringBuilder();
         for (int n = 0; n < 20_000; n++)
@@ -161,7 +177,7 @@ public class JsonDecodeTests
             text.Clear();
             if (random.Next(4) == 0)
                 text.Append('-');
-            int digits = random.Next(1, 19);
+            int digits = random.Next(1, 22);
             int point = random.Next(0, digits + 1);
             for (int d = 0; d < digits; d++)
             {
@@ -170,12 +186,17 @@ public class JsonDecodeTests
                 text.Append((char)('0' + random.Next(10)));
             }
             if (random.Next(3) == 0)
-                text.Append(random.Next(2) == 0 ? "e" : "E-").Append(random.Next(0, 30));
+                text.Append(random.Next(2) == 0 ? "e" : "E-").Append(random.Next(0, 90));
             var bytes = Encoding.ASCII.GetBytes(text.ToString());
             int end = CNumberParser.ParseDouble(bytes, 0, out double value);
             Assert.Equal(bytes.Length, end);
             double expected = double.Parse(text.ToString(), System.Globalization.CultureInfo.InvariantCulture);
             Assert.True(BitConverter.DoubleToInt64Bits(expected) == BitConverter.DoubleToInt64Bits(value), $"{text}: {value:R}, expected {expected:R}");
+            // The decoder's own entry reads floats the same way.
+            end = CNumberParser.ParseNumber(bytes, 0, out _, out double number, out bool isInteger);
+            Assert.Equal(bytes.Length, end);
+            if (!isInteger)
+                Assert.True(BitConverter.DoubleToInt64Bits(expected) == BitConverter.DoubleToInt64Bits(number), $"{text}: {number:R}, expected {expected:R}");
         }
     }
 }

@@ -14,9 +14,9 @@ internal struct TreeBuilder() : IJsonBuilder
 
     public readonly void BeginArray(int sizeHint) => Stack.Add(new List<object>(sizeHint));
 
-    public readonly void Key(ReadOnlySpan<byte> bytes) => String(bytes);
+    public readonly void Key(ReadOnlySpan<byte> bytes, ref int hint) => String(bytes, ref hint);
 
-    public readonly void String(ReadOnlySpan<byte> bytes) => Stack.Add(bytes.ToArray());
+    public readonly void String(ReadOnlySpan<byte> bytes, ref int hint) => Stack.Add(bytes.ToArray());
 
     public readonly void Integer(long value) => Stack.Add(value);
 

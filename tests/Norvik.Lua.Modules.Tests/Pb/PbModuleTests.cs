@@ -29,6 +29,7 @@ public class PbModuleTests
         { "return pb.tohex(pb.encode('thornhold.ChatMessage', {reply_to = 0}))", "30 00" },
         { "return pb.tohex(pb.encode('thornhold.LoginReply', {session = {}}))", "32 00" },
         { "return pb.tohex(pb.encode('thornhold.Unit', {kind = 'ARCHER', hostile = 0}))", "20 02 30 01" },
+        { "local out = {}; for _, k in ipairs {'ARCHER', 'DRAGON', 'ARCHER', 'KNIGHT', 'DRAGON', '2'} do out[#out + 1] = pb.tohex(pb.encode('thornhold.Unit', {kind = k})) end; return table.concat(out, ' ')", "20 02 20 03 20 02 20 01 20 03 20 02" },
         { "return pb.tohex(pb.encode('thornhold.Unit', {kind = 3, x = -1, id = '#18446744073709551615'}))", "08 FF FF FF FF FF FF FF FF FF 01 10 01 20 03" },
         { "return pb.tohex(pb.encode('thornhold.Unit', {level = '0x7b', flags = 2^40}))", "4D 7B 00 00 00 50 00" },
         { "return pb.tohex(pb.encode('thornhold.Unit', {morale = 0.1}))", "6D CD CC CC 3D" },

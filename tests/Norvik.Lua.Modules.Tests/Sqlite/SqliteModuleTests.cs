@@ -13,6 +13,8 @@ public class SqliteModuleTests
         { "return sqlite3.lversion()", "0.9.5" },
         { "return sqlite3.OK, sqlite3.ROW, sqlite3.DONE, sqlite3.CONSTRAINT, sqlite3.NULL, sqlite3.OPEN_CREATE", "0|100|101|19|5|4" },
         { "return select(2, pcall(function() sqlite3.foo = 1 end))", "[string \"chunk\"]:1: attempt to change readonly table" },
+        { "return getmetatable(sqlite3) == sqlite3, type(sqlite3.__newindex)", "true|function" },
+        { "return select(2, pcall(sqlite3.temp_directory, {}))", "bad argument #1 to 'sqlite.temp_directory' (string expected, got table)" },
         { "return sqlite3.complete('select 1; -- c'), sqlite3.complete(\"select 'a;\"), sqlite3.complete('')", "true|false|false" },
         { "return sqlite3.open('/nonexistent/dir/x.db')", "nil|14|unable to open database file" },
         { Setup + "local n = 0; for r in db:nrows('select * from t order by id') do n = n + 1 end; return n", "3" },

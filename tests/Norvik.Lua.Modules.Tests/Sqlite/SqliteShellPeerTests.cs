@@ -1,29 +1,18 @@
-using System.Diagnostics;
-
 namespace Norvik.Lua.Modules.Tests.Sqlite;
 
 /// <summary>Database files written through the module open in Debian's sqlite3 shell, and the other way round.</summary>
 public sealed class SqliteShellPeerTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-sqlite-").FullName;
+    private readonly SqliteFolder _folder = new();
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
-    private static string Shell(string database, string sql)
-    {
-        var start = new ProcessStartInfo("sqlite3", [database, sql]) { RedirectStandardOutput = true, RedirectStandardError = true };
-        using var process = Process.Start(start)!;
-        string output = process.StandardOutput.ReadToEnd();
-        string error = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        Assert.True(process.ExitCode == 0, error);
-        return output.TrimEnd('\n');
-    }
+    private static string Shell(string database, string sql) => SqliteFolder.Shell(database, sql);
 
     [Fact]
     public void Shell_reads_what_the_module_wrote()
     {
-        string path = Path.Combine(_dir, "save.db");
+        string path = _folder.File("save.db");
         LuaScript.Eval($$"""
             local db = assert(sqlite3.open('{{path}}'))
             db:exec("create table hero(id integer primary key, name text, gold real, icon blob)")
@@ -38,7 +27,7 @@ public sealed class SqliteShellPeerTests : IDisposable
     [Fact]
     public void Module_reads_what_the_shell_wrote()
     {
-        string path = Path.Combine(_dir, "shell.db");
+        string path = _folder.File("shell.db");
         Shell(path, "create table item(k text, v integer, b blob); insert into item values('sword', 3, x'00ff10'), ('shield', -9223372036854775808, NULL);");
         string result = LuaScript.Eval($$"""
             local db = assert(sqlite3.open('{{path}}', sqlite3.OPEN_READONLY))

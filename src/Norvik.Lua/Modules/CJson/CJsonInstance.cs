@@ -17,5 +17,12 @@ internal sealed class CJsonInstance(bool safe) : ILuaCollected
     /// <summary>Decoded object keys, kept as Lua strings between decodes.</summary>
     public LuaStringCache? Keys { get; set; }
 
-    public void OnLuaCollected() => Keys?.Release();
+    /// <summary>Decoded string values that repeat, kept likewise.</summary>
+    public LuaStringCache? Values { get; set; }
+
+    public void OnLuaCollected()
+    {
+        Keys?.Release();
+        Values?.Release();
+    }
 }

@@ -91,10 +91,12 @@ internal static unsafe class CJsonModule
         if (L.Top != 1)
             throw new LuaArgumentException(1, "expected 1 argument");
         var text = L.CheckSpan(1);
-        instance.Keys ??= new LuaStringCache(L);
-        var builder = new LuaJsonBuilder(L, instance.Config.DecodeArrayWithArrayMt, instance.Keys);
+        instance.Keys ??= new LuaStringCache(L, repeatsOnly: false);
+        instance.Values ??= new LuaStringCache(L, repeatsOnly: true);
         try
         {
+            using var pause = new LuaCollectorPause(L, text.Length);
+            var builder = new LuaJsonBuilder(L, instance.Config.DecodeArrayWithArrayMt, instance.Keys, instance.Values, pause.Holds);
             JsonParser<LuaJsonBuilder>.Parse(text, instance.Config, ref builder);
             return 1;
         }

@@ -47,6 +47,44 @@ internal static class CNumberParser
         return i;
     }
 
+    /// <summary>
+    /// A number token as lua-cjson reads it: strtoll, or strtod when strtoll read nothing or
+    /// stopped at '.', 'e', 'E' or 'x'. Returns the end index, equal to <paramref name="start"/>
+    /// when neither read anything; <paramref name="isInteger"/> tells which value was read.
+    /// </summary>
+    public static int ParseNumber(ReadOnlySpan<byte> s, int start, out long integer, out double number, out bool isInteger)
+    {
+        number = 0;
+        bool negative = At(s, start) == '-';
+        int i = negative ? start + 1 : start;
+        if (TryScanDecimal(s, i, out int integerEnd, out int end, out ulong w, out int scale))
+        {
+            byte after = At(s, integerEnd);
+            if (!GoesOnAsFloat(after))
+            {
+                // The whole token is the integer digits; strtoll saturates what does not fit.
+                isInteger = true;
+                if (negative)
+                    integer = w >= 1UL << 63 ? long.MinValue : -(long)w;
+                else
+                    integer = w > long.MaxValue ? long.MaxValue : (long)w;
+                return integerEnd;
+            }
+            integer = 0;
+            isInteger = false;
+            if (after != 'x' && DecimalToDouble.TryConvert(w, scale, negative, out number))
+                return end;
+            return ParseDouble(s, start, out number);
+        }
+        end = ParseInteger(s, start, out integer);
+        isInteger = end != start && !GoesOnAsFloat(At(s, end));
+        if (isInteger)
+            return end;
+        return ParseDouble(s, start, out number);
+    }
+
+    private static bool GoesOnAsFloat(byte after) => after is (byte)'.' or (byte)'e' or (byte)'E' or (byte)'x';
+
     /// <summary>strtod(p, &amp;end): returns the end index, equal to <paramref name="start"/> when nothing was read.</summary>
     public static int ParseDouble(ReadOnlySpan<byte> s, int start, out double value)
     {
@@ -81,11 +119,12 @@ internal static class CNumberParser
         }
         else
         {
+            if (TryScanDecimal(s, i, out _, out end, out ulong w, out int scale) && DecimalToDouble.TryConvert(w, scale, negative, out value))
+                return end;
             end = ScanDecimal(s, i);
             if (end == i)
                 return start;
-            if (!TryParseShortDecimal(s[i..end], out value))
-                value = double.Parse(s[i..end], NumberStyles.Float, CultureInfo.InvariantCulture);
+            value = double.Parse(s[i..end], NumberStyles.Float, CultureInfo.InvariantCulture);
             if (negative)
                 value = -value;
             return end;
@@ -95,61 +134,73 @@ internal static class CNumberParser
         return end;
     }
 
-    private static readonly double[] PowersOf10 =
-    [
-        1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11,
-        1e12, 1e13, 1e14, 1e15, 1e16, 1e17, 1e18, 1e19, 1e20, 1e21, 1e22,
-    ];
-
     /// <summary>
-    /// The exact value of an unsigned decimal (already scanned) with at most 15 significant digits
-    /// and a power of ten within 1e22: both are exact doubles, so one multiplication or division
-    /// rounds correctly, as strtod does. False for anything else.
+    /// One plain decimal after the sign, in one pass: digits [. digits] [e [sign] digits] as
+    /// <paramref name="w"/> * 10^<paramref name="scale"/>; <paramref name="integerEnd"/> is where
+    /// the leading digits stop. False when there are no leading digits, more than 19 significant
+    /// ones or a long exponent: the callers then read the text in full.
     /// </summary>
-    private static bool TryParseShortDecimal(ReadOnlySpan<byte> text, out double value)
+    private static bool TryScanDecimal(ReadOnlySpan<byte> s, int i, out int integerEnd, out int end, out ulong w, out int scale)
     {
-        value = 0;
+        // Locals throughout: the loops must not write through the out parameters.
         ulong mantissa = 0;
-        int significant = 0, scale = 0, k = 0;
-        bool fraction = false;
-        for (; k < text.Length; k++)
+        int power = 0;
+        w = 0;
+        scale = 0;
+        integerEnd = end = i;
+        int k = i;
+        while (At(s, k) == '0')
+            k++;
+        int significant = 0;
+        while (IsDigit(At(s, k)))
         {
-            byte b = text[k];
-            if (b == '.')
-            {
-                fraction = true;
-                continue;
-            }
-            if (!IsDigit(b))
-                break;
-            if (mantissa != 0 || b != '0')
-            {
-                if (++significant > 15)
-                    return false;
-                mantissa = mantissa * 10 + (uint)(b - '0');
-            }
-            if (fraction)
-                scale--;
-        }
-        if (k < text.Length)
-        {
-            // The exponent: 'e', an optional sign and at most three digits.
-            int e = k + 1;
-            bool negativeExponent = e < text.Length && text[e] == '-';
-            if (e < text.Length && (text[e] == '-' || text[e] == '+'))
-                e++;
-            if (text.Length - e > 3)
+            if (++significant > 19)
                 return false;
-            int exponent = 0;
-            for (; e < text.Length; e++)
-                exponent = exponent * 10 + (text[e] - '0');
-            scale += negativeExponent ? -exponent : exponent;
+            mantissa = mantissa * 10 + (uint)(At(s, k) - '0');
+            k++;
         }
-        if (mantissa == 0)
-            return true;
-        if (scale < -22 || scale > 22)
+        if (k == i)
             return false;
-        value = scale < 0 ? mantissa / PowersOf10[-scale] : mantissa * PowersOf10[scale];
+        int leadingEnd = k;
+        if (At(s, k) == '.')
+        {
+            k++;
+            while (IsDigit(At(s, k)))
+            {
+                uint digit = (uint)(At(s, k) - '0');
+                if (mantissa != 0 || digit != 0)
+                {
+                    if (++significant > 19)
+                        return false;
+                    mantissa = mantissa * 10 + digit;
+                }
+                power--;
+                k++;
+            }
+        }
+        if ((At(s, k) | 0x20) == 'e')
+        {
+            int e = k + 1;
+            bool negativeExponent = At(s, e) == '-';
+            if (At(s, e) == '-' || At(s, e) == '+')
+                e++;
+            if (IsDigit(At(s, e)))
+            {
+                int exponent = 0;
+                for (int digits = 0; IsDigit(At(s, e)); digits++, e++)
+                {
+                    if (digits == 4)
+                        return false;
+                    exponent = exponent * 10 + (At(s, e) - '0');
+                }
+                power += negativeExponent ? -exponent : exponent;
+                k = e;
+            }
+        }
+        integerEnd = leadingEnd;
+        end = k;
+        w = mantissa;
+        scale = power;
         return true;
     }
 

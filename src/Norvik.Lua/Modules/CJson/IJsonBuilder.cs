@@ -15,10 +15,11 @@ internal interface IJsonBuilder
     /// <summary>Starts an array; <paramref name="sizeHint"/> guesses its length.</summary>
     void BeginArray(int sizeHint);
 
-    void String(ReadOnlySpan<byte> bytes);
+    /// <summary>Pushes a string value; <paramref name="hint"/> is the builder's own note from the last string at this place in the document's shape.</summary>
+    void String(ReadOnlySpan<byte> bytes, ref int hint);
 
-    /// <summary>Pushes an object key (keys repeat across objects, values seldom do).</summary>
-    void Key(ReadOnlySpan<byte> bytes);
+    /// <summary>Pushes an object key; <paramref name="hint"/> as for <see cref="String"/>.</summary>
+    void Key(ReadOnlySpan<byte> bytes, ref int hint);
 
     void Integer(long value);
 

@@ -1,4 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.CJson;
@@ -11,9 +14,11 @@ namespace Norvik.Lua.Modules.CJson;
 internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
 {
     private const int HintDepths = 64;
+    private const int HintMembers = 16;
 
     private readonly ReadOnlySpan<byte> _data;
     private readonly JsonConfig _config;
+    private readonly bool _invalidNumbers;
     private ref TBuilder _builder;
     private byte[]? _scratch;
     private int _pos;
@@ -22,6 +27,10 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     // Size of the last object or array closed at each depth: documents repeat their shapes,
     // so tables are created at their final size instead of growing step by step.
     private readonly Span<int> _sizeHints;
+
+    // Per depth and member position, where the builder found the last key and the last string
+    // value there (the same shapes repeat their keys and many of their values).
+    private readonly Span<int> _stringHints;
 
     // The current token.
     private JsonToken _type;
@@ -32,11 +41,13 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     private ReadOnlySpan<byte> _string;
     private string? _error;
 
-    private JsonParser(ReadOnlySpan<byte> data, JsonConfig config, ref TBuilder builder, Span<int> sizeHints)
+    private JsonParser(ReadOnlySpan<byte> data, JsonConfig config, ref TBuilder builder, Span<int> sizeHints, Span<int> stringHints)
     {
         _sizeHints = sizeHints;
+        _stringHints = stringHints;
         _data = data;
         _config = config;
+        _invalidNumbers = config.DecodeInvalidNumbers;
         _builder = ref builder;
     }
 
@@ -45,23 +56,29 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     {
         if (data.Length >= 2 && (data[0] == 0 || data[1] == 0))
             throw new LuaException("JSON parser does not support UTF-16 or UTF-32");
-        Span<int> hints = stackalloc int[HintDepths];
-        var parser = new JsonParser<TBuilder>(data, config, ref builder, hints);
+        Span<int> sizeHints = stackalloc int[HintDepths];
+        Span<int> stringHints = stackalloc int[HintDepths * HintMembers * 2];
+        var parser = new JsonParser<TBuilder>(data, config, ref builder, sizeHints, stringHints);
         parser.NextToken();
-        parser.ProcessValue();
+        parser.ProcessValue(0);
         parser.NextToken();
         if (parser._type != JsonToken.T_END)
             parser.ThrowParseError("the end");
     }
 
-    private readonly byte At(int i) => (uint)i < (uint)_data.Length ? _data[i] : (byte)0;
+    private readonly byte At(int i) =>
+        (uint)i < (uint)_data.Length ? Unsafe.Add(ref MemoryMarshal.GetReference(_data), (nint)(uint)i) : (byte)0;
 
-    private void ProcessValue()
+    /// <summary>The slot of <see cref="_stringHints"/> for the key at member <paramref name="member"/> of the current depth; the value's slot follows it.</summary>
+    private readonly int HintAt(int member) =>
+        _depth < HintDepths ? (_depth * HintMembers + Math.Min(member, HintMembers - 1)) * 2 : 0;
+
+    private void ProcessValue(int hint)
     {
         switch (_type)
         {
             case JsonToken.T_STRING:
-                _builder.String(_string);
+                _builder.String(_string, ref _stringHints[hint + 1]);
                 break;
             case JsonToken.T_NUMBER:
                 _builder.Number(_number);
@@ -101,13 +118,33 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         {
             if (_type != JsonToken.T_STRING)
                 ThrowParseError("object key string");
-            _builder.Key(_string);
-            NextToken();
-            if (_type != JsonToken.T_COLON)
-                ThrowParseError("colon");
-            NextToken();
-            ProcessValue();
+            int hint = HintAt(members);
+            _builder.Key(_string, ref _stringHints[hint]);
+            // The separators mostly follow at once: only other bytes need the tokenizer.
+            if (At(_pos) == ':')
+                _pos++;
+            else
+            {
+                NextToken();
+                if (_type != JsonToken.T_COLON)
+                    ThrowParseError("colon");
+            }
+            NextValueToken();
+            ProcessValue(hint);
             _builder.SetField();
+            byte next = At(_pos);
+            if (next == ',')
+            {
+                _pos++;
+                NextKey();
+                continue;
+            }
+            if (next == '}')
+            {
+                _pos++;
+                Ascend(members);
+                return;
+            }
             NextToken();
             if (_type == JsonToken.T_OBJ_END)
             {
@@ -132,8 +169,21 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         }
         for (int i = 1; ; i++)
         {
-            ProcessValue();
+            ProcessValue(HintAt(i));
             _builder.SetItem(i);
+            byte next = At(_pos);
+            if (next == ',')
+            {
+                _pos++;
+                NextValueToken();
+                continue;
+            }
+            if (next == ']')
+            {
+                _pos++;
+                Ascend(i);
+                return;
+            }
             NextToken();
             if (_type == JsonToken.T_ARR_END)
             {
@@ -142,6 +192,40 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
             }
             if (_type != JsonToken.T_COMMA)
                 ThrowParseError("comma or array end");
+            NextToken();
+        }
+    }
+
+    /// <summary><see cref="NextToken"/> where a value is expected, with shortcuts for a string or a number right there.</summary>
+    private void NextValueToken()
+    {
+        byte ch = At(_pos);
+        if (ch == '"')
+        {
+            _tokenIndex = _pos;
+            NextString();
+        }
+        else if (((uint)(ch - '0') <= 9 || ch == '-') && _invalidNumbers)
+        {
+            _tokenIndex = _pos;
+            NextNumber();
+        }
+        else
+        {
+            NextToken();
+        }
+    }
+
+    /// <summary><see cref="NextToken"/> where a key string is expected, with a shortcut for a quote right there.</summary>
+    private void NextKey()
+    {
+        if (At(_pos) == '"')
+        {
+            _tokenIndex = _pos;
+            NextString();
+        }
+        else
+        {
             NextToken();
         }
     }
@@ -159,7 +243,8 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
     {
         _depth++;
         // The thread-stack check stands in for the C stack the library never runs out of at its limits.
-        if (_depth <= _config.DecodeMaxDepth && _builder.Reserve(slots) && RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        // The thread's stack is checked every few levels: its guaranteed margin holds many more.
+        if (_depth <= _config.DecodeMaxDepth && _builder.Reserve(slots) && ((_depth & 7) != 0 || RuntimeHelpers.TryEnsureSufficientExecutionStack()))
             return;
         throw new LuaException($"Found too many nested data structures ({_depth}) at character {_pos}");
     }
@@ -307,36 +392,26 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
 
     private void NextNumber()
     {
-        int end = CNumberParser.ParseInteger(_data, _pos, out long integer);
-        if (end != _pos)
-        {
-            byte after = At(end);
-            if (after != '.' && after != 'e' && after != 'E' && after != 'x')
-            {
-                _type = JsonToken.T_INTEGER;
-                _integer = integer;
-                _pos = end;
-                return;
-            }
-        }
-        _type = JsonToken.T_NUMBER;
-        end = CNumberParser.ParseDouble(_data, _pos, out _number);
+        int end = CNumberParser.ParseNumber(_data, _pos, out _integer, out _number, out bool isInteger);
         if (end == _pos)
+        {
             SetError("invalid number");
-        else
-            _pos = end;
+            return;
+        }
+        _type = isInteger ? JsonToken.T_INTEGER : JsonToken.T_NUMBER;
+        _pos = end;
     }
 
     private void NextString()
     {
         int start = _pos + 1;
         // Fast path: no escapes, the value is a slice of the input.
-        int stop = _data[start..].IndexOfAny((byte)'"', (byte)'\\', (byte)0);
-        if (stop >= 0 && _data[start + stop] == '"')
+        int stop = StringStop(start);
+        if (At(stop) == '"')
         {
             _type = JsonToken.T_STRING;
-            _string = _data.Slice(start, stop);
-            _pos = start + stop + 1;
+            _string = _data[start..stop];
+            _pos = stop + 1;
             return;
         }
         _scratch ??= new byte[256];
@@ -344,10 +419,9 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         _pos = start;
         while (true)
         {
-            // A run of plain bytes, copied at once, then the quote, end or escape after it.
-            int run = _data[_pos..].IndexOfAny((byte)'"', (byte)'\\', (byte)0);
-            if (run < 0)
-                run = _data.Length - _pos;
+            // A run of plain bytes, copied at once, then the quote, end or escape after it
+            // (the first run's end is known already).
+            int run = (_pos == start ? stop : StringStop(_pos)) - _pos;
             if (_scratch.Length - length < run + 4)
                 Array.Resize(ref _scratch, Math.Max(_scratch.Length * 2, length + run + 4));
             _data.Slice(_pos, run).CopyTo(_scratch.AsSpan(length));
@@ -383,6 +457,31 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
         _pos++;
         _type = JsonToken.T_STRING;
         _string = _scratch.AsSpan(0, length);
+    }
+
+    /// <summary>
+    /// The index of the first quote, backslash or NUL at or after <paramref name="from"/>, or the
+    /// length of the text. Strings are mostly short: sixteen bytes are tested at a time inline.
+    /// </summary>
+    private readonly int StringStop(int from)
+    {
+        ref byte data = ref MemoryMarshal.GetReference(_data);
+        int i = from;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var quote = Vector128.Create((byte)'"');
+            var backslash = Vector128.Create((byte)'\\');
+            for (; i <= _data.Length - Vector128<byte>.Count; i += Vector128<byte>.Count)
+            {
+                var bytes = Vector128.LoadUnsafe(ref data, (nuint)i);
+                var stops = Vector128.Equals(bytes, quote) | Vector128.Equals(bytes, backslash) | Vector128.Equals(bytes, Vector128<byte>.Zero);
+                uint mask = stops.ExtractMostSignificantBits();
+                if (mask != 0)
+                    return i + BitOperations.TrailingZeroCount(mask);
+            }
+        }
+        int rest = _data[i..].IndexOfAny((byte)'"', (byte)'\\', (byte)0);
+        return rest < 0 ? _data.Length : i + rest;
     }
 
     private static byte Unescape(byte code) => code switch

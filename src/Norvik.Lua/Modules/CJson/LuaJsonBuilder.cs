@@ -3,18 +3,22 @@ using static Norvik.Lua.Native.LuaApi;
 
 namespace Norvik.Lua.Modules.CJson;
 
-/// <summary>Builds decoded JSON straight into Lua tables on the stack.</summary>
-internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArrayMt, LuaStringCache keys) : IJsonBuilder
+/// <summary>
+/// Builds decoded JSON straight into Lua tables on the stack. While the collector is
+/// <paramref name="held"/> (no Lua code runs during a decode), tables and strings are made
+/// without the GC transition.
+/// </summary>
+internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArrayMt, LuaStringCache keys, LuaStringCache values, bool held) : IJsonBuilder
 {
     private readonly nint _l = state.Handle;
 
     public bool Reserve(int slots) => lua_checkstack(_l, slots) != 0;
 
-    public void BeginObject(int sizeHint) => lua_createtable(_l, 0, sizeHint);
+    public void BeginObject(int sizeHint) => CreateTable(0, sizeHint);
 
     public void BeginArray(int sizeHint)
     {
-        lua_createtable(_l, sizeHint, 0);
+        CreateTable(sizeHint, 0);
         if (arrayWithArrayMt)
         {
             CJsonMarkers.PushArrayMt(new LuaState(_l));
@@ -22,13 +26,17 @@ internal readonly unsafe struct LuaJsonBuilder(LuaState state, bool arrayWithArr
         }
     }
 
-    public void String(ReadOnlySpan<byte> bytes)
+    private void CreateTable(int items, int fields)
     {
-        fixed (byte* p = bytes)
-            lua_pushlstring(_l, p == null ? (byte*)&p : p, (nuint)bytes.Length);
+        if (held)
+            LuaBulkApi.CreateTableHeld(_l, items, fields);
+        else
+            lua_createtable(_l, items, fields);
     }
 
-    public void Key(ReadOnlySpan<byte> bytes) => keys.Push(_l, bytes);
+    public void String(ReadOnlySpan<byte> bytes, ref int hint) => values.Push(_l, bytes, ref hint, held);
+
+    public void Key(ReadOnlySpan<byte> bytes, ref int hint) => keys.Push(_l, bytes, ref hint, held);
 
     public void Integer(long value) => lua_pushinteger(_l, value);
 

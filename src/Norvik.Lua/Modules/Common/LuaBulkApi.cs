@@ -24,6 +24,10 @@ internal static unsafe class LuaBulkApi
     // runs: then they run no collection step, so no finalizer can call back into C#.
     [DllImport(Lib, EntryPoint = "lua_createtable"), SuppressGCTransition] public static extern void CreateTableHeld(nint L, int narr, int nrec);
     [DllImport(Lib, EntryPoint = "lua_pushlstring"), SuppressGCTransition] public static extern byte* PushLStringHeld(nint L, byte* s, nuint len);
+    /// <summary>Pushes table[registry[keys[i]]] (raw) for the n keys in order, each value's type in types[i] (native/norvik_lua.c).</summary>
+    [DllImport("norvik_lua", EntryPoint = "norvik_rawget_fields"), SuppressGCTransition]
+    public static extern void RawGetFields(nint L, int table, int* keys, int n, byte* types);
+
     [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition] private static extern byte* ToLString(nint L, int idx, nuint* len);
 
     /// <summary>The bytes of the string at <paramref name="idx"/>, valid while it is on the stack.</summary>

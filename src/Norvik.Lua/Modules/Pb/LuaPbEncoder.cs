@@ -19,52 +19,70 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     /// <summary>Writes the fields of the table at <paramref name="table"/> (absolute index).</summary>
     public void EncodeMessage(PbType type, int table)
     {
-        if (lua_checkstack(_h, 4) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        var fields = type.Fields;
+        if (lua_checkstack(_h, fields.Length + 4) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
             throw new LuaArgumentException(2, "message nested too deep");
-        foreach (var field in type.Fields)
+        var refs = PbNames.Refs(_h, type);
+        if (refs is null)
         {
-            PushName(field);
-            if (lua_rawget(_h, table) != (int)LuaType.Nil)
-                EncodeField(type, field);
-            LuaBulkApi.SetTop(_h, -2);
+            foreach (var field in fields)
+            {
+                PbNames.Push(_h, field);
+                if (lua_rawget(_h, table) != (int)LuaType.Nil)
+                    EncodeField(type, field);
+                LuaBulkApi.SetTop(_h, -2);
+            }
+            return;
         }
+        // The values of all fields, in field order, are read in one native call.
+        Span<byte> types = fields.Length <= 256 ? stackalloc byte[fields.Length] : new byte[fields.Length];
+        int first = lua_gettop(_h) + 1;
+        fixed (int* keys = refs)
+        fixed (byte* t = types)
+            LuaBulkApi.RawGetFields(_h, table, keys, fields.Length, t);
+        for (int i = 0; i < fields.Length; i++)
+        {
+            if (types[i] != (byte)LuaType.Nil)
+                EncodeField(type, fields[i], first + i);
+        }
+        LuaBulkApi.SetTop(_h, first - 1);
     }
-
-    private void PushName(PbField field) => PbNames.Push(_h, field);
 
     private static LuaArgumentException Error(string detail) => new(2, detail);
 
     /// <summary>Encodes the field's value on top of the stack.</summary>
-    public void EncodeField(PbType owner, PbField field)
+    public void EncodeField(PbType owner, PbField field) => EncodeField(owner, field, lua_absindex(_h, -1));
+
+    /// <summary>Encodes the field's value at <paramref name="index"/> (absolute).</summary>
+    private void EncodeField(PbType owner, PbField field, int index)
     {
         if (field.IsMap)
         {
-            EncodeMap(field);
+            EncodeMap(field, index);
             return;
         }
         if (field.IsRepeated)
         {
-            EncodeRepeated(field);
+            EncodeRepeated(field, index);
             return;
         }
         // proto3 leaves out fields holding their zero value (the value is written, then cut).
         bool skipZero = owner.IsProto3 && field.OneofIndex < 0 && !options.EncodeDefaultValues;
         int mark = output.Length;
         _w.WriteTag(field.Number, field.WireType);
-        if (EncodeValue(field, -1) && skipZero)
+        if (EncodeValue(field, index) && skipZero)
             output.Truncate(mark);
     }
 
-    private void CheckTable(PbField field)
+    private void CheckTable(PbField field, int index)
     {
-        if (lua_type(_h, -1) != (int)LuaType.Table)
-            throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(-1)}");
+        if (lua_type(_h, index) != (int)LuaType.Table)
+            throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(index)}");
     }
 
-    private void EncodeRepeated(PbField field)
+    private void EncodeRepeated(PbField field, int list)
     {
-        CheckTable(field);
-        int list = lua_absindex(_h, -1);
+        CheckTable(field, list);
         if (field.Packed)
         {
             if (lua_rawgeti(_h, list, 1) == (int)LuaType.Nil && !options.EncodeDefaultValues)
@@ -95,13 +113,12 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         LuaBulkApi.SetTop(_h, -2);
     }
 
-    private void EncodeMap(PbField field)
+    private void EncodeMap(PbField field, int map)
     {
-        CheckTable(field);
+        CheckTable(field, map);
         var entry = field.TypeRef!;
         var keyField = entry.FindField(1);
         var valueField = entry.FindField(2);
-        int map = lua_absindex(_h, -1);
         lua_pushnil(_h);
         while (LuaBulkApi.Next(_h, map) != 0)
         {
@@ -199,36 +216,40 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     private bool EncodeHooked(PbField field, int index)
     {
         var type = field.TypeRef!;
+        if (!options.EnableEncodeHooks || !options.Hooks.Encode.TryGetValue(type, out int hook))
+            return EncodeTyped(field, index);
         index = lua_absindex(_h, index);
         int top = lua_gettop(_h);
-        if (options.EnableEncodeHooks && options.Hooks.Encode.TryGetValue(type, out int hook))
-        {
-            lua_rawgeti(_h, RegistryIndex, hook);
-            lua_pushvalue(_h, index);
-            _l.Machine.PCall(1, 1);
-            // A nil result keeps the value; anything else is encoded instead.
-            if (lua_type(_h, -1) != (int)LuaType.Nil)
-                index = lua_absindex(_h, -1);
-        }
+        lua_rawgeti(_h, RegistryIndex, hook);
+        lua_pushvalue(_h, index);
+        _l.Machine.PCall(1, 1);
+        // A nil result keeps the value; anything else is encoded instead.
+        if (lua_type(_h, -1) != (int)LuaType.Nil)
+            index = lua_absindex(_h, -1);
         try
         {
-            if (field.Type == PbFieldType.Enum)
-            {
-                long n = Enum(field, index);
-                _w.WriteVarint((ulong)(long)(int)n);
-                return n == 0;
-            }
-            if (lua_type(_h, index) != (int)LuaType.Table)
-                throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(index)}");
-            int start = _w.BeginLength();
-            EncodeMessage(type, lua_absindex(_h, index));
-            _w.EndLength(start);
-            return false;
+            return EncodeTyped(field, index);
         }
         finally
         {
             LuaBulkApi.SetTop(_h, top);
         }
+    }
+
+    private bool EncodeTyped(PbField field, int index)
+    {
+        if (field.Type == PbFieldType.Enum)
+        {
+            long n = Enum(field, index);
+            _w.WriteVarint((ulong)(long)(int)n);
+            return n == 0;
+        }
+        if (lua_type(_h, index) != (int)LuaType.Table)
+            throw Error($"table expected at field '{field.Name}', got {_l.DescribeType(index)}");
+        int start = _w.BeginLength();
+        EncodeMessage(field.TypeRef!, lua_absindex(_h, index));
+        _w.EndLength(start);
+        return false;
     }
 
     private double Real(PbField field, int index)
@@ -251,15 +272,33 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         return value;
     }
 
+    /// <summary>Keeps the enum value's name string alive (its registry reference) and finds the value by its address from now on (not in a database shared between machines).</summary>
+    private void RememberInterned(PbType enumType, PbField value)
+    {
+        if (enumType.IsShared)
+            return;
+        PbNames.Push(_h, value);
+        enumType.RememberInterned(lua_topointer(_h, -1), value);
+        LuaBulkApi.SetTop(_h, -2);
+    }
+
     private long Enum(PbField field, int index)
     {
         var type = (LuaType)lua_type(_h, index);
         if (type == LuaType.String)
         {
-            var span = _l.ToSpan(index);
-            var value = field.TypeRef!.FindField(span);
+            var enumType = field.TypeRef!;
+            // Names are short strings, which Lua keeps once: the same text is the same string.
+            nint text = lua_topointer(_h, index);
+            if (enumType.FindInterned(text) is { } known)
+                return known.Number;
+            var span = LuaBulkApi.StringBytes(_h, index);
+            var value = enumType.FindField(span);
             if (value is not null)
+            {
+                RememberInterned(enumType, value);
                 return value.Number;
+            }
             if (PbIntegers.TryRead(_l, index, out long number))
                 return number;
             throw Error($"can not encode unknown enum '{System.Text.Encoding.UTF8.GetString(span)}' at field '{field.Name}'");

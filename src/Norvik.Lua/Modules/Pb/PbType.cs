@@ -44,6 +44,9 @@ public sealed class PbType
     /// <summary>Fields (or enum values) in ascending number order.</summary>
     public PbField[] Fields => _sorted ??= Sort();
 
+    /// <summary>The registry references of the names of <see cref="Fields"/>, in the same order (see PbNames.Refs).</summary>
+    internal int[]? LuaNameRefs { get; set; }
+
     private PbField[] Sort()
     {
         PbField[] fields = [.. _byNumber.Values.OrderBy(f => f.Number)];
@@ -71,6 +74,25 @@ public sealed class PbType
 
     public PbField? FindField(string name) => _byName.GetValueOrDefault(name);
 
+    // Enum values by the address of their name's Lua string, for names whose string is kept
+    // alive by its registry reference (so the address cannot be reused); a few per type.
+    private (nint Text, PbField Value)[] _interned = [];
+
+    /// <summary>The enum value whose name is the Lua string at <paramref name="text"/> (lua_topointer), when remembered.</summary>
+    public PbField? FindInterned(nint text)
+    {
+        foreach (var (known, value) in _interned)
+            if (known == text)
+                return value;
+        return null;
+    }
+
+    public void RememberInterned(nint text, PbField value)
+    {
+        if (_interned.Length < 32 && FindInterned(text) is null)
+            _interned = [.. _interned, (text, value)];
+    }
+
     public PbField? FindField(ReadOnlySpan<byte> name) => _byNameSpan.TryGetValue(name, out var field) ? field : null;
 
     /// <summary>Adds a field or replaces the one with the same number or name.</summary>
@@ -84,6 +106,8 @@ public sealed class PbType
         AddAlias(field);
         _sorted = null;
         _direct = null;
+        LuaNameRefs = null;
+        _interned = [];
     }
 
     /// <summary>Adds a name for a number already taken (enum aliases): the number keeps its first name.</summary>
@@ -91,6 +115,7 @@ public sealed class PbType
     {
         _byName[field.Name] = field;
         _byNameBytes[field.NameBytes] = field;
+        _interned = [];
     }
 
     public void RemoveField(PbField field)
@@ -99,6 +124,8 @@ public sealed class PbType
         RemoveName(field);
         _sorted = null;
         _direct = null;
+        LuaNameRefs = null;
+        _interned = [];
     }
 
     private void RemoveName(PbField field)

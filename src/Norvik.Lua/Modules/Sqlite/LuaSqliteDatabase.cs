@@ -27,8 +27,9 @@ internal static unsafe class LuaSqliteDatabase
             SqliteModule.Set(L, "changes", &Changes);
             SqliteModule.Set(L, "total_changes", &TotalChanges);
             SqliteModule.Set(L, "interrupt", &Interrupt);
-            SqliteModule.Set(L, "busy_timeout", &BusyTimeout);
             SqliteModule.Set(L, "db_filename", &Filename);
+            SqliteModule.Set(L, "get_ptr", &GetPointer);
+            SqliteModule.Set(L, "load_extension", &LoadExtension);
             SqliteModule.Set(L, "create_function", &LuaSqliteFunctions.CreateFunction);
             SqliteModule.Set(L, "create_aggregate", &LuaSqliteFunctions.CreateAggregate);
             LuaSqliteHooks.AddAll(L);
@@ -230,12 +231,51 @@ internal static unsafe class LuaSqliteDatabase
         return 0;
     }
 
-    private static int BusyTimeout(LuaState L)
+    /// <summary>get_ptr(): the connection's sqlite3* as a light userdata, for sqlite3.open_ptr.</summary>
+    private static int GetPointer(LuaState L)
+    {
+        L.PushLightUserdata((void*)Check(L, 1).Address);
+        return 1;
+    }
+
+    /// <summary>
+    /// load_extension([file[, entry]]): true, or false and the message. Without a file it turns
+    /// extension loading off. Loading a file is refused unless the host allows it
+    /// (<see cref="SqliteHostSettings"/>).
+    /// </summary>
+    private static int LoadExtension(LuaState L)
     {
         var database = Check(L, 1);
-        database.BusyTimeout((int)L.OptInteger(2, 0));
-        return 0;
+        int code;
+        byte[]? message = null;
+        if (L.IsNoneOrNil(2))
+        {
+            code = database.DisableExtensions();
+        }
+        else
+        {
+            var file = L.CheckSpan(2);
+            bool hasEntry = !L.IsNoneOrNil(3);
+            var entry = hasEntry ? L.CheckSpan(3) : default;
+            if (!SqliteHostSettings.GetExtensionLoading(L.Machine))
+            {
+                L.PushBoolean(false);
+                L.PushString(ExtensionsRefused);
+                return 2;
+            }
+            code = database.LoadExtension(file, entry, hasEntry, out message);
+        }
+        L.PushBoolean(code == SqliteCodes.OK);
+        if (code == SqliteCodes.OK)
+            return 1;
+        if (message is null)
+            L.PushNil();
+        else
+            L.PushBytes(message);
+        return 2;
     }
+
+    public const string ExtensionsRefused = "not authorized: this host does not load SQLite extensions";
 
     private static int Filename(LuaState L)
     {

@@ -118,7 +118,10 @@ internal static unsafe class LuaSqliteFunctions
             luaL_unref(registration.State.Handle, RegistryIndex, state.Data);
     }
 
-    /// <summary>Calls a Lua callback as f(ctx, args...), protected; its error becomes the SQL error.</summary>
+    /// <summary>
+    /// Calls a Lua callback as f(ctx, args...), protected; its error becomes the SQL error. Nothing
+    /// unwinds into SQLite's frames, a .NET exception included.
+    /// </summary>
     private static void Call(Registration registration, int function, Context context, sqlite3_value[] args)
     {
         var L = registration.State;
@@ -133,9 +136,10 @@ internal static unsafe class LuaSqliteFunctions
                 PushValue(L, value);
             L.Machine.PCall(args.Length + 1, 0);
         }
-        catch (LuaScriptException e)
+        catch (Exception e)
         {
-            raw.sqlite3_result_error(context.Handle!, System.Text.Encoding.UTF8.GetBytes(e.LuaMessage));
+            string message = e is LuaScriptException script ? script.LuaMessage : e.Message;
+            raw.sqlite3_result_error(context.Handle!, System.Text.Encoding.UTF8.GetBytes(message));
         }
         finally
         {

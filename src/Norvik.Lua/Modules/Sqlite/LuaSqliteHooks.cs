@@ -7,7 +7,9 @@ namespace Norvik.Lua.Modules.Sqlite;
 
 /// <summary>
 /// The database hooks scripts set with a Lua function and optional user data: commit, rollback,
-/// update, trace, progress, and collations. Each set replaces the previous one; no function removes it.
+/// update, trace, progress, busy handler, and collations. Each set replaces the previous one; no
+/// function removes it. Hooks run on the machine's thread, protected: neither a Lua error nor a
+/// .NET exception reaches SQLite's frames.
 /// </summary>
 internal static unsafe class LuaSqliteHooks
 {
@@ -40,7 +42,7 @@ internal static unsafe class LuaSqliteHooks
                 number = L.ToNumber(-1, out _);
                 return L.ToBoolean(-1);
             }
-            catch (LuaScriptException)
+            catch (Exception)
             {
                 return null;
             }
@@ -61,12 +63,35 @@ internal static unsafe class LuaSqliteHooks
         SqliteModule.Set(L, "trace", &Trace);
         SqliteModule.Set(L, "progress_handler", &ProgressHandler);
         SqliteModule.Set(L, "create_collation", &CreateCollation);
+        SqliteModule.Set(L, "busy_handler", &BusyHandler);
+        SqliteModule.Set(L, "busy_timeout", &BusyTimeout);
     }
 
     /// <summary>Replaces the hook named <paramref name="kind"/> with the function at <paramref name="arg"/> (and user data after it); null when cleared.</summary>
     private static Hook? Replace(LuaState L, SqliteDatabase database, string kind, int arg)
     {
-        var hooks = _hooks.GetValue(database, db =>
+        Drop(database, kind);
+        if (L.IsNoneOrNil(arg))
+            return null;
+        L.CheckType(arg, LuaType.Function);
+        L.PushCopy(arg);
+        int function = luaL_ref(L.Handle, RegistryIndex);
+        L.PushCopy(arg + 1);
+        int userData = luaL_ref(L.Handle, RegistryIndex);
+        var made = new Hook(L.Machine.State, function, userData);
+        HooksOf(database)[kind] = made;
+        return made;
+    }
+
+    /// <summary>Releases the hook named <paramref name="kind"/>, if set.</summary>
+    private static void Drop(SqliteDatabase database, string kind)
+    {
+        if (HooksOf(database).Remove(kind, out var old))
+            old.Release();
+    }
+
+    private static Dictionary<string, Hook> HooksOf(SqliteDatabase database) =>
+        _hooks.GetValue(database, db =>
         {
             var set = new Dictionary<string, Hook>();
             db.Closing += () =>
@@ -77,19 +102,6 @@ internal static unsafe class LuaSqliteHooks
             };
             return set;
         });
-        if (hooks.Remove(kind, out var old))
-            old.Release();
-        if (L.IsNoneOrNil(arg))
-            return null;
-        L.CheckType(arg, LuaType.Function);
-        L.PushCopy(arg);
-        int function = luaL_ref(L.Handle, RegistryIndex);
-        L.PushCopy(arg + 1);
-        int userData = luaL_ref(L.Handle, RegistryIndex);
-        var made = new Hook(L.Machine.State, function, userData);
-        hooks[kind] = made;
-        return made;
-    }
 
     private static int CommitHook(LuaState L)
     {
@@ -151,6 +163,25 @@ internal static unsafe class LuaSqliteHooks
         var hook = Replace(L, database, "progress", 3);
         // A true result, or an error, interrupts the statement.
         raw.sqlite3_progress_handler(database.Handle, every, hook is null ? null : _ => hook.Call(null, 0) != false ? 1 : 0, null);
+        return 0;
+    }
+
+    /// <summary>busy_handler([f[, ud]]): f(ud, tries) when a table is locked; a true result tries again, false or an error gives up (BUSY).</summary>
+    private static int BusyHandler(LuaState L)
+    {
+        var database = LuaSqliteDatabase.Check(L, 1);
+        var hook = Replace(L, database, "busy", 2);
+        database.SetBusyHandler(hook is null ? null : tries => hook.Call(s => s.PushInteger(tries), 1) == true);
+        return 0;
+    }
+
+    /// <summary>busy_timeout(ms): SQLite's own waiting, in place of any busy handler.</summary>
+    private static int BusyTimeout(LuaState L)
+    {
+        var database = LuaSqliteDatabase.Check(L, 1);
+        int milliseconds = (int)L.OptInteger(2, 0);
+        Drop(database, "busy");
+        database.BusyTimeout(milliseconds);
         return 0;
     }
 

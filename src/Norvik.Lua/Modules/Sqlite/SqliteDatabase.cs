@@ -10,7 +10,13 @@ namespace Norvik.Lua.Modules.Sqlite;
 public sealed class SqliteDatabase : ILuaCollected
 {
     private readonly HashSet<SqliteStatement> _statements = [];
+    private readonly HashSet<SqliteBackup> _backups = [];
     private sqlite3? _handle;
+    private GCHandle _busyHandler;
+    private int _luaObjects;
+
+    /// <summary>The connections open in this process, by address, to check pointers that scripts hand back.</summary>
+    private static readonly Dictionary<nint, SqliteDatabase> _open = [];
 
     private static readonly Lazy<bool> _initialized = new(() =>
     {
@@ -40,9 +46,7 @@ public sealed class SqliteDatabase : ILuaCollected
     public static bool IsComplete(ReadOnlySpan<byte> sql)
     {
         EnsureInitialized();
-        byte[] z = new byte[sql.Length + 1];
-        sql.CopyTo(z);
-        return raw.sqlite3_complete(utf8z.FromSpan(z)) != 0;
+        return raw.sqlite3_complete(utf8z.FromSpan(SqliteNative.Terminated(sql))) != 0;
     }
 
     private const int OpenNoMutex = 0x8000;
@@ -59,13 +63,14 @@ public sealed class SqliteDatabase : ILuaCollected
         EnsureInitialized();
         if ((flags & OpenFullMutex) == 0)
             flags |= OpenNoMutex;
-        byte[] z = new byte[path.Length + 1];
-        path.CopyTo(z);
-        code = raw.sqlite3_open_v2(utf8z.FromSpan(z), out var handle, flags, default);
+        code = raw.sqlite3_open_v2(utf8z.FromSpan(SqliteNative.Terminated(path)), out var handle, flags, default);
         if (code == SqliteCodes.OK)
         {
             message = [];
-            return new SqliteDatabase(handle);
+            var database = new SqliteDatabase(handle);
+            lock (_open)
+                _open[database.Address] = database;
+            return database;
         }
         message = ToBytes(raw.sqlite3_errmsg(handle));
         handle.Dispose();
@@ -82,9 +87,7 @@ public sealed class SqliteDatabase : ILuaCollected
     /// <summary>The file of an attached database name ("" for memory and temporary ones), null for an unknown name.</summary>
     public byte[]? Filename(ReadOnlySpan<byte> name)
     {
-        byte[] z = new byte[name.Length + 1];
-        name.CopyTo(z);
-        var path = raw.sqlite3_db_filename(Handle, utf8z.FromSpan(z));
+        var path = raw.sqlite3_db_filename(Handle, utf8z.FromSpan(SqliteNative.Terminated(name)));
         unsafe
         {
             fixed (byte* p = path)
@@ -100,7 +103,69 @@ public sealed class SqliteDatabase : ILuaCollected
 
     public void Interrupt() => raw.sqlite3_interrupt(Handle);
 
-    public void BusyTimeout(int milliseconds) => raw.sqlite3_busy_timeout(Handle, milliseconds);
+    /// <summary>Waits up to <paramref name="milliseconds"/> for locks; replaces any busy handler.</summary>
+    public void BusyTimeout(int milliseconds)
+    {
+        raw.sqlite3_busy_timeout(Handle, milliseconds);
+        ReleaseBusyHandler();
+    }
+
+    /// <summary>
+    /// Sets the function SQLite asks, with the number of earlier tries, whether to try a locked
+    /// database again (true) or give up with BUSY; null removes it (and any busy timeout).
+    /// A handler that throws gives up.
+    /// </summary>
+    public unsafe void SetBusyHandler(Func<int, bool>? handler)
+    {
+        var state = handler is null ? default : GCHandle.Alloc(handler);
+        SqliteNative.sqlite3_busy_handler(Address, handler is null ? null : &OnBusy, GCHandle.ToIntPtr(state));
+        ReleaseBusyHandler();
+        _busyHandler = state;
+    }
+
+    private void ReleaseBusyHandler()
+    {
+        if (_busyHandler.IsAllocated)
+            _busyHandler.Free();
+        _busyHandler = default;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int OnBusy(nint state, int tries)
+    {
+        // Nothing may unwind into SQLite's frames.
+        try
+        {
+            return ((Func<int, bool>)GCHandle.FromIntPtr(state).Target!)(tries) ? 1 : 0;
+        }
+        catch (Exception)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Loads the extension library <paramref name="file"/> (entry point <paramref name="entry"/>, or
+    /// SQLite's default). Loading is switched on for this one call only, so SQL's own
+    /// load_extension() stays refused.
+    /// </summary>
+    public unsafe int LoadExtension(ReadOnlySpan<byte> file, ReadOnlySpan<byte> entry, bool hasEntry, out byte[]? message)
+    {
+        nint db = Address;
+        byte* error = null;
+        SqliteNative.sqlite3_enable_load_extension(db, 1);
+        int code;
+        fixed (byte* f = SqliteNative.Terminated(file))
+        fixed (byte* e = hasEntry ? SqliteNative.Terminated(entry) : null)
+            code = SqliteNative.sqlite3_load_extension(db, f, e, &error);
+        SqliteNative.sqlite3_enable_load_extension(db, 0);
+        message = error is null ? null : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(error).ToArray();
+        SqliteNative.sqlite3_free(error);
+        return code;
+    }
+
+    /// <summary>Turns extension loading off (it is never left on by <see cref="LoadExtension"/>).</summary>
+    public int DisableExtensions() => SqliteNative.sqlite3_enable_load_extension(Address, 0);
 
     /// <summary>Compiles the first statement of <paramref name="sql"/>; <paramref name="consumed"/> is where the tail starts.</summary>
     public int Prepare(ReadOnlySpan<byte> sql, out SqliteStatement? statement, out int consumed)
@@ -112,7 +177,19 @@ public sealed class SqliteDatabase : ILuaCollected
             consumed = 0;
             return SqliteCodes.OK;
         }
-        int code = raw.sqlite3_prepare_v2(Handle, sql, out var handle, out var tail);
+        int code;
+        sqlite3_stmt handle;
+        ReadOnlySpan<byte> tail;
+        // Reading the schema may wait for a lock, through the busy handler.
+        BeginCall();
+        try
+        {
+            code = raw.sqlite3_prepare_v2(Handle, sql, out handle, out tail);
+        }
+        finally
+        {
+            EndCall();
+        }
         consumed = sql.Length - tail.Length;
         if (code != SqliteCodes.OK)
         {
@@ -131,20 +208,68 @@ public sealed class SqliteDatabase : ILuaCollected
     internal void Forget(SqliteStatement statement)
     {
         _statements.Remove(statement);
-        if (_orphaned && _statements.Count == 0)
+        CloseIfOrphaned();
+    }
+
+    internal void Track(SqliteBackup backup) => _backups.Add(backup);
+
+    internal void Forget(SqliteBackup backup)
+    {
+        _backups.Remove(backup);
+        CloseIfOrphaned();
+    }
+
+    private void CloseIfOrphaned()
+    {
+        if (_orphaned && _statements.Count == 0 && _backups.Count == 0 && _calls == 0)
             Close();
     }
 
-    /// <summary>Scripts dropped the database: it closes now, or with its last open statement.</summary>
+    private int _calls;
+
+    /// <summary>
+    /// Marks a call into SQLite that can run script callbacks (step, reset, prepare, backup step).
+    /// Until the matching <see cref="EndCall"/> the connection cannot be closed: SQLite would free
+    /// what the running call still uses.
+    /// </summary>
+    internal void BeginCall() => _calls++;
+
+    internal void EndCall()
+    {
+        _calls--;
+        CloseIfOrphaned();
+    }
+
+    /// <summary>One more Lua object stands for this connection (<c>open</c>, <c>open_ptr</c>).</summary>
+    public void AddLuaObject()
+    {
+        _luaObjects++;
+        _orphaned = false;
+    }
+
+    /// <summary>
+    /// Scripts dropped one of the connection's objects. When that was the last one it closes now,
+    /// or with its last open statement or backup.
+    /// </summary>
     public void OnLuaCollected()
     {
-        if (_statements.Count == 0)
-            Close();
-        else
-            _orphaned = true;
+        if (--_luaObjects > 0)
+            return;
+        _orphaned = true;
+        CloseIfOrphaned();
     }
 
     public nint Address => Handle.DangerousGetHandle();
+
+    /// <summary>Set by the host to the owner of the connection (the Lua machine that opened it).</summary>
+    public object? Owner { get; set; }
+
+    /// <summary>The open connection at <paramref name="address"/>, or null when no connection of this process is open there.</summary>
+    public static SqliteDatabase? FindOpen(nint address)
+    {
+        lock (_open)
+            return _open.GetValueOrDefault(address);
+    }
 
     /// <summary>Called with the database just before it closes (to release script callbacks).</summary>
     public Action? Closing { get; set; }
@@ -170,7 +295,8 @@ public sealed class SqliteDatabase : ILuaCollected
                 code = statement.Step();
                 if (code == SqliteCodes.ROW)
                 {
-                    if (onRow is not null && !onRow(statement))
+                    // A callback that closed the database has ended the query too.
+                    if (onRow is not null && (!onRow(statement) || !statement.IsOpen))
                     {
                         statement.Close();
                         return SqliteCodes.ABORT;
@@ -198,12 +324,19 @@ public sealed class SqliteDatabase : ILuaCollected
     {
         if (_handle is null)
             return SqliteCodes.OK;
+        if (_calls > 0)
+            throw new InvalidOperationException("cannot close the database from inside one of its callbacks");
         _orphaned = false;
+        foreach (var backup in _backups.ToArray())
+            backup.Finish();
         CloseStatements();
         Closing?.Invoke();
+        lock (_open)
+            _open.Remove(Address);
         int code = raw.sqlite3_close_v2(_handle);
         _handle.Dispose();
         _handle = null;
+        ReleaseBusyHandler();
         return code;
     }
 

@@ -2,8 +2,8 @@ namespace Norvik.Lua.Modules.Sqlite;
 
 /// <summary>
 /// The "sqlite" module: lsqlite3's Lua interface over SQLite (SQLitePCLRaw's bundled e_sqlite3).
-/// Databases, statements and function contexts are full userdata of the types ":sqlite3",
-/// ":sqlite3:vm" and ":sqlite3:ctx".
+/// Databases, statements, function contexts and backups are full userdata of the types ":sqlite3",
+/// ":sqlite3:vm", ":sqlite3:ctx" and ":sqlite3:bu".
 /// </summary>
 internal static unsafe class SqliteModule
 {
@@ -11,12 +11,14 @@ internal static unsafe class SqliteModule
     public const string DatabaseType = ":sqlite3";
     public const string StatementType = ":sqlite3:vm";
     public const string ContextType = ":sqlite3:ctx";
+    public const string BackupType = ":sqlite3:bu";
 
     public static int Open(LuaState L)
     {
         LuaSqliteDatabase.CreateMetatable(L);
         LuaSqliteStatement.CreateMetatable(L);
         LuaSqliteFunctions.CreateMetatable(L);
+        LuaSqliteBackup.CreateMetatable(L);
 
         L.NewTable(0, 90);
         Set(L, "version", &Version);
@@ -24,16 +26,17 @@ internal static unsafe class SqliteModule
         Set(L, "complete", &Complete);
         Set(L, "open", &OpenDatabase);
         Set(L, "open_memory", &OpenMemory);
+        Set(L, "open_ptr", &OpenPointer);
+        Set(L, "backup_init", &LuaSqliteBackup.Init);
+        Set(L, "temp_directory", &TempDirectory);
         foreach (var (name, value) in SqliteCodes.All)
         {
             L.PushInteger(value);
             L.RawSetField(-2, name);
         }
-        // The module table is read-only: its metatable refuses new keys.
-        L.NewTable(0, 2);
-        L.PushCopy(-2);
-        L.RawSetField(-2, "__index");
+        // The module table is read-only: it is its own metatable, whose __newindex refuses new keys.
         Set(L, "__newindex", &ReadOnly);
+        L.PushCopy(-1);
         Native.LuaApi.lua_setmetatable(L.Handle, -2);
         return 1;
     }
@@ -93,7 +96,42 @@ internal static unsafe class SqliteModule
             L.PushBytes(message);
             return 3;
         }
+        database.Owner = L.Machine;
+        PushDatabase(L, database);
+        return 1;
+    }
+
+    /// <summary>Pushes a new Lua object for the connection; it stays open while any of its objects lives.</summary>
+    private static void PushDatabase(LuaState L, SqliteDatabase database)
+    {
         L.PushObject(database, DatabaseType);
+        database.AddLuaObject();
+    }
+
+    /// <summary>
+    /// open_ptr(p): a new object for the connection of db:get_ptr(). Only the pointer of a connection
+    /// that is open and belongs to this machine is taken (a connection is used on its machine's
+    /// thread, and its callbacks are that machine's functions); nothing else is ever dereferenced.
+    /// </summary>
+    private static int OpenPointer(LuaState L)
+    {
+        var database = L.Type(1) == KeraLua.LuaType.LightUserData ? SqliteDatabase.FindOpen((nint)L.ToUserdata(1)) : null;
+        if (database is null || !ReferenceEquals(database.Owner, L.Machine))
+            throw new LuaArgumentException(1, "not a valid SQLite3 pointer");
+        PushDatabase(L, database);
+        return 1;
+    }
+
+    /// <summary>temp_directory([dir]): the folder for SQLite's temporary files before the call; sets it when given (nil unsets).</summary>
+    private static int TempDirectory(LuaState L)
+    {
+        byte[]? previous = L.Type(1) == KeraLua.LuaType.None
+            ? SqliteTempDirectory.Current
+            : L.IsNoneOrNil(1) ? SqliteTempDirectory.Set(default, unset: true) : SqliteTempDirectory.Set(L.CheckSpan(1), unset: false);
+        if (previous is null)
+            L.PushNil();
+        else
+            L.PushBytes(previous);
         return 1;
     }
 }

@@ -30,6 +30,35 @@ internal static unsafe class SqliteNative
     [DllImport(Lib), SuppressGCTransition] private static extern int sqlite3_bind_text(nint stmt, int index, byte* text, int length, nint destructor);
     [DllImport(Lib), SuppressGCTransition] public static extern int sqlite3_errcode(nint db);
 
+    // Connection-level calls SQLitePCLRaw does not offer.
+    [DllImport(Lib)] public static extern int sqlite3_busy_handler(nint db, delegate* unmanaged[Cdecl]<nint, int, int> handler, nint state);
+    [DllImport(Lib)] public static extern int sqlite3_enable_load_extension(nint db, int onoff);
+    [DllImport(Lib)] public static extern int sqlite3_load_extension(nint db, byte* file, byte* entry, byte** message);
+    [DllImport(Lib)] public static extern void* sqlite3_malloc64(ulong size);
+    [DllImport(Lib)] public static extern void sqlite3_free(void* p);
+    [DllImport(Lib)] public static extern nint sqlite3_mutex_alloc(int kind);
+    [DllImport(Lib)] public static extern void sqlite3_mutex_enter(nint mutex);
+    [DllImport(Lib)] public static extern void sqlite3_mutex_leave(nint mutex);
+
+    // Online backup; step reads and writes both connections and may run their busy handlers.
+    [DllImport(Lib)] public static extern nint sqlite3_backup_init(nint destination, byte* destinationName, nint source, byte* sourceName);
+    [DllImport(Lib)] public static extern int sqlite3_backup_step(nint backup, int pages);
+    [DllImport(Lib), SuppressGCTransition] public static extern int sqlite3_backup_remaining(nint backup);
+    [DllImport(Lib), SuppressGCTransition] public static extern int sqlite3_backup_pagecount(nint backup);
+    [DllImport(Lib)] public static extern int sqlite3_backup_finish(nint backup);
+
+    /// <summary>The address of an exported variable of the library (such as sqlite3_temp_directory).</summary>
+    public static nint Export(string name) =>
+        NativeLibrary.GetExport(NativeLibrary.Load(Lib, typeof(SqliteNative).Assembly, null), name);
+
+    /// <summary>A NUL-terminated copy of <paramref name="text"/> for calls that take C strings.</summary>
+    public static byte[] Terminated(ReadOnlySpan<byte> text)
+    {
+        byte[] z = new byte[text.Length + 1];
+        text.CopyTo(z);
+        return z;
+    }
+
     /// <summary>TEXT or BLOB bytes of a column (blob first, then its size, as SQLite asks), valid until the next step.</summary>
     public static ReadOnlySpan<byte> ColumnBytes(nint stmt, int column)
     {

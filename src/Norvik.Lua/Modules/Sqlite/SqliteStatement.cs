@@ -36,10 +36,20 @@ public sealed class SqliteStatement : ILuaCollected
     /// <summary>The column count of the last step's row (0 before the first step).</summary>
     public int StepColumns { get; private set; }
 
+    private bool _running;
+
     public int Step()
     {
-        nint pointer = Pointer;
-        int code = SqliteNative.sqlite3_step(pointer);
+        nint pointer = Running();
+        int code;
+        try
+        {
+            code = SqliteNative.sqlite3_step(pointer);
+        }
+        finally
+        {
+            Ran();
+        }
         HasRow = code == SqliteCodes.ROW;
         StepColumns = SqliteNative.sqlite3_data_count(pointer);
         return code;
@@ -47,7 +57,43 @@ public sealed class SqliteStatement : ILuaCollected
 
     public nint Address => Handle.DangerousGetHandle();
 
-    public int Reset() => SqliteNative.sqlite3_reset(Pointer);
+    public int Reset()
+    {
+        nint pointer = Running();
+        try
+        {
+            return SqliteNative.sqlite3_reset(pointer);
+        }
+        finally
+        {
+            Ran();
+        }
+    }
+
+    /// <summary>
+    /// Enters a step or reset, which may run script callbacks; those cannot step, reset or finalize
+    /// this statement, nor close its database, until it returns.
+    /// </summary>
+    private nint Running()
+    {
+        nint pointer = Pointer;
+        ThrowIfRunning();
+        _running = true;
+        Database.BeginCall();
+        return pointer;
+    }
+
+    private void Ran()
+    {
+        _running = false;
+        Database.EndCall();
+    }
+
+    private void ThrowIfRunning()
+    {
+        if (_running)
+            throw new InvalidOperationException("cannot use the statement from inside its own callbacks");
+    }
 
     public void OnLuaCollected() => Close();
 
@@ -55,6 +101,7 @@ public sealed class SqliteStatement : ILuaCollected
     {
         if (_handle is null)
             return SqliteCodes.OK;
+        ThrowIfRunning();
         int code = raw.sqlite3_finalize(_handle);
         _handle = null;
         _pointer = 0;
