@@ -239,30 +239,6 @@ public readonly unsafe partial struct LuaState(nint handle)
             lua_pushlstring(Handle, p == null ? (byte*)&p : p, (nuint)bytes.Length);
     }
 
-    /// <summary>Ints per record of <see cref="PushRecords"/>.</summary>
-    public const int RecordFields = 5;
-
-    /// <summary>
-    /// Pushes 4 values for each record of <see cref="RecordFields"/> ints (a, index, b, start,
-    /// length), in one native call: a, table[index] (raw), b, and the string of the bytes from start
-    /// to start + length. The caller makes room on the stack. Every slice must lie within bytes.
-    /// </summary>
-    public void PushRecords(int table, ReadOnlySpan<int> records, ReadOnlySpan<byte> bytes)
-    {
-        if (records.Length % RecordFields != 0)
-            throw new ArgumentException($"records come in groups of {RecordFields} ints", nameof(records));
-        for (int i = 0; i < records.Length; i += RecordFields)
-        {
-            int start = records[i + 3], length = records[i + 4];
-            if (start < 0 || length < 0 || start > bytes.Length - length)
-                throw new ArgumentOutOfRangeException(nameof(records), $"bytes {start}+{length} lie outside the {bytes.Length} given");
-        }
-        int at = lua_absindex(Handle, table);
-        fixed (int* r = records)
-        fixed (byte* b = bytes)
-            NorvikNative.norvik_push_records(Handle, at, r, b == null ? (byte*)&b : b, records.Length / RecordFields);
-    }
-
     /// <summary>Pushes text as UTF-8; null pushes nil.</summary>
     public void PushString(string? text)
     {

@@ -1,3 +1,4 @@
+using System.Text;
 using Norvik.Lua;
 using Norvik.Lua.Generated;
 
@@ -119,36 +120,102 @@ public sealed class SocketScriptHandlersTests : IDisposable
         Assert.Equal("First Last", Calls());
     }
 
-    /// <summary>Messages go to Lua in batches: a failure anywhere in one must keep the order of the rest.</summary>
+    /// <summary>
+    /// Messages go to Lua a run at a time (a batch, as one receive queues them, capped per call):
+    /// a failure anywhere in one must keep the order of the rest.
+    /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(31)]
-    [InlineData(32)]
-    [InlineData(33)]
-    [InlineData(70)]
-    public void A_script_error_in_a_long_drain_keeps_the_rest_in_order_for_the_next_frame(int failing)
+    [InlineData(70, 1, false)]
+    [InlineData(70, 31, false)]
+    [InlineData(70, 32, false)]
+    [InlineData(70, 33, false)]
+    [InlineData(70, 70, false)]
+    [InlineData(70, 1, true)]
+    [InlineData(70, 35, true)]
+    [InlineData(70, 70, true)]
+    [InlineData(1030, 1024, true)]
+    [InlineData(1030, 1025, true)]
+    [InlineData(1030, 1030, true)]
+    public void A_script_error_in_a_long_drain_keeps_the_rest_in_order_for_the_next_frame(int count, int failing, bool oneBatch)
     {
-        const int count = 70;
         BindModule($$"""
             calls = {}
             local failed = false
             local M = {}
-            function M.OnSocket(self, packetId, name)
+            function M.OnSocket(self, packetId, name, reqId, data)
               if packetId == {{failing}} and not failed then failed = true error("handler failed") end
-              calls[#calls + 1] = name
+              calls[#calls + 1] = name .. ":" .. data
             end
             return M
             """);
-        for (int i = 1; i <= count; i++)
-            NetworkManager.AddEvent(i, $"m{i}", i, []);
+        QueueNumbered(count, oneBatch);
 
         Assert.Throws<LuaScriptException>(_handlers.Deliver);
         Assert.Equal(count - failing, NetworkManager.QueuedMessageCount);
         NetworkManager.AddEvent(count + 1, "after", 0, []);
         _handlers.Deliver();
 
-        IEnumerable<string> expected = Enumerable.Range(1, count).Where(i => i != failing).Select(i => $"m{i}").Append("after");
+        IEnumerable<string> expected = Enumerable.Range(1, count).Where(i => i != failing).Select(i => $"m{i}:d{i}").Append("after:");
         Assert.Equal(string.Join(" ", expected), Calls());
+    }
+
+    /// <summary>
+    /// Messages m1 .. m{count} with packet ids 1 .. count and data "d1" .. "d{count}", one queue
+    /// operation each or all in one batch (so that a frame may begin in the middle of one).
+    /// </summary>
+    private static void QueueNumbered(int count, bool oneBatch)
+    {
+        if (!oneBatch)
+        {
+            for (int i = 1; i <= count; i++)
+                NetworkManager.AddEvent(i, $"m{i}", i, Encoding.ASCII.GetBytes($"d{i}"));
+            return;
+        }
+        MessageBatch batch = MessageBatch.Rent();
+        for (int i = 1; i <= count; i++)
+            batch.Add(i, $"m{i}", i, Encoding.ASCII.GetBytes($"d{i}"));
+        NetworkManager.AddEvents(batch);
+    }
+
+    private static SocketScriptHandlers? s_releasing;
+
+    private static int Release(LuaState L)
+    {
+        s_releasing!.Dispose();
+        return 0;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void A_handler_that_releases_the_binding_in_a_batch_leaves_the_rest_queued_for_the_next(int releasing)
+    {
+        s_releasing = _handlers;
+        unsafe
+        {
+            _lua.Register("release", &Release);
+        }
+        const string module = """
+            calls = calls or {}
+            local M = {}
+            function M.OnSocket(self, packetId, name, reqId, data)
+              calls[#calls + 1] = name .. ":" .. data
+              if packetId == RELEASING and not released then released = true release() end
+            end
+            return M
+            """;
+        BindModule(module.Replace("RELEASING", releasing.ToString()));
+        QueueNumbered(5, oneBatch: true);
+
+        _handlers.Deliver();
+        Assert.False(_handlers.IsBound);
+        Assert.Equal(string.Join(" ", Enumerable.Range(1, releasing).Select(i => $"m{i}:d{i}")), Calls());
+        Assert.Equal(5 - releasing, NetworkManager.QueuedMessageCount);
+
+        BindModule(module.Replace("RELEASING", releasing.ToString()));
+        _handlers.Deliver();
+        Assert.Equal("m1:d1 m2:d2 m3:d3 m4:d4 m5:d5", Calls());
     }
 
     [Fact]

@@ -51,9 +51,9 @@ public class ReassemblyBenchmarks
     {
         _messages = 0;
         var limits = FrameLimits.Default;
-        // What the socket does with the messages: each receive's go into one batch.
+        // What the socket does with the messages: each receive's go into a batch of their own.
         MessageBatch batch = MessageBatch.Rent();
-        var assembler = new FrameAssembler(new IncomingFrameReader(batch.Add, limits), limits);
+        var assembler = new FrameAssembler(new IncomingFrameReader((p, n, r, d) => batch.Add(p, n, r, d), limits), limits);
         for (int at = 0; at < _stream.Length; at += ReceiveSize)
         {
             int count = Math.Min(ReceiveSize, _stream.Length - at);
@@ -61,8 +61,11 @@ public class ReassemblyBenchmarks
             Buffer.BlockCopy(_stream, at, _receive, 0, count);
             assembler.OnReceive(_receive, count);
             _messages += batch.Count;
+            // Returned as the main thread returns a batch it has read; the next receive fills another.
             MessageBatch.Return(batch);
+            batch = MessageBatch.Rent();
         }
+        MessageBatch.Return(batch);
         return _messages;
     }
 }

@@ -14,7 +14,7 @@ namespace Norvik.Bench.Net;
 /// at the end of the run ("// delivery per frame"). Allocation per message = allocated / 200,000.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 20, invocationCount: 1)]
 public class SocketDeliveryBenchmarks
 {
     private const int Messages = 200_000;
@@ -57,9 +57,17 @@ public class SocketDeliveryBenchmarks
             Thread.Sleep(1);
         _handlers.Deliver();
         // The server is a fresh process: without this its push path and our receive path spend
-        // the first measured iterations being compiled, which is not delivery.
+        // the first measured iterations being compiled, which is not delivery. The same holds for
+        // the delivery path: a dozen iterations of 20 ms run mostly before the runtime has
+        // compiled it fully, so it is warmed here too.
+        var warmUp = new FrameStats("warm-up");
         for (int i = 0; i < WarmUpPushes; i++)
+        {
             QueuedFromServer();
+            Deliver(warmUp, frameSeconds: 0);
+            QueueMessages();
+            DeliverQueued();
+        }
     }
 
     [GlobalCleanup]

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Norvik.Lua.Native;
 
-/// <summary>The functions of our own native library (native/norvik_lua.c).</summary>
+/// <summary>The functions of our own native library (native/*.c).</summary>
 internal static class NorvikNative
 {
     private const string Lib = "norvik_lua";
@@ -12,7 +12,7 @@ internal static class NorvikNative
     [DllImport(Lib)] public static extern int norvik_pgettable(nint L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern nint norvik_toobject(nint L, int idx);
     [DllImport(Lib)] public static extern int norvik_psettable(nint L, int idx);
-    [DllImport(Lib)] public static extern unsafe void norvik_push_records(nint L, int table, int* records, byte* bytes, int n);
+    [DllImport(Lib)] public static extern unsafe int norvik_call_records(nint L, int function, int self, int table, int* records, int* indexes, byte* bytes, int count, int* stop, int* done);
     [DllImport(Lib)] public static extern void norvik_install_handler(nint L);
 
     [DllImport(Lib)] public static extern nint norvik_alloc_create();

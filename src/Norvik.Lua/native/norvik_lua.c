@@ -214,22 +214,6 @@ int norvik_psettable(lua_State *L, int idx)
     return lua_pcallk(L, 3, 0, 0, 0, NULL);
 }
 
-/*
- * Pushes n records, 4 values each, in one call: records holds 5 ints per record (a, index,
- * b, start, length) and the values are a, table[index] (raw; table an absolute index), b and
- * the string bytes[start .. start + length).
- */
-void norvik_push_records(lua_State *L, int table, const int *records, const char *bytes, int n)
-{
-    int i;
-    for (i = 0; i < n; i++, records += 5) {
-        lua_pushinteger(L, records[0]);
-        lua_rawgeti(L, table, records[1]);
-        lua_pushinteger(L, records[2]);
-        lua_pushlstring(L, bytes + records[3], (size_t)records[4]);
-    }
-}
-
 /* Pushes table[registry[keys[i]]] (raw; table an absolute index) for the n keys in order and
  * stores each value's type in types[i]. Allocates nothing. */
 void norvik_rawget_fields(lua_State *L, int table, const int *keys, int n, unsigned char *types)

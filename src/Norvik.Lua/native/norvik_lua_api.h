@@ -48,6 +48,7 @@ extern lua_CFunction lua_tocfunction(lua_State *L, int idx);
 extern void lua_settable(lua_State *L, int idx);
 extern void lua_pushinteger(lua_State *L, long long n);
 extern const char *lua_pushlstring(lua_State *L, const char *s, size_t len);
+extern void lua_pushlightuserdata(lua_State *L, void *p);
 extern lua_CFunction lua_atpanic(lua_State *L, lua_CFunction panicf);
 extern void lua_setwarnf(lua_State *L, lua_WarnFunction f, void *ud);
 

@@ -10,9 +10,10 @@ public delegate void MessageSink(int packetId, string msgName, int reqId, ReadOn
 /// Messages queued together (those of one receive): their fields side by side and their data in
 /// one array, so that a message costs no object of its own on its way to the scripts. Filled by
 /// one thread, then handed over and read by the main thread, which returns it for reuse.
-/// The numbers of each message are laid out as a record of <see cref="LuaState.PushRecords"/>
-/// (packet id, name slot, request id, data start, data length), so a run of messages goes to Lua
-/// as it lies; the name slot is the main thread's to fill.
+/// The numbers of each message are laid out as a record of <see cref="LuaMachine.CallRecords"/>
+/// (packet id, request id, data length) and the data one after the other, so a run of messages
+/// goes to Lua as it lies. The main thread only reads a batch: whatever it writes would have to
+/// travel back to the socket thread's core when the batch is reused.
 /// </summary>
 public sealed class MessageBatch
 {
@@ -25,9 +26,10 @@ public sealed class MessageBatch
 
     private static readonly ConcurrentQueue<MessageBatch> Pool = new();
 
-    private const int Fields = LuaState.RecordFields;
+    private const int Fields = LuaMachine.RecordFields;
 
     private int[] _records = new int[InitialMessages * Fields];
+    private int[] _starts = new int[InitialMessages];
     private string[] _names = new string[InitialMessages];
     private byte[] _data = new byte[InitialDataBytes];
     private int _dataLength;
@@ -57,6 +59,7 @@ public sealed class MessageBatch
         if (Count == _names.Length)
         {
             Array.Resize(ref _names, Count * 2);
+            Array.Resize(ref _starts, Count * 2);
             Array.Resize(ref _records, Count * 2 * Fields);
         }
         if (_dataLength + data.Length > _data.Length)
@@ -64,9 +67,9 @@ public sealed class MessageBatch
         data.CopyTo(_data.AsSpan(_dataLength));
         Span<int> record = _records.AsSpan(Count * Fields, Fields);
         record[0] = packetId;
-        record[2] = reqId;
-        record[3] = _dataLength;
-        record[4] = data.Length;
+        record[1] = reqId;
+        record[2] = data.Length;
+        _starts[Count] = _dataLength;
         _names[Count++] = msgName;
         _dataLength += data.Length;
     }
@@ -75,15 +78,15 @@ public sealed class MessageBatch
 
     public string MsgName(int index) => _names[index];
 
-    public int ReqId(int index) => _records[index * Fields + 2];
+    public int ReqId(int index) => _records[index * Fields + 1];
 
-    public ReadOnlySpan<byte> Data(int index) => _data.AsSpan(_records[index * Fields + 3], _records[index * Fields + 4]);
+    public ReadOnlySpan<byte> Data(int index) => _data.AsSpan(_starts[index], _records[index * Fields + 2]);
 
-    /// <summary>The records of messages start to start + count (main thread, which fills their name slots).</summary>
-    public Span<int> Records(int start, int count) => _records.AsSpan(start * Fields, count * Fields);
+    /// <summary>The records of messages start to start + count.</summary>
+    public ReadOnlySpan<int> Records(int start, int count) => _records.AsSpan(start * Fields, count * Fields);
 
-    /// <summary>The data of every message, one after the other.</summary>
-    public ReadOnlySpan<byte> AllData => _data.AsSpan(0, _dataLength);
+    /// <summary>The data of the messages from the one at the index on, one after the other.</summary>
+    public ReadOnlySpan<byte> DataFrom(int index) => _data.AsSpan(_starts[index], _dataLength - _starts[index]);
 
     /// <summary>The message at the index as an object of its own (its data copied).</summary>
     public Message ToMessage(int index) => new(PacketId(index), MsgName(index), ReqId(index), Data(index).ToArray());

@@ -9,19 +9,8 @@ namespace Norvik;
 /// </summary>
 public sealed class SocketScriptHandlers : IDisposable
 {
-    /// <summary>Messages handed to Lua per protected call.</summary>
-    private const int BatchSize = 32;
-
-    private const int ValuesPerMessage = 4;
-
-    /// <summary>
-    /// Lua side of the delivery, made per binding with the handler and the module as upvalues:
-    /// deliver(n, packetId1, name1, reqId1, data1, ...) calls OnSocket for the first n messages
-    /// given, one protected call from C# for up to <see cref="BatchSize"/> messages; stop() ends
-    /// a running deliver after the current message; delivered() tells how many messages the last
-    /// deliver finished (its count when the handler fails).
-    /// </summary>
-    private static readonly string DeliverySource = MakeDeliverySource();
+    /// <summary>Messages handed to Lua per protected call at most.</summary>
+    private const int MessagesPerCall = 1024;
 
     /// <summary>Names kept as Lua strings at most; past it the set starts afresh.</summary>
     private const int MostNames = 4096;
@@ -30,10 +19,11 @@ public sealed class SocketScriptHandlers : IDisposable
     private LuaFunction? _onSocketFunc;
     private LuaFunction? _onConnectFunc;
     private LuaFunction? _onDisconnectFunc;
-    private LuaFunction? _deliver;
-    private LuaFunction? _stopDelivery;
-    private LuaFunction? _delivered;
     private bool _delivering;
+
+    // Set (nonzero) when the binding is released during a delivery: the run of messages ends
+    // after the handler call in progress. Read by native code between calls.
+    private int _stopDelivery;
 
     // Message names already made Lua strings: index in the table _names. Pushing a kept string
     // is one cheap registry read, where making it anew means encoding it and a string intern
@@ -42,6 +32,9 @@ public sealed class SocketScriptHandlers : IDisposable
     private readonly Dictionary<string, int> _nameIndex = new(StringComparer.Ordinal);
     private string? _lastName;
     private int _lastNameIndex;
+
+    // The name index of each message of the run being delivered (main thread only).
+    private readonly int[] _runNames = new int[MessagesPerCall];
 
     /// <summary>Whether a module table is bound; without one nothing is delivered and events stay queued.</summary>
     public bool IsBound => _luaTable is not null;
@@ -61,25 +54,14 @@ public sealed class SocketScriptHandlers : IDisposable
         _onConnectFunc = _luaTable.GetFunction("OnConnect");
         _onDisconnectFunc = _luaTable.GetFunction("OnDisconnect");
         _names = table.Machine.NewTable();
-        if (_onSocketFunc is not null)
-        {
-            object?[] delivery = table.Machine.DoString(DeliverySource, "OnSocket delivery", _onSocketFunc, _luaTable);
-            _deliver = (LuaFunction)delivery[0]!;
-            _stopDelivery = (LuaFunction)delivery[1]!;
-            _delivered = (LuaFunction)delivery[2]!;
-        }
     }
 
     /// <summary>Releases the module table and the three function references.</summary>
     public void Dispose()
     {
-        // Released from inside a handler (a new connect, a restart): the running batch stops.
+        // Released from inside a handler (a new connect, a restart): the running run stops.
         if (_delivering)
-            _stopDelivery?.Invoke();
-        _deliver?.Dispose();
-        _stopDelivery?.Dispose();
-        _delivered?.Dispose();
-        _deliver = _stopDelivery = _delivered = null;
+            _stopDelivery = 1;
         _lastName = null;
         _luaTable?.Dispose();
         _onSocketFunc?.Dispose();
@@ -120,67 +102,68 @@ public sealed class SocketScriptHandlers : IDisposable
         int pending = NetworkManager.QueuedMessageCount;
         if (pending == 0)
             return;
-        if (_deliver is null)
+        if (_onSocketFunc is null)
         {
             // No "OnSocket": the messages are dropped.
             for (int taken; pending > 0 && (taken = NetworkManager.TryTakeRun(pending, out _, out _)) > 0;)
                 pending -= taken;
             return;
         }
-        DeliverMessages(pending, _deliver, _delivered!, _names!);
+        DeliverMessages(pending, _onSocketFunc, _luaTable, _names!);
     }
 
     /// <summary>
-    /// Hands up to <paramref name="pending"/> messages to Lua in batches. The name table and the
-    /// two delivery functions stay on the stack for the whole drain. A handler that binds again
-    /// (a new connect) or releases the binding ends the drain: the rest belongs to the new binding.
-    /// Messages of a batch after a failed or stopped one go back to the front of the queue.
+    /// Hands up to <paramref name="pending"/> messages to the handler, a run of one batch per
+    /// native call. The name table, the handler and the module stay on the stack for the whole
+    /// drain. A handler that binds again (a new connect) or releases the binding ends the drain:
+    /// the rest belongs to the new binding. Messages of a run after a failed or stopped call go
+    /// back to the front of the queue.
     /// </summary>
-    private void DeliverMessages(int pending, LuaFunction deliver, LuaFunction delivered, LuaTable names)
+    private void DeliverMessages(int pending, LuaFunction onSocket, LuaTable module, LuaTable names)
     {
-        LuaState L = deliver.Machine.State;
+        LuaMachine machine = onSocket.Machine;
+        LuaState L = machine.State;
         int top = L.Top;
-        if (!L.CheckStack(BatchSize * ValuesPerMessage + 4))
+        if (!L.CheckStack(3))
             throw new InvalidOperationException("Lua stack overflow");
         names.Push(L);
-        deliver.Push(L);
-        delivered.Push(L);
-        int namesAt = top + 1, deliverAt = top + 2, deliveredAt = top + 3;
+        onSocket.Push(L);
+        module.Push(L);
+        int namesAt = top + 1, handlerAt = top + 2, moduleAt = top + 3;
+        _stopDelivery = 0;
         _delivering = true;
         try
         {
-            while (pending > 0 && ReferenceEquals(_names, names))
+            while (pending > 0 && _stopDelivery == 0)
             {
-                // Started afresh between batches only: a batch's records point into the name table.
-                if (_nameIndex.Count > MostNames - BatchSize)
+                // Started afresh between runs only: a run's records point into the name table.
+                if (_nameIndex.Count > MostNames - MessagesPerCall)
                 {
                     _nameIndex.Clear();
                     _lastName = null;
                 }
                 int takenAt = NetworkManager.Cleanings;
-                int count = NetworkManager.TryTakeRun(Math.Min(pending, BatchSize), out MessageBatch? batch, out int start);
+                int count = NetworkManager.TryTakeRun(Math.Min(pending, MessagesPerCall), out MessageBatch? batch, out int start);
                 if (count == 0)
                     break;
                 pending -= count;
-                L.PushCopy(deliverAt);
-                L.PushInteger(count);
-                Span<int> records = batch!.Records(start, count);
-                for (int i = 0; i < count; i++)
-                    records[i * LuaState.RecordFields + 1] = NameIndex(L, namesAt, batch.MsgName(start + i));
-                // One native call pushes the batch: packet id, name, request id, data of each.
-                L.PushRecords(namesAt, records, batch.AllData);
+                Span<int> runNames = _runNames.AsSpan(0, count);
+                for (int i = 0; i < runNames.Length; i++)
+                    runNames[i] = NameIndex(L, namesAt, batch!.MsgName(start + i));
+                int done = 0;
                 try
                 {
-                    deliver.Machine.PCall(1 + count * ValuesPerMessage, 0);
+                    machine.CallRecords(handlerAt, moduleAt, namesAt, batch!.Records(start, count), runNames,
+                        batch.DataFrom(start), ref _stopDelivery, ref done);
                 }
                 catch (LuaScriptException)
                 {
                     // The failed message counts as delivered; the ones after it come next frame.
-                    TakeBackAfter(deliver.Machine, deliveredAt, count, takenAt, failed: 1);
+                    NetworkManager.TakeBack(count - done - 1, takenAt);
                     throw;
                 }
-                if (!ReferenceEquals(_names, names))
-                    TakeBackAfter(deliver.Machine, deliveredAt, count, takenAt, failed: 0);
+                if (done < count)
+                    NetworkManager.TakeBack(count - done, takenAt);
             }
         }
         finally
@@ -188,17 +171,6 @@ public sealed class SocketScriptHandlers : IDisposable
             _delivering = false;
             L.SetTop(top);
         }
-    }
-
-    /// <summary>Puts the messages of the last batch that deliver did not reach back to the queue's front.</summary>
-    private static void TakeBackAfter(LuaMachine machine, int deliveredAt, int count, int takenAt, int failed)
-    {
-        LuaState L = machine.State;
-        L.PushCopy(deliveredAt);
-        machine.PCall(0, 1);
-        int done = (int)L.ToInteger(-1, out _) + failed;
-        L.Pop(1);
-        NetworkManager.TakeBack(count - done, takenAt);
     }
 
     /// <summary>The index of the name in the table of names kept as Lua strings, adding it when new.</summary>
@@ -217,26 +189,5 @@ public sealed class SocketScriptHandlers : IDisposable
         _lastName = name;
         _lastNameIndex = index;
         return index;
-    }
-
-    private static string MakeDeliverySource()
-    {
-        var source = new System.Text.StringBuilder();
-        source.AppendLine("local handler, module = ...");
-        source.AppendLine("local live, done = true, 0");
-        source.Append("local function deliver(n");
-        for (int i = 1; i <= BatchSize; i++)
-            source.Append($", p{i}, s{i}, r{i}, d{i}");
-        source.AppendLine(")");
-        source.AppendLine("  done = 0");
-        for (int i = 1; i <= BatchSize; i++)
-        {
-            source.AppendLine($"  handler(module, p{i}, s{i}, r{i}, d{i}) done = {i}");
-            if (i < BatchSize)
-                source.AppendLine($"  if n == {i} or not live then return end");
-        }
-        source.AppendLine("end");
-        source.AppendLine("return deliver, function() live = false end, function() return done end");
-        return source.ToString();
     }
 }
