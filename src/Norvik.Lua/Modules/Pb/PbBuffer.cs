@@ -16,32 +16,14 @@ internal sealed unsafe class PbBuffer
     public static int Open(LuaState L)
     {
         L.NewTable(0, 8);
-        Add(L, "new", &New);
-        Add(L, "pack", &Pack);
-        Add(L, "result", &Result);
-        Add(L, "tohex", &ToHex);
-        Add(L, "reset", &Reset);
-        Add(L, "delete", &Delete);
-        if (L.NewObjectMetatable(TypeName))
-        {
-            L.PushCopy(-2);
-            L.RawSetField(-2, "__index");
-            L.PushFunction(&Length);
-            L.RawSetField(-2, "__len");
-        }
-        L.Pop(1);
-        // buffer(...) is buffer.new(...).
-        L.NewTable(0, 1);
-        L.PushFunction(&Call);
-        L.RawSetField(-2, "__call");
-        Native.LuaApi.lua_setmetatable(L.Handle, -2);
+        PbObjectModule.Add(L, "new", &New);
+        PbObjectModule.Add(L, "pack", &Pack);
+        PbObjectModule.Add(L, "result", &Result);
+        PbObjectModule.Add(L, "tohex", &ToHex);
+        PbObjectModule.Add(L, "reset", &Reset);
+        PbObjectModule.Add(L, "delete", &Delete);
+        PbObjectModule.Finish(L, TypeName, &Length, &Call);
         return 1;
-    }
-
-    private static void Add(LuaState L, string name, delegate*<LuaState, int> function)
-    {
-        L.PushFunction(function);
-        L.RawSetField(-2, name);
     }
 
     public static PbBuffer? As(LuaState L, int index) => L.Type(index) == LuaType.UserData ? L.ToObject(index) as PbBuffer : null;

@@ -30,35 +30,17 @@ internal sealed unsafe class PbSlice
         PbContext.Push(L);
         PbModule.Add(L, "unpack", &Unpack);
         L.Pop(1);
-        Add(L, "new", &New);
-        Add(L, "enter", &Enter);
-        Add(L, "leave", &Leave);
-        Add(L, "level", &LevelOf);
-        Add(L, "result", &Result);
-        Add(L, "tohex", &ToHex);
-        Add(L, "fromhex", &FromHex);
-        Add(L, "reset", &Reset);
-        Add(L, "delete", &Delete);
-        if (L.NewObjectMetatable(TypeName))
-        {
-            L.PushCopy(-2);
-            L.RawSetField(-2, "__index");
-            L.PushFunction(&Length);
-            L.RawSetField(-2, "__len");
-        }
-        L.Pop(1);
-        // slice(data, ...) is slice.new(data, ...).
-        L.NewTable(0, 1);
-        L.PushFunction(&Call);
-        L.RawSetField(-2, "__call");
-        Native.LuaApi.lua_setmetatable(L.Handle, -2);
+        PbObjectModule.Add(L, "new", &New);
+        PbObjectModule.Add(L, "enter", &Enter);
+        PbObjectModule.Add(L, "leave", &Leave);
+        PbObjectModule.Add(L, "level", &LevelOf);
+        PbObjectModule.Add(L, "result", &Result);
+        PbObjectModule.Add(L, "tohex", &ToHex);
+        PbObjectModule.Add(L, "fromhex", &FromHex);
+        PbObjectModule.Add(L, "reset", &Reset);
+        PbObjectModule.Add(L, "delete", &Delete);
+        PbObjectModule.Finish(L, TypeName, &Length, &Call);
         return 1;
-    }
-
-    private static void Add(LuaState L, string name, delegate*<LuaState, int> function)
-    {
-        L.PushFunction(function);
-        L.RawSetField(-2, name);
     }
 
     private static PbSlice Check(LuaState L, int arg) =>
