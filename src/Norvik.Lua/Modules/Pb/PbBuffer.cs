@@ -1,4 +1,3 @@
-using KeraLua;
 using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Pb;
@@ -26,9 +25,9 @@ internal sealed unsafe class PbBuffer
         return 1;
     }
 
-    public static PbBuffer? As(LuaState L, int index) => L.Type(index) == LuaType.UserData ? L.ToObject(index) as PbBuffer : null;
+    public static PbBuffer? As(LuaState L, int index) => L.ToObject(index) as PbBuffer;
 
-    private static PbBuffer Check(LuaState L, int arg) => As(L, arg) ?? L.ThrowTypeError<PbBuffer>(arg, TypeName);
+    private static PbBuffer Check(LuaState L, int arg) => L.CheckInstance<PbBuffer>(arg, TypeName);
 
     /// <summary>Pushes a new buffer holding the arguments from <paramref name="first"/> on.</summary>
     private static int PushNew(LuaState L, int first)

@@ -1,5 +1,3 @@
-using KeraLua;
-
 namespace Norvik.Lua.Modules.Pb;
 
 /// <summary>
@@ -11,7 +9,7 @@ internal static class PbBytes
     /// <summary>The bytes of a slice or buffer userdata; false for any other value.</summary>
     public static bool TryGetObject(LuaState L, int index, out ReadOnlySpan<byte> bytes)
     {
-        switch (L.Type(index) == LuaType.UserData ? L.ToObject(index) : null)
+        switch (L.ToObject(index))
         {
             case PbSlice slice:
                 bytes = slice.Remaining;

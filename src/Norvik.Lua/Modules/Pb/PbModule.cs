@@ -69,7 +69,7 @@ internal static unsafe class PbModule
         var state = State(L);
         var type = CheckType(L, 1);
         L.CheckType(2, LuaType.Table);
-        var target = L.IsNoneOrNil(3) ? null : PbBuffer.As(L, 3) ?? L.ThrowTypeError<PbBuffer>(3, PbBuffer.TypeName);
+        var target = L.IsNoneOrNil(3) ? null : L.CheckInstance<PbBuffer>(3, PbBuffer.TypeName);
         var buffer = target?.Output ?? state.Buffer.Rent();
         int mark = buffer.Length;
         try

@@ -1,5 +1,3 @@
-using KeraLua;
-
 namespace Norvik.Lua.Modules.Pb;
 
 /// <summary>
@@ -43,8 +41,7 @@ internal sealed unsafe class PbSlice
         return 1;
     }
 
-    private static PbSlice Check(LuaState L, int arg) =>
-        (L.Type(arg) == LuaType.UserData ? L.ToObject(arg) as PbSlice : null) ?? L.ThrowTypeError<PbSlice>(arg, TypeName);
+    private static PbSlice Check(LuaState L, int arg) => L.CheckInstance<PbSlice>(arg, TypeName);
 
     /// <summary>A slice over a copy of <paramref name="bytes"/>.</summary>
     public static PbSlice Of(ReadOnlySpan<byte> bytes)
@@ -84,7 +81,7 @@ internal sealed unsafe class PbSlice
     /// <summary>s:unpack(fmt, ...) reads from the slice; slice.unpack(data, fmt, ...) from the bytes given.</summary>
     private static int Unpack(LuaState L)
     {
-        var slice = L.Type(1) == LuaType.UserData && L.ToObject(1) is PbSlice own ? own : Of(PbBytes.Check(L, 1));
+        var slice = L.ToObject(1) as PbSlice ?? Of(PbBytes.Check(L, 1));
         var options = PbContext.Of(L).State.Options;
         int top = L.Top;
         int position = slice._view.Pos;
