@@ -7,15 +7,9 @@ internal static unsafe class PbHex
 {
     public static void AddAll(LuaState L)
     {
-        Set(L, "tohex", &ToHex);
-        Set(L, "fromhex", &FromHex);
-        Set(L, "result", &Result);
-    }
-
-    private static void Set(LuaState L, string name, delegate*<LuaState, int> function)
-    {
-        L.PushFunction(function);
-        L.RawSetField(-2, name);
+        PbObjectModule.Add(L, "tohex", &ToHex);
+        PbObjectModule.Add(L, "fromhex", &FromHex);
+        PbObjectModule.Add(L, "result", &Result);
     }
 
     /// <summary>The range [i, j] of the argument's bytes (a string, slice or buffer), as string.sub takes it.</summary>
