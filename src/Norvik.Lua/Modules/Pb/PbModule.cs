@@ -43,8 +43,9 @@ internal static unsafe class PbModule
     /// <summary>The type named by argument <paramref name="arg"/>, or null.</summary>
     internal static PbType? FindType(LuaState L, int arg) => State(L).Schema.Find(L.CheckSpan(arg));
 
-    internal static PbType CheckType(LuaState L, int arg) =>
-        FindType(L, arg) ?? throw new LuaArgumentException(arg, $"type '{L.ToString(arg)}' does not exists");
+    /// <summary>As <see cref="FindType"/> in the state the caller already holds; else "type ... does not exists".</summary>
+    internal static PbType CheckType(LuaState L, PbState state, int arg) =>
+        state.Schema.Find(L.CheckSpan(arg)) ?? throw new LuaArgumentException(arg, $"type '{L.ToString(arg)}' does not exists");
 
     private static int Load(LuaState L) => LoadBytes(L, PbBytes.Check(L, 1));
 
@@ -67,7 +68,7 @@ internal static unsafe class PbModule
     private static int Encode(LuaState L)
     {
         var state = State(L);
-        var type = CheckType(L, 1);
+        var type = CheckType(L, state, 1);
         L.CheckType(2, LuaType.Table);
         var target = L.IsNoneOrNil(3) ? null : L.CheckInstance<PbBuffer>(3, PbBuffer.TypeName);
         var buffer = target?.Output ?? state.Buffer.Rent();
@@ -94,12 +95,16 @@ internal static unsafe class PbModule
         }
     }
 
-    private static int Decode(LuaState L) => DecodeBytes(L, CheckType(L, 1), PbBytes.Optional(L, 2), 3);
+    private static int Decode(LuaState L)
+    {
+        var state = State(L);
+        return DecodeBytes(L, state, CheckType(L, state, 1), PbBytes.Optional(L, 2), 3);
+    }
 
     /// <summary>Decodes into a new table, or into the table at <paramref name="tableArg"/> when there is one (without defaults).</summary>
-    internal static int DecodeBytes(LuaState L, PbType type, ReadOnlySpan<byte> data, int tableArg)
+    internal static int DecodeBytes(LuaState L, PbState state, PbType type, ReadOnlySpan<byte> data, int tableArg)
     {
-        var decoder = new LuaPbDecoder(L, State(L).Options);
+        var decoder = new LuaPbDecoder(L, state.Options);
         if (L.Type(tableArg) == LuaType.Table)
         {
             // A table of the caller's gets the decoded fields only, no defaults.
@@ -200,7 +205,7 @@ internal static unsafe class PbModule
         var state = State(L);
         if (PbListMetatables.IsListName(L.CheckSpan(1), out bool map))
             return PbListMetatables.Defaults(L, state.Options, map);
-        var type = CheckType(L, 1);
+        var type = CheckType(L, state, 1);
         if (L.Top >= 2 && !L.IsNoneOrNil(2))
             L.CheckType(2, LuaType.Table);
         var defaults = new PbDefaults(L, state.Options);

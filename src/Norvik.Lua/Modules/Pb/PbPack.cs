@@ -19,7 +19,7 @@ internal static unsafe class PbPack
     private static int Pack(LuaState L)
     {
         var state = PbModule.State(L);
-        var type = PbModule.CheckType(L, 1);
+        var type = PbModule.CheckType(L, state, 1);
         var target = PbBuffer.As(L, 2);
         int first = target is null ? 2 : 3;
         var output = target?.Output ?? state.Buffer.Rent();
@@ -57,7 +57,7 @@ internal static unsafe class PbPack
     private static int Unpack(LuaState L)
     {
         var state = PbModule.State(L);
-        var type = PbModule.CheckType(L, 1);
+        var type = PbModule.CheckType(L, state, 1);
         var data = PbBytes.Check(L, 2);
         var fields = type.Fields;
         if (!L.CheckStack(fields.Length + 2))

@@ -75,8 +75,9 @@ internal static unsafe class PbUnsafe
 
     private static int Decode(LuaState L)
     {
-        var type = PbModule.CheckType(L, 1);
-        return PbModule.DecodeBytes(L, type, CheckRegion(L, 2), 4);
+        var state = PbModule.State(L);
+        var type = PbModule.CheckType(L, state, 1);
+        return PbModule.DecodeBytes(L, state, type, CheckRegion(L, 2), 4);
     }
 
     private static int Slice(LuaState L)
