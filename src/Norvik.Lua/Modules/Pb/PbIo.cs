@@ -10,16 +10,10 @@ internal static unsafe class PbIo
     public static int Open(LuaState L)
     {
         L.NewTable(0, 3);
-        Set(L, "read", &Read);
-        Set(L, "write", &Write);
-        Set(L, "dump", &Dump);
+        PbObjectModule.Add(L, "read", &Read);
+        PbObjectModule.Add(L, "write", &Write);
+        PbObjectModule.Add(L, "dump", &Dump);
         return 1;
-    }
-
-    private static void Set(LuaState L, string name, delegate*<LuaState, int> function)
-    {
-        L.PushFunction(function);
-        L.RawSetField(-2, name);
     }
 
     /// <summary>Reads a whole file; on failure pushes nil, "path: reason", errno and returns null.</summary>
