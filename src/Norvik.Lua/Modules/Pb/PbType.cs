@@ -104,10 +104,7 @@ public sealed class PbType
             _byNumber.Remove(sameName.Number);
         _byNumber[field.Number] = field;
         AddAlias(field);
-        _sorted = null;
-        _direct = null;
-        LuaNameRefs = null;
-        _interned = [];
+        ForgetDerived();
     }
 
     /// <summary>Adds a name for a number already taken (enum aliases): the number keeps its first name.</summary>
@@ -122,6 +119,12 @@ public sealed class PbType
     {
         _byNumber.Remove(field.Number);
         RemoveName(field);
+        ForgetDerived();
+    }
+
+    /// <summary>Drops what is made from the fields (number order, direct lookup, name references, interned names); each is made again on next use.</summary>
+    private void ForgetDerived()
+    {
         _sorted = null;
         _direct = null;
         LuaNameRefs = null;
