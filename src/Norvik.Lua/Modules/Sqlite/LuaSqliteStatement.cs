@@ -116,11 +116,7 @@ internal static unsafe class LuaSqliteStatement
     private static int ParameterName(LuaState L)
     {
         var statement = Check(L, 1);
-        var name = statement.ParameterName(CheckParameterIndex(L, statement, 2));
-        if (name is null)
-            L.PushNil();
-        else
-            L.PushBytes(name);
+        LuaSqliteValues.PushBytesOrNil(L, statement.ParameterName(CheckParameterIndex(L, statement, 2)));
         return 1;
     }
 
@@ -250,14 +246,8 @@ internal static unsafe class LuaSqliteStatement
         return 1;
     }
 
-    private static void PushDeclType(LuaState L, SqliteStatement statement, int column)
-    {
-        var type = statement.ColumnDeclType(column);
-        if (type is null)
-            L.PushNil();
-        else
-            L.PushBytes(type);
-    }
+    private static void PushDeclType(LuaState L, SqliteStatement statement, int column) =>
+        LuaSqliteValues.PushBytesOrNil(L, statement.ColumnDeclType(column));
 
     private static int GetNames(LuaState L) => PushColumnList(L, names: true, unpacked: false);
 

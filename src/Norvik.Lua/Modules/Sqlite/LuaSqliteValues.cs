@@ -32,6 +32,15 @@ internal static class LuaSqliteValues
         }
     }
 
+    /// <summary>Pushes the bytes as a string, or nil when there are none.</summary>
+    public static void PushBytesOrNil(LuaState L, byte[]? bytes)
+    {
+        if (bytes is null)
+            L.PushNil();
+        else
+            L.PushBytes(bytes);
+    }
+
     /// <summary>Binds the Lua value at <paramref name="luaIndex"/> to parameter <paramref name="index"/>; returns SQLite's code.</summary>
     public static int Bind(LuaState L, SqliteStatement statement, int index, int luaIndex)
     {
