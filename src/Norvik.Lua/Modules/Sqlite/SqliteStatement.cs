@@ -137,8 +137,8 @@ public sealed class SqliteStatement : ILuaCollected
     /// <summary>The declared type of a column, or null for an expression.</summary>
     public byte[]? ColumnDeclType(int column)
     {
-        var span = Terminated(raw.sqlite3_column_decltype(Handle, column));
-        return span.IsEmpty && IsNull(raw.sqlite3_column_decltype(Handle, column)) ? null : span.ToArray();
+        var type = raw.sqlite3_column_decltype(Handle, column);
+        return IsNull(type) ? null : Terminated(type).ToArray();
     }
 
     /// <summary>Fixed by the SQL text, so read once.</summary>
