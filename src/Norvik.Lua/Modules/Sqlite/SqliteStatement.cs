@@ -111,9 +111,6 @@ public sealed class SqliteStatement : ILuaCollected
 
     public int ColumnCount => raw.sqlite3_column_count(Handle);
 
-    /// <summary>Columns of the current row: 0 unless the last step returned a row.</summary>
-    public int DataCount => raw.sqlite3_data_count(Handle);
-
     public int ColumnType(int column) => SqliteNative.sqlite3_column_type(Pointer, column);
 
     public long ColumnInt64(int column) => SqliteNative.sqlite3_column_int64(Pointer, column);
