@@ -165,9 +165,7 @@ internal static unsafe class LuaSqliteDatabase
         }
         else if (args == count)
         {
-            code = SqliteCodes.OK;
-            for (int i = 1; i <= count && code == SqliteCodes.OK; i++)
-                code = LuaSqliteValues.Bind(L, statement, i, i + 2);
+            code = LuaSqliteValues.BindValues(L, statement, 3);
         }
         else
         {

@@ -141,13 +141,7 @@ internal static unsafe class LuaSqliteStatement
         int count = statement.ParameterCount;
         if (given != count)
             throw new LuaException($"incorrect number of parameters to bind ({given} given, {count} to bind)");
-        for (int i = 1; i <= count; i++)
-        {
-            int code = LuaSqliteValues.Bind(L, statement, i, i + 1);
-            if (code != SqliteCodes.OK)
-                return Result(L, code);
-        }
-        return Result(L, SqliteCodes.OK);
+        return Result(L, LuaSqliteValues.BindValues(L, statement, 2));
     }
 
     private static int BindNames(LuaState L)

@@ -62,6 +62,19 @@ internal static class LuaSqliteValues
         }
     }
 
+    /// <summary>Binds every parameter in order from the Lua values from <paramref name="first"/> on; stops at the first failing code.</summary>
+    public static int BindValues(LuaState L, SqliteStatement statement, int first)
+    {
+        int count = statement.ParameterCount;
+        for (int i = 1; i <= count; i++)
+        {
+            int code = Bind(L, statement, i, first + i - 1);
+            if (code != SqliteCodes.OK)
+                return code;
+        }
+        return SqliteCodes.OK;
+    }
+
     /// <summary>Binds parameters by name from the table at <paramref name="table"/>: ":x"/"$x" read t.x, others t[i].</summary>
     public static int BindNames(LuaState L, SqliteStatement statement, int table)
     {
