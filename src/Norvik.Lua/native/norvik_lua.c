@@ -85,7 +85,7 @@ int norvik_newindex(lua_State *L)
         return luaL_error(L, "'%s' has no writable member '%s'", lua_tolstring(L, lua_upvalueindex(2), NULL), key);
     }
     setter = lua_touserdata(L, -1);
-    lua_settop(L, 3);
+    /* object, key, value, setter -> object, value */
     lua_rotate(L, 2, -1);
     lua_settop(L, 2);
     return norvik_finish(L, norvik_csharp_entry(L, setter));
