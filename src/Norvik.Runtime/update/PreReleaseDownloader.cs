@@ -129,10 +129,7 @@ public sealed class PreReleaseDownloader
         if (LocalVersion <= version) ClearCacheDir();
     }
 
-    public static void ClearCacheDir()
-    {
-        if (Directory.Exists(DirPath)) Directory.Delete(DirPath, true);
-    }
+    public static void ClearCacheDir() => Util.DeleteDir(DirPath);
 
     /// <summary>The version recorded on disk; a file that does not hold one counts as none.</summary>
     private static Version ReadRecordedVersion(string path)
