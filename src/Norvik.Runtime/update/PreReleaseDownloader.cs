@@ -68,8 +68,7 @@ public sealed class PreReleaseDownloader
             if (error == null)
             {
                 LossTrack.Add(LossReason.parse_pre_release_version_list, "1");
-                try { text = Util.Unzip(request.Data); }
-                catch (Exception e) when (e is InvalidDataException or IOException) { error = "the version list is not gzip: " + e.Message; }
+                text = FileVersionList.TryGunzip(request.Data, out error);
             }
             if (text == null)
             {
