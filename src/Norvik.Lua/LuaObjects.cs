@@ -76,13 +76,13 @@ public readonly unsafe partial struct LuaState
     /// <summary>The argument as T when it is userdata with the metatable registered under name (luaL_checkudata).</summary>
     public T CheckObject<T>(int arg, string metatableName) where T : class
     {
-        if (Box(arg) != null && lua_getmetatable(Handle, arg) != 0)
+        if (ToObject(arg) is T value && lua_getmetatable(Handle, arg) != 0)
         {
             fixed (byte* name = NullTerminated(metatableName))
                 lua_getfield(Handle, RegistryIndex, name);
             var same = lua_rawequal(Handle, -1, -2) != 0;
             lua_settop(Handle, -3);
-            if (same && ToObject(arg) is T value)
+            if (same)
                 return value;
         }
         return ThrowTypeError<T>(arg, metatableName);

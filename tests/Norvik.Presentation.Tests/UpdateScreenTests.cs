@@ -161,6 +161,17 @@ public class UpdateScreenTests : ScreenTestBase
     }
 
     [Fact]
+    public void The_record_of_calls_keeps_the_latest_and_stays_bounded()
+    {
+        // A big version list checked over and over reports one progress call per entry.
+        for (int i = 1; i <= 30_001; i++)
+            HULoading.SetFileCheckPercent(i, 30_001);
+        Assert.InRange(HULoading.Calls.Count, 1, 10_000);
+        Assert.Equal("SetFileCheckPercent 30001/30001", HULoading.Calls[^1]);
+        Assert.Equal("SetFileCheckPercent 30000/30001", HULoading.Calls[^2]);
+    }
+
+    [Fact]
     public void Opening_twice_in_arabic_mirrors_the_background_and_the_tip_once()
     {
         UIServices.SystemLanguage = () => "Arabic";

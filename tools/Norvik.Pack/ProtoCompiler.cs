@@ -31,8 +31,11 @@ public static class ProtoCompiler
         try
         {
             using var process = Process.Start(start) ?? throw new PackException(ProtoDir, "protoc could not be started");
+            // Both pipes drained at once: protoc blocks once a pipe nobody reads fills up.
+            var discarded = process.StandardOutput.ReadToEndAsync();
             string errors = process.StandardError.ReadToEnd();
             process.WaitForExit();
+            discarded.Wait();
             if (process.ExitCode != 0)
                 throw new PackException(ProtoDir + "/" + errors.Split(':')[0], "protoc: " + errors.Trim());
             return File.ReadAllBytes(output);

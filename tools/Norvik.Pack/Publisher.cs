@@ -23,9 +23,9 @@ public static class Publisher
         foreach (var entry in entries)
         {
             string source = Path.Combine(packageDir, ListNames.Check(entry.Name, listPath));
-            if (!File.Exists(source) || Hashes.Md5File(source) != entry.Md5)
+            byte[]? bytes = File.Exists(source) ? File.ReadAllBytes(source) : null;
+            if (bytes is null || Hashes.Md5(bytes) != entry.Md5)
                 throw new PackException(source, "is missing or differs from the version list; build again");
-            byte[] bytes = File.ReadAllBytes(source);
             Packer.WriteIfChanged(Path.Combine(target, entry.Name), bytes);
             if (preRelease)
                 Packer.WriteIfChanged(Path.Combine(target, entry.Name + "." + entry.Md5), bytes);

@@ -55,17 +55,10 @@ public static class PackageFiles
     public static FileWindow Locate(string path)
     {
         if (!TrySplitPackagePath(path, out var package, out var inner))
-        {
-            string plain = StripFileProtocol(path);
-            return new FileWindow(plain, 0, new FileInfo(plain).Length);
-        }
+            return WholeFile(StripFileProtocol(path));
         if (IsPackageFolder(package))
-        {
-            string file = Path.Combine(package, inner);
-            return new FileWindow(file, 0, new FileInfo(file).Length);
-        }
-        if (!PackageArchiveIndex.For(package).TryGet("assets/" + inner, out var span))
-            throw new FileNotFoundException($"'{inner}' is not in package '{package}'", path);
+            return WholeFile(Path.Combine(package, inner));
+        var span = ArchiveEntry(package, inner, path);
         if (!span.IsStored)
             throw new InvalidDataException($"'{inner}' in package '{package}' is compressed; package entries must be stored");
         return new FileWindow(package, span.DataStart, span.Length);
@@ -73,16 +66,34 @@ public static class PackageFiles
 
     public static byte[] ReadAllBytes(string path)
     {
-        if (TrySplitPackagePath(path, out var package, out var inner) && !IsPackageFolder(package)
-            && PackageArchiveIndex.For(package).TryGet("assets/" + inner, out var span) && !span.IsStored)
-        {
-            using var zip = ZipFile.OpenRead(package);
-            using var entry = zip.GetEntry("assets/" + inner)!.Open();
-            var bytes = new byte[span.Length];
-            entry.ReadExactly(bytes);
-            return bytes;
-        }
-        var window = Locate(path);
+        if (!TrySplitPackagePath(path, out var package, out var inner))
+            return Read(WholeFile(StripFileProtocol(path)));
+        if (IsPackageFolder(package))
+            return Read(WholeFile(Path.Combine(package, inner)));
+        var span = ArchiveEntry(package, inner, path);
+        return span.IsStored ? Read(new FileWindow(package, span.DataStart, span.Length)) : ReadCompressed(package, inner, span.Length);
+    }
+
+    private static FileWindow WholeFile(string file) => new(file, 0, new FileInfo(file).Length);
+
+    private static ArchiveEntrySpan ArchiveEntry(string package, string inner, string path)
+    {
+        if (!PackageArchiveIndex.For(package).TryGet("assets/" + inner, out var span))
+            throw new FileNotFoundException($"'{inner}' is not in package '{package}'", path);
+        return span;
+    }
+
+    private static byte[] ReadCompressed(string package, string inner, long length)
+    {
+        using var zip = ZipFile.OpenRead(package);
+        using var entry = zip.GetEntry("assets/" + inner)!.Open();
+        var bytes = new byte[length];
+        entry.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static byte[] Read(FileWindow window)
+    {
         using var file = new FileStream(window.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var result = new byte[window.Length];
         file.Position = window.Start;

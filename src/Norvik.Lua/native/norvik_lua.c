@@ -85,7 +85,7 @@ int norvik_newindex(lua_State *L)
         return luaL_error(L, "'%s' has no writable member '%s'", lua_tolstring(L, lua_upvalueindex(2), NULL), key);
     }
     setter = lua_touserdata(L, -1);
-    lua_settop(L, 3);
+    /* object, key, value, setter -> object, value */
     lua_rotate(L, 2, -1);
     lua_settop(L, 2);
     return norvik_finish(L, norvik_csharp_entry(L, setter));
@@ -152,23 +152,9 @@ int norvik_pcall(lua_State *L, int nargs, int nresults)
  */
 int norvik_call_ref(lua_State *L, int fref, int selfref)
 {
-    int status;
-    if (norvik_handler_in_place(L)) {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, fref);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, selfref);
-        return lua_pcallk(L, 1, 0, 1, 0, NULL);
-    }
-    lua_pushcclosure(L, norvik_traceback, 0);
     lua_rawgeti(L, LUA_REGISTRYINDEX, fref);
     lua_rawgeti(L, LUA_REGISTRYINDEX, selfref);
-    status = lua_pcallk(L, 1, 0, -3, 0, NULL);
-    if (status == LUA_OK) {
-        lua_settop(L, -2);
-        return status;
-    }
-    lua_rotate(L, -2, 1);
-    lua_settop(L, -2);
-    return status;
+    return norvik_pcall(L, 1, 0);
 }
 
 /* Puts the message handler at stack index 1 of a new machine's main thread (see above). */

@@ -17,9 +17,7 @@ typedef void (*lua_WarnFunction)(void *ud, const char *msg, int tocont);
 #define lua_upvalueindex(i) (LUA_REGISTRYINDEX - (i))
 #define LUA_TNIL 0
 #define LUA_TLIGHTUSERDATA 2
-#define LUA_TUSERDATA 7
 #define LUA_TSTRING 4
-#define LUA_TFUNCTION 6
 #define LUA_OK 0
 
 extern void *lua_touserdata(lua_State *L, int idx);

@@ -127,5 +127,5 @@ public sealed partial class ResMgr
 
     private static string Text(byte[]? bytes) => bytes == null ? "" : Encoding.UTF8.GetString(bytes);
 
-    private static int Part(string text) => text.Trim().Length == 0 ? 0 : int.Parse(text.Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    private static int Part(string text) => Version.ToInt(text.Trim());
 }

@@ -165,7 +165,8 @@ public sealed class FileVersionList
         return true;
     }
 
-    private static string? TryGunzip(byte[] body, out string? error)
+    /// <summary>The text of a gzip-compressed version list, or null with the reason when it is not gzip.</summary>
+    internal static string? TryGunzip(byte[] body, out string? error)
     {
         try
         {

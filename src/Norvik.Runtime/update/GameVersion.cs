@@ -66,9 +66,9 @@ public static class GameVersion
     /// <summary>Forgets the content downloaded for an earlier package.</summary>
     public static void CleanHotUpdateRes()
     {
-        DeleteFile(DocumentPath + FileVersionList.versionListPath());
-        DeleteDirectory(DocumentPath + BundlesDir);
-        DeleteDirectory(DocumentPath + FileVersionList.PreHotUpdateDir);
+        Util.DeleteFile(DocumentPath + FileVersionList.versionListPath());
+        Util.DeleteDir(DocumentPath + BundlesDir);
+        Util.DeleteDir(DocumentPath + FileVersionList.PreHotUpdateDir);
         PreReleaseDownloader.ClearCacheDir();
         setTransferVersion();
     }
@@ -77,7 +77,7 @@ public static class GameVersion
     public static void CleanHotUpdateStatus()
     {
         setTransferVersion();
-        DeleteFile(DocumentPath + FileVersionList.versionListPath());
+        Util.DeleteFile(DocumentPath + FileVersionList.versionListPath());
     }
 
     public static void SetLocalVersion(string text) =>
@@ -390,7 +390,7 @@ public static class GameVersion
         if (done == files.Count)
         {
             LossTrack.Add(LossReason.transfer_pre_hotupdate_resource_file_end, "1");
-            DeleteDirectory(DocumentPath + FileVersionList.PreHotUpdateDir);
+            Util.DeleteDir(DocumentPath + FileVersionList.PreHotUpdateDir);
             saveVersionInfo(versionList);
             finishUpdate();
             yield break;
@@ -424,15 +424,5 @@ public static class GameVersion
         JsonValue value when value.TryGetValue<bool>(out var flag) => flag.ToString(CultureInfo.InvariantCulture),
         var node => node.ToJsonString(),
     };
-
-    private static void DeleteFile(string path)
-    {
-        if (File.Exists(path)) File.Delete(path);
-    }
-
-    private static void DeleteDirectory(string path)
-    {
-        if (Directory.Exists(path)) Directory.Delete(path, true);
-    }
 }
 #pragma warning restore IDE1006, CA2211

@@ -17,14 +17,18 @@ public sealed class PreReleaseDownloader
     public const int CheckPerFrame = 40;
     public const int RemoteListTimeout = 10;
 
+    private OrderedDictionary<string, FileVersion>? _inApp;
+
     public PreReleaseDownloader(string? preDownload)
     {
-        if (ContentFiles.IsReadDirect) return;
+        if (ContentFiles.IsReadDirect)
+        {
+            _inApp = new();
+            return;
+        }
         RemoteVersion = new Version(preDownload);
         LocalVersion = ReadRecordedVersion(DirPath + "/" + Version.VersionFile);
         Local = ReadRecordedList(DirPath + "/" + Version.VersionListFile);
-        var shipped = ContentFiles.ReadInAppBytes(FileVersionList.versionListPath());
-        InApp = shipped == null ? new() : parse(Util.Unzip(shipped));
     }
 
     public static string DirPath => ContentFiles.DocumentPath + DirName;
@@ -32,7 +36,8 @@ public sealed class PreReleaseDownloader
     public Version RemoteVersion { get; } = new();
     public Version LocalVersion { get; } = new();
     public OrderedDictionary<string, FileVersion>? Local { get; }
-    public OrderedDictionary<string, FileVersion> InApp { get; } = new();
+    /// <summary>The package's list, read on first use: only a pre-release download compares with it, not every update check.</summary>
+    public OrderedDictionary<string, FileVersion> InApp => _inApp ??= ReadShippedList();
     public OrderedDictionary<string, FileVersion> Remote { get; private set; } = new();
     public string RemoteVersionListContent { get; private set; } = "";
     public List<FileVersion> NeedDownloadFiles { get; } = [];
@@ -68,8 +73,7 @@ public sealed class PreReleaseDownloader
             if (error == null)
             {
                 LossTrack.Add(LossReason.parse_pre_release_version_list, "1");
-                try { text = Util.Unzip(request.Data); }
-                catch (Exception e) when (e is InvalidDataException or IOException) { error = "the version list is not gzip: " + e.Message; }
+                text = FileVersionList.TryGunzip(request.Data, out error);
             }
             if (text == null)
             {
@@ -129,10 +133,7 @@ public sealed class PreReleaseDownloader
         if (LocalVersion <= version) ClearCacheDir();
     }
 
-    public static void ClearCacheDir()
-    {
-        if (Directory.Exists(DirPath)) Directory.Delete(DirPath, true);
-    }
+    public static void ClearCacheDir() => Util.DeleteDir(DirPath);
 
     /// <summary>The version recorded on disk; a file that does not hold one counts as none.</summary>
     private static Version ReadRecordedVersion(string path)
@@ -162,6 +163,12 @@ public sealed class PreReleaseDownloader
             Log.Warning("PreReleaseUpdate version_list is damaged: {0} {1}", path, e.Message);
             return null;
         }
+    }
+
+    private OrderedDictionary<string, FileVersion> ReadShippedList()
+    {
+        var shipped = ContentFiles.ReadInAppBytes(FileVersionList.versionListPath());
+        return shipped == null ? new() : parse(Util.Unzip(shipped));
     }
 
     /// <summary>Present with its MD5 in the pre-release directory or the document directory, or shipped so in the package.</summary>

@@ -54,8 +54,7 @@ public static partial class Util
     /// <summary>Replaces target by a zip archive of every file under source that <see cref="IsIgnoreFile"/> does not reject.</summary>
     public static void PackZip(string source, string target)
     {
-        if (File.Exists(target))
-            File.Delete(target);
+        DeleteFile(target);
         string archivePath = Path.GetFullPath(target);
         WriteArchive(source, target, file =>
             Path.GetFullPath(file) != archivePath && !IsIgnoreFile(RelativeEntryName(source, file)) && !IsHidden(file));

@@ -34,19 +34,6 @@ public static class GameServerCommandLine
         };
     }
 
-    /// <summary>A lookup over "--name value" pairs; a name given twice keeps its last value.</summary>
-    public static Func<string, string?> Pairs(IReadOnlyList<string> args)
-    {
-        var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (int i = 0; i + 1 < args.Count; i += 2)
-        {
-            if (!args[i].StartsWith("--", StringComparison.Ordinal))
-                throw new ArgumentException($"unexpected argument '{args[i]}'");
-            values[args[i][2..]] = args[i + 1];
-        }
-        return name => values.GetValueOrDefault(name);
-    }
-
     private static int Number(Func<string, string?> option, string name, int fallback, int min, int max)
     {
         string? text = option(name);

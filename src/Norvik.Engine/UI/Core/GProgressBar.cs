@@ -29,12 +29,7 @@ public class GProgressBar : GComponent
     /// <summary>Fraction shown, clamped to 0..1.</summary>
     public double Ratio => _max > _min ? Math.Clamp((_value - _min) / (_max - _min), 0, 1) : 0;
 
-    protected internal override void ConstructFromPackage()
-    {
-        if (GetChild("bar") is { } bar)
-            _barFullWidth = bar.Width;
-        Update();
-    }
+    protected internal override void ConstructFromPackage() => Update();
 
     private void Update()
     {

@@ -104,10 +104,13 @@ public class GTextField : GObject
         {
             float w = _autoSize == AutoSizeType.Both ? MathF.Ceiling(TextLayout.MeasureWidth(lines)) : Width;
             float h = MathF.Ceiling(TextLayout.MeasureHeight(lines, _format));
-            _applyingSize = true;
-            SetSize(w, h);
-            _applyingSize = false;
-            lines = TextLayout.Layout(runs, _format, w, wrap, w, h);
+            if (w != Width || h != Height)
+            {
+                _applyingSize = true;
+                SetSize(w, h);
+                _applyingSize = false;
+                lines = TextLayout.Layout(runs, _format, w, wrap, w, h);
+            }
         }
         _lines = lines;
         return lines;

@@ -165,9 +165,7 @@ internal static unsafe class LuaSqliteDatabase
         }
         else if (args == count)
         {
-            code = SqliteCodes.OK;
-            for (int i = 1; i <= count && code == SqliteCodes.OK; i++)
-                code = LuaSqliteValues.Bind(L, statement, i, i + 2);
+            code = LuaSqliteValues.BindValues(L, statement, 3);
         }
         else
         {
@@ -268,10 +266,7 @@ internal static unsafe class LuaSqliteDatabase
         L.PushBoolean(code == SqliteCodes.OK);
         if (code == SqliteCodes.OK)
             return 1;
-        if (message is null)
-            L.PushNil();
-        else
-            L.PushBytes(message);
+        LuaSqliteValues.PushBytesOrNil(L, message);
         return 2;
     }
 
@@ -280,11 +275,7 @@ internal static unsafe class LuaSqliteDatabase
     private static int Filename(LuaState L)
     {
         var database = Check(L, 1);
-        var path = database.Filename(L.CheckSpan(2));
-        if (path is null)
-            L.PushNil();
-        else
-            L.PushBytes(path);
+        LuaSqliteValues.PushBytesOrNil(L, database.Filename(L.CheckSpan(2)));
         return 1;
     }
 }

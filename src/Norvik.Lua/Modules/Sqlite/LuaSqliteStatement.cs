@@ -116,11 +116,7 @@ internal static unsafe class LuaSqliteStatement
     private static int ParameterName(LuaState L)
     {
         var statement = Check(L, 1);
-        var name = statement.ParameterName(CheckParameterIndex(L, statement, 2));
-        if (name is null)
-            L.PushNil();
-        else
-            L.PushBytes(name);
+        LuaSqliteValues.PushBytesOrNil(L, statement.ParameterName(CheckParameterIndex(L, statement, 2)));
         return 1;
     }
 
@@ -145,13 +141,7 @@ internal static unsafe class LuaSqliteStatement
         int count = statement.ParameterCount;
         if (given != count)
             throw new LuaException($"incorrect number of parameters to bind ({given} given, {count} to bind)");
-        for (int i = 1; i <= count; i++)
-        {
-            int code = LuaSqliteValues.Bind(L, statement, i, i + 1);
-            if (code != SqliteCodes.OK)
-                return Result(L, code);
-        }
-        return Result(L, SqliteCodes.OK);
+        return Result(L, LuaSqliteValues.BindValues(L, statement, 2));
     }
 
     private static int BindNames(LuaState L)
@@ -250,14 +240,8 @@ internal static unsafe class LuaSqliteStatement
         return 1;
     }
 
-    private static void PushDeclType(LuaState L, SqliteStatement statement, int column)
-    {
-        var type = statement.ColumnDeclType(column);
-        if (type is null)
-            L.PushNil();
-        else
-            L.PushBytes(type);
-    }
+    private static void PushDeclType(LuaState L, SqliteStatement statement, int column) =>
+        LuaSqliteValues.PushBytesOrNil(L, statement.ColumnDeclType(column));
 
     private static int GetNames(LuaState L) => PushColumnList(L, names: true, unpacked: false);
 

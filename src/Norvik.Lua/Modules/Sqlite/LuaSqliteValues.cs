@@ -32,6 +32,15 @@ internal static class LuaSqliteValues
         }
     }
 
+    /// <summary>Pushes the bytes as a string, or nil when there are none.</summary>
+    public static void PushBytesOrNil(LuaState L, byte[]? bytes)
+    {
+        if (bytes is null)
+            L.PushNil();
+        else
+            L.PushBytes(bytes);
+    }
+
     /// <summary>Binds the Lua value at <paramref name="luaIndex"/> to parameter <paramref name="index"/>; returns SQLite's code.</summary>
     public static int Bind(LuaState L, SqliteStatement statement, int index, int luaIndex)
     {
@@ -51,6 +60,19 @@ internal static class LuaSqliteValues
             default:
                 throw new LuaException($"index ({index}) - invalid data type for bind ({L.TypeName(L.Type(luaIndex))})");
         }
+    }
+
+    /// <summary>Binds every parameter in order from the Lua values from <paramref name="first"/> on; stops at the first failing code.</summary>
+    public static int BindValues(LuaState L, SqliteStatement statement, int first)
+    {
+        int count = statement.ParameterCount;
+        for (int i = 1; i <= count; i++)
+        {
+            int code = Bind(L, statement, i, first + i - 1);
+            if (code != SqliteCodes.OK)
+                return code;
+        }
+        return SqliteCodes.OK;
     }
 
     /// <summary>Binds parameters by name from the table at <paramref name="table"/>: ":x"/"$x" read t.x, others t[i].</summary>

@@ -85,15 +85,8 @@ public sealed class SqliteDatabase : ILuaCollected
     public static byte[] ErrorText(int code) => ToBytes(raw.sqlite3_errstr(code));
 
     /// <summary>The file of an attached database name ("" for memory and temporary ones), null for an unknown name.</summary>
-    public byte[]? Filename(ReadOnlySpan<byte> name)
-    {
-        var path = raw.sqlite3_db_filename(Handle, utf8z.FromSpan(SqliteNative.Terminated(name)));
-        unsafe
-        {
-            fixed (byte* p = path)
-                return p is null ? null : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(p).ToArray();
-        }
-    }
+    public byte[]? Filename(ReadOnlySpan<byte> name) =>
+        SqliteNative.CopyOrNull(raw.sqlite3_db_filename(Handle, utf8z.FromSpan(SqliteNative.Terminated(name))));
 
     public long LastInsertRowId => raw.sqlite3_last_insert_rowid(Handle);
 
@@ -159,7 +152,7 @@ public sealed class SqliteDatabase : ILuaCollected
         fixed (byte* e = hasEntry ? SqliteNative.Terminated(entry) : null)
             code = SqliteNative.sqlite3_load_extension(db, f, e, &error);
         SqliteNative.sqlite3_enable_load_extension(db, 0);
-        message = error is null ? null : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(error).ToArray();
+        message = SqliteNative.CopyOrNull(error);
         SqliteNative.sqlite3_free(error);
         return code;
     }
@@ -340,9 +333,5 @@ public sealed class SqliteDatabase : ILuaCollected
         return code;
     }
 
-    public static unsafe byte[] ToBytes(utf8z text)
-    {
-        fixed (byte* p = text)
-            return p is null ? [] : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(p).ToArray();
-    }
+    public static byte[] ToBytes(utf8z text) => SqliteNative.CopyOrNull(text) ?? [];
 }

@@ -128,10 +128,7 @@ internal static unsafe class SqliteModule
         byte[]? previous = L.Type(1) == KeraLua.LuaType.None
             ? SqliteTempDirectory.Current
             : L.IsNoneOrNil(1) ? SqliteTempDirectory.Set(default, unset: true) : SqliteTempDirectory.Set(L.CheckSpan(1), unset: false);
-        if (previous is null)
-            L.PushNil();
-        else
-            L.PushBytes(previous);
+        LuaSqliteValues.PushBytesOrNil(L, previous);
         return 1;
     }
 }

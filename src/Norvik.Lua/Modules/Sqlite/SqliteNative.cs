@@ -59,6 +59,17 @@ internal static unsafe class SqliteNative
         return z;
     }
 
+    /// <summary>A copy of the C string at <paramref name="text"/>, or null for a null pointer.</summary>
+    public static byte[]? CopyOrNull(byte* text) =>
+        text is null ? null : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(text).ToArray();
+
+    /// <summary>A copy of the C string SQLite returned, or null when it returned none.</summary>
+    public static byte[]? CopyOrNull(SQLitePCL.utf8z text)
+    {
+        fixed (byte* p = text)
+            return CopyOrNull(p);
+    }
+
     /// <summary>TEXT or BLOB bytes of a column (blob first, then its size, as SQLite asks), valid until the next step.</summary>
     public static ReadOnlySpan<byte> ColumnBytes(nint stmt, int column)
     {

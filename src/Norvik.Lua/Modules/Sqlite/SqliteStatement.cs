@@ -111,9 +111,6 @@ public sealed class SqliteStatement : ILuaCollected
 
     public int ColumnCount => raw.sqlite3_column_count(Handle);
 
-    /// <summary>Columns of the current row: 0 unless the last step returned a row.</summary>
-    public int DataCount => raw.sqlite3_data_count(Handle);
-
     public int ColumnType(int column) => SqliteNative.sqlite3_column_type(Pointer, column);
 
     public long ColumnInt64(int column) => SqliteNative.sqlite3_column_int64(Pointer, column);
@@ -135,21 +132,13 @@ public sealed class SqliteStatement : ILuaCollected
     public ReadOnlySpan<byte> ColumnName(int column) => Terminated(raw.sqlite3_column_name(Handle, column));
 
     /// <summary>The declared type of a column, or null for an expression.</summary>
-    public byte[]? ColumnDeclType(int column)
-    {
-        var span = Terminated(raw.sqlite3_column_decltype(Handle, column));
-        return span.IsEmpty && IsNull(raw.sqlite3_column_decltype(Handle, column)) ? null : span.ToArray();
-    }
+    public byte[]? ColumnDeclType(int column) => SqliteNative.CopyOrNull(raw.sqlite3_column_decltype(Handle, column));
 
     /// <summary>Fixed by the SQL text, so read once.</summary>
     public int ParameterCount => _parameterCount >= 0 ? _parameterCount : _parameterCount = raw.sqlite3_bind_parameter_count(Handle);
 
     /// <summary>The name of parameter <paramref name="index"/> with its prefix, or null for a plain '?'.</summary>
-    public byte[]? ParameterName(int index)
-    {
-        var name = raw.sqlite3_bind_parameter_name(Handle, index);
-        return IsNull(name) ? null : Terminated(name).ToArray();
-    }
+    public byte[]? ParameterName(int index) => SqliteNative.CopyOrNull(raw.sqlite3_bind_parameter_name(Handle, index));
 
     public int BindInt64(int index, long value) => SqliteNative.sqlite3_bind_int64(Pointer, index, value);
 
@@ -165,12 +154,6 @@ public sealed class SqliteStatement : ILuaCollected
         : raw.sqlite3_bind_blob(Handle, index, value);
 
     public int BindNull(int index) => SqliteNative.sqlite3_bind_null(Pointer, index);
-
-    private static unsafe bool IsNull(utf8z text)
-    {
-        fixed (byte* p = text)
-            return p is null;
-    }
 
     private static unsafe ReadOnlySpan<byte> Terminated(utf8z text)
     {

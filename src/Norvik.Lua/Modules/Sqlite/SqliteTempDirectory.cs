@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Norvik.Lua.Modules.Sqlite;
 
 /// <summary>
@@ -41,7 +39,7 @@ public static unsafe class SqliteTempDirectory
         {
             SqliteNative.sqlite3_mutex_leave(mutex);
         }
-        byte[]? value = previous is null ? null : MemoryMarshal.CreateReadOnlySpanFromNullTerminated(previous).ToArray();
+        byte[]? value = SqliteNative.CopyOrNull(previous);
         if (change)
             SqliteNative.sqlite3_free(previous);
         return value;
