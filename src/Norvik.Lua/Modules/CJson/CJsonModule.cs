@@ -27,9 +27,9 @@ internal static unsafe class CJsonModule
     {
         L.NewTable(0, 24);
         L.PushObject(new CJsonInstance(safe));
-        Add(L, "encode", &Encode);
-        Add(L, "decode", &Decode);
-        Add(L, "new", &New);
+        ModuleTable.SetWithUpvalue(L, "encode", &Encode);
+        ModuleTable.SetWithUpvalue(L, "decode", &Decode);
+        ModuleTable.SetWithUpvalue(L, "new", &New);
         CJsonSettings.AddAll(L);
         L.Pop(1);
         L.PushLightUserdata(null);
@@ -44,14 +44,6 @@ internal static unsafe class CJsonModule
         L.RawSetField(-2, "_NAME");
         L.PushString(Version);
         L.RawSetField(-2, "_VERSION");
-    }
-
-    /// <summary>Sets table[name] (the table below the instance on top) to a function sharing the instance.</summary>
-    internal static void Add(LuaState L, string name, delegate*<LuaState, int> function)
-    {
-        L.PushCopy(-1);
-        L.PushFunction(function, 1);
-        L.RawSetField(-3, name);
     }
 
     internal static CJsonInstance Instance(LuaState L) =>

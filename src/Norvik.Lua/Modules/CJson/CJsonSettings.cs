@@ -1,3 +1,5 @@
+using Norvik.Lua.Modules.Common;
+
 namespace Norvik.Lua.Modules.CJson;
 
 /// <summary>
@@ -11,19 +13,19 @@ internal static unsafe class CJsonSettings
 
     public static void AddAll(LuaState L)
     {
-        CJsonModule.Add(L, "encode_sparse_array", &EncodeSparseArray);
-        CJsonModule.Add(L, "encode_max_depth", &EncodeMaxDepth);
-        CJsonModule.Add(L, "decode_max_depth", &DecodeMaxDepth);
-        CJsonModule.Add(L, "encode_number_precision", &EncodeNumberPrecision);
-        CJsonModule.Add(L, "encode_keep_buffer", &EncodeKeepBuffer);
-        CJsonModule.Add(L, "encode_invalid_numbers", &EncodeInvalidNumbers);
-        CJsonModule.Add(L, "decode_invalid_numbers", &DecodeInvalidNumbers);
-        CJsonModule.Add(L, "encode_empty_table_as_object", &EncodeEmptyTableAsObject);
-        CJsonModule.Add(L, "decode_array_with_array_mt", &DecodeArrayWithArrayMt);
-        CJsonModule.Add(L, "encode_escape_forward_slash", &EncodeEscapeForwardSlash);
-        CJsonModule.Add(L, "encode_skip_unsupported_value_types", &EncodeSkipUnsupportedValueTypes);
-        CJsonModule.Add(L, "encode_indent", &EncodeIndent);
-        CJsonModule.Add(L, "decode_allow_comment", &DecodeAllowComment);
+        ModuleTable.SetWithUpvalue(L, "encode_sparse_array", &EncodeSparseArray);
+        ModuleTable.SetWithUpvalue(L, "encode_max_depth", &EncodeMaxDepth);
+        ModuleTable.SetWithUpvalue(L, "decode_max_depth", &DecodeMaxDepth);
+        ModuleTable.SetWithUpvalue(L, "encode_number_precision", &EncodeNumberPrecision);
+        ModuleTable.SetWithUpvalue(L, "encode_keep_buffer", &EncodeKeepBuffer);
+        ModuleTable.SetWithUpvalue(L, "encode_invalid_numbers", &EncodeInvalidNumbers);
+        ModuleTable.SetWithUpvalue(L, "decode_invalid_numbers", &DecodeInvalidNumbers);
+        ModuleTable.SetWithUpvalue(L, "encode_empty_table_as_object", &EncodeEmptyTableAsObject);
+        ModuleTable.SetWithUpvalue(L, "decode_array_with_array_mt", &DecodeArrayWithArrayMt);
+        ModuleTable.SetWithUpvalue(L, "encode_escape_forward_slash", &EncodeEscapeForwardSlash);
+        ModuleTable.SetWithUpvalue(L, "encode_skip_unsupported_value_types", &EncodeSkipUnsupportedValueTypes);
+        ModuleTable.SetWithUpvalue(L, "encode_indent", &EncodeIndent);
+        ModuleTable.SetWithUpvalue(L, "decode_allow_comment", &DecodeAllowComment);
     }
 
     private static JsonConfig Init(LuaState L, int args)

@@ -15,12 +15,12 @@ internal sealed unsafe class PbBuffer
     public static int Open(LuaState L)
     {
         L.NewTable(0, 8);
-        PbObjectModule.Add(L, "new", &New);
-        PbObjectModule.Add(L, "pack", &Pack);
-        PbObjectModule.Add(L, "result", &Result);
-        PbObjectModule.Add(L, "tohex", &ToHex);
-        PbObjectModule.Add(L, "reset", &Reset);
-        PbObjectModule.Add(L, "delete", &Delete);
+        ModuleTable.Set(L, "new", &New);
+        ModuleTable.Set(L, "pack", &Pack);
+        ModuleTable.Set(L, "result", &Result);
+        ModuleTable.Set(L, "tohex", &ToHex);
+        ModuleTable.Set(L, "reset", &Reset);
+        ModuleTable.Set(L, "delete", &Delete);
         PbObjectModule.Finish(L, TypeName, &Length, &Call);
         return 1;
     }

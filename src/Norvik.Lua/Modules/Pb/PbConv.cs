@@ -1,3 +1,5 @@
+using Norvik.Lua.Modules.Common;
+
 namespace Norvik.Lua.Modules.Pb;
 
 /// <summary>
@@ -11,18 +13,18 @@ internal static unsafe class PbConv
         L.NewTable(0, 12);
         PbContext.Push(L);
         // For int32 and uint32 the wire value and the value are one conversion both ways.
-        PbModule.Add(L, "encode_int32", &EncodeInt32);
-        PbModule.Add(L, "decode_int32", &EncodeInt32);
-        PbModule.Add(L, "encode_uint32", &EncodeUInt32);
-        PbModule.Add(L, "decode_uint32", &EncodeUInt32);
-        PbModule.Add(L, "encode_sint32", &EncodeSInt32);
-        PbModule.Add(L, "decode_sint32", &DecodeSInt32);
-        PbModule.Add(L, "encode_sint64", &EncodeSInt64);
-        PbModule.Add(L, "decode_sint64", &DecodeSInt64);
-        PbModule.Add(L, "encode_float", &EncodeFloat);
-        PbModule.Add(L, "decode_float", &DecodeFloat);
-        PbModule.Add(L, "encode_double", &EncodeDouble);
-        PbModule.Add(L, "decode_double", &DecodeDouble);
+        ModuleTable.SetWithUpvalue(L, "encode_int32", &EncodeInt32);
+        ModuleTable.SetWithUpvalue(L, "decode_int32", &EncodeInt32);
+        ModuleTable.SetWithUpvalue(L, "encode_uint32", &EncodeUInt32);
+        ModuleTable.SetWithUpvalue(L, "decode_uint32", &EncodeUInt32);
+        ModuleTable.SetWithUpvalue(L, "encode_sint32", &EncodeSInt32);
+        ModuleTable.SetWithUpvalue(L, "decode_sint32", &DecodeSInt32);
+        ModuleTable.SetWithUpvalue(L, "encode_sint64", &EncodeSInt64);
+        ModuleTable.SetWithUpvalue(L, "decode_sint64", &DecodeSInt64);
+        ModuleTable.SetWithUpvalue(L, "encode_float", &EncodeFloat);
+        ModuleTable.SetWithUpvalue(L, "decode_float", &DecodeFloat);
+        ModuleTable.SetWithUpvalue(L, "encode_double", &EncodeDouble);
+        ModuleTable.SetWithUpvalue(L, "decode_double", &DecodeDouble);
         L.Pop(1);
         return 1;
     }

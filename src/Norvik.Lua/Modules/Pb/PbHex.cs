@@ -1,4 +1,5 @@
 using System.Text;
+using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Pb;
 
@@ -7,9 +8,9 @@ internal static unsafe class PbHex
 {
     public static void AddAll(LuaState L)
     {
-        PbObjectModule.Add(L, "tohex", &ToHex);
-        PbObjectModule.Add(L, "fromhex", &FromHex);
-        PbObjectModule.Add(L, "result", &Result);
+        ModuleTable.Set(L, "tohex", &ToHex);
+        ModuleTable.Set(L, "fromhex", &FromHex);
+        ModuleTable.Set(L, "result", &Result);
     }
 
     /// <summary>The range [i, j] of the argument's bytes (a string, slice or buffer), as string.sub takes it.</summary>

@@ -1,3 +1,5 @@
+using Norvik.Lua.Modules.Common;
+
 namespace Norvik.Lua.Modules.Pb;
 
 /// <summary>
@@ -10,9 +12,9 @@ internal static unsafe class PbIo
     public static int Open(LuaState L)
     {
         L.NewTable(0, 3);
-        PbObjectModule.Add(L, "read", &Read);
-        PbObjectModule.Add(L, "write", &Write);
-        PbObjectModule.Add(L, "dump", &Dump);
+        ModuleTable.Set(L, "read", &Read);
+        ModuleTable.Set(L, "write", &Write);
+        ModuleTable.Set(L, "dump", &Dump);
         return 1;
     }
 

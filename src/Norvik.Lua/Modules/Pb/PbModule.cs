@@ -1,4 +1,5 @@
 using KeraLua;
+using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Pb;
 
@@ -13,29 +14,21 @@ internal static unsafe class PbModule
     {
         L.NewTable(0, 28);
         PbContext.Push(L);
-        Add(L, "load", &Load);
-        Add(L, "loadfile", &LoadFile);
-        Add(L, "encode", &Encode);
-        Add(L, "decode", &Decode);
-        Add(L, "clear", &Clear);
-        Add(L, "option", &Option);
-        Add(L, "defaults", &Defaults);
-        Add(L, "hook", &DecodeHook);
-        Add(L, "encode_hook", &EncodeHook);
+        ModuleTable.SetWithUpvalue(L, "load", &Load);
+        ModuleTable.SetWithUpvalue(L, "loadfile", &LoadFile);
+        ModuleTable.SetWithUpvalue(L, "encode", &Encode);
+        ModuleTable.SetWithUpvalue(L, "decode", &Decode);
+        ModuleTable.SetWithUpvalue(L, "clear", &Clear);
+        ModuleTable.SetWithUpvalue(L, "option", &Option);
+        ModuleTable.SetWithUpvalue(L, "defaults", &Defaults);
+        ModuleTable.SetWithUpvalue(L, "hook", &DecodeHook);
+        ModuleTable.SetWithUpvalue(L, "encode_hook", &EncodeHook);
         PbQueries.AddAll(L);
         PbPack.AddAll(L);
         PbStateApi.Add(L);
         L.Pop(1);
         PbHex.AddAll(L);
         return 1;
-    }
-
-    /// <summary>table[name] = function sharing the context on top (the table is below it).</summary>
-    internal static void Add(LuaState L, string name, delegate*<LuaState, int> function)
-    {
-        L.PushCopy(-1);
-        L.PushFunction(function, 1);
-        L.RawSetField(-3, name);
     }
 
     internal static PbState State(LuaState L) => PbContext.Of(L).State;

@@ -5,13 +5,6 @@ namespace Norvik.Lua.Modules.Pb;
 /// <summary>The make-up shared by the modules whose values are userdata of their own (pb.slice, pb.buffer).</summary>
 internal static unsafe class PbObjectModule
 {
-    /// <summary>Adds a function without upvalues to the module table on top.</summary>
-    public static void Add(LuaState L, string name, delegate*<LuaState, int> function)
-    {
-        L.PushFunction(function);
-        L.RawSetField(-2, name);
-    }
-
     /// <summary>
     /// Finishes the module table on top: it becomes the methods (__index) of the type's objects,
     /// <paramref name="length"/> their __len, and calling the module table runs <paramref name="call"/>

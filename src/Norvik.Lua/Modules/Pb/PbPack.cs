@@ -1,4 +1,5 @@
 using KeraLua;
+using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Pb;
 
@@ -10,9 +11,9 @@ internal static unsafe class PbPack
 {
     public static void AddAll(LuaState L)
     {
-        PbModule.Add(L, "pack", &Pack);
-        PbModule.Add(L, "unpack", &Unpack);
-        PbModule.Add(L, "typefmt", &TypeFormat);
+        ModuleTable.SetWithUpvalue(L, "pack", &Pack);
+        ModuleTable.SetWithUpvalue(L, "unpack", &Unpack);
+        ModuleTable.SetWithUpvalue(L, "typefmt", &TypeFormat);
     }
 
     /// <summary>pb.pack(type, ...) returns the bytes; pb.pack(type, buffer, ...) appends them to the buffer and returns it.</summary>

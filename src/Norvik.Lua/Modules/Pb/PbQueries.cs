@@ -1,4 +1,5 @@
 using KeraLua;
+using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Pb;
 
@@ -15,11 +16,11 @@ internal static unsafe class PbQueries
 
     public static void AddAll(LuaState L)
     {
-        PbModule.Add(L, "type", &Type);
-        PbModule.Add(L, "types", &Types);
-        PbModule.Add(L, "field", &Field);
-        PbModule.Add(L, "fields", &Fields);
-        PbModule.Add(L, "enum", &Enum);
+        ModuleTable.SetWithUpvalue(L, "type", &Type);
+        ModuleTable.SetWithUpvalue(L, "types", &Types);
+        ModuleTable.SetWithUpvalue(L, "field", &Field);
+        ModuleTable.SetWithUpvalue(L, "fields", &Fields);
+        ModuleTable.SetWithUpvalue(L, "enum", &Enum);
     }
 
     private static int PushType(LuaState L, PbType type)

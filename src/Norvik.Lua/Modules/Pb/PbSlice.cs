@@ -1,3 +1,5 @@
+using Norvik.Lua.Modules.Common;
+
 namespace Norvik.Lua.Modules.Pb;
 
 /// <summary>
@@ -26,17 +28,17 @@ internal sealed unsafe class PbSlice
     {
         L.NewTable(0, 12);
         PbContext.Push(L);
-        PbModule.Add(L, "unpack", &Unpack);
+        ModuleTable.SetWithUpvalue(L, "unpack", &Unpack);
         L.Pop(1);
-        PbObjectModule.Add(L, "new", &New);
-        PbObjectModule.Add(L, "enter", &Enter);
-        PbObjectModule.Add(L, "leave", &Leave);
-        PbObjectModule.Add(L, "level", &LevelOf);
-        PbObjectModule.Add(L, "result", &Result);
-        PbObjectModule.Add(L, "tohex", &ToHex);
-        PbObjectModule.Add(L, "fromhex", &FromHex);
-        PbObjectModule.Add(L, "reset", &Reset);
-        PbObjectModule.Add(L, "delete", &Delete);
+        ModuleTable.Set(L, "new", &New);
+        ModuleTable.Set(L, "enter", &Enter);
+        ModuleTable.Set(L, "leave", &Leave);
+        ModuleTable.Set(L, "level", &LevelOf);
+        ModuleTable.Set(L, "result", &Result);
+        ModuleTable.Set(L, "tohex", &ToHex);
+        ModuleTable.Set(L, "fromhex", &FromHex);
+        ModuleTable.Set(L, "reset", &Reset);
+        ModuleTable.Set(L, "delete", &Delete);
         PbObjectModule.Finish(L, TypeName, &Length, &Call);
         return 1;
     }

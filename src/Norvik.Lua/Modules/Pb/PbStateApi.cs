@@ -1,3 +1,5 @@
+using Norvik.Lua.Modules.Common;
+
 namespace Norvik.Lua.Modules.Pb;
 
 /// <summary>pb.state([s|nil]) and the pb.State userdata, whose metatable carries <c>setdefault</c>.</summary>
@@ -8,11 +10,11 @@ internal static unsafe class PbStateApi
     /// <summary>Adds pb.state to the module table below the context on top, and makes the pb.State metatable.</summary>
     public static void Add(LuaState L)
     {
-        PbModule.Add(L, "state", &State);
+        ModuleTable.SetWithUpvalue(L, "state", &State);
         if (L.NewObjectMetatable(TypeName))
         {
             L.PushCopy(-2);
-            PbModule.Add(L, "setdefault", &State);
+            ModuleTable.SetWithUpvalue(L, "setdefault", &State);
             L.Pop(1);
             L.PushCopy(-1);
             L.RawSetField(-2, "__index");

@@ -1,4 +1,5 @@
 using KeraLua;
+using Norvik.Lua.Modules.Common;
 using static Norvik.Lua.Native.LuaApi;
 
 namespace Norvik.Lua.Modules.Pb;
@@ -21,11 +22,11 @@ internal static unsafe class PbUnsafe
         L.Pop(1);
         L.NewTable(0, 5);
         PbContext.Push(L);
-        PbModule.Add(L, "touserdata", &ToUserdata);
-        PbModule.Add(L, "load", &Load);
-        PbModule.Add(L, "decode", &Decode);
-        PbModule.Add(L, "slice", &Slice);
-        PbModule.Add(L, "use", &Use);
+        ModuleTable.SetWithUpvalue(L, "touserdata", &ToUserdata);
+        ModuleTable.SetWithUpvalue(L, "load", &Load);
+        ModuleTable.SetWithUpvalue(L, "decode", &Decode);
+        ModuleTable.SetWithUpvalue(L, "slice", &Slice);
+        ModuleTable.SetWithUpvalue(L, "use", &Use);
         L.Pop(1);
         return 1;
     }

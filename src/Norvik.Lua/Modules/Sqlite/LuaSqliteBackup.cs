@@ -1,3 +1,5 @@
+using Norvik.Lua.Modules.Common;
+
 namespace Norvik.Lua.Modules.Sqlite;
 
 /// <summary><c>sqlite3.backup_init</c> and the methods of backup objects.</summary>
@@ -8,12 +10,12 @@ internal static unsafe class LuaSqliteBackup
         if (L.NewObjectMetatable(SqliteModule.BackupType))
         {
             L.NewTable(0, 4);
-            SqliteModule.Set(L, "step", &Step);
-            SqliteModule.Set(L, "remaining", &Remaining);
-            SqliteModule.Set(L, "pagecount", &PageCount);
-            SqliteModule.Set(L, "finish", &Finish);
+            ModuleTable.Set(L, "step", &Step);
+            ModuleTable.Set(L, "remaining", &Remaining);
+            ModuleTable.Set(L, "pagecount", &PageCount);
+            ModuleTable.Set(L, "finish", &Finish);
             L.RawSetField(-2, "__index");
-            SqliteModule.Set(L, "__tostring", &ToString);
+            ModuleTable.Set(L, "__tostring", &ToString);
         }
         L.Pop(1);
     }

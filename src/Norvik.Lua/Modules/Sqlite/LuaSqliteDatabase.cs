@@ -1,4 +1,5 @@
 using KeraLua;
+using Norvik.Lua.Modules.Common;
 
 namespace Norvik.Lua.Modules.Sqlite;
 
@@ -10,31 +11,31 @@ internal static unsafe class LuaSqliteDatabase
         if (L.NewObjectMetatable(SqliteModule.DatabaseType))
         {
             L.NewTable(0, 40);
-            SqliteModule.Set(L, "exec", &Exec);
-            SqliteModule.Set(L, "execute", &Exec);
-            SqliteModule.Set(L, "prepare", &Prepare);
-            SqliteModule.Set(L, "rows", &Rows);
-            SqliteModule.Set(L, "nrows", &NamedRows);
-            SqliteModule.Set(L, "urows", &UnpackedRows);
-            SqliteModule.Set(L, "close", &Close);
-            SqliteModule.Set(L, "close_vm", &CloseVm);
-            SqliteModule.Set(L, "isopen", &IsOpen);
-            SqliteModule.Set(L, "errcode", &ErrorCode);
-            SqliteModule.Set(L, "error_code", &ErrorCode);
-            SqliteModule.Set(L, "errmsg", &ErrorMessage);
-            SqliteModule.Set(L, "error_message", &ErrorMessage);
-            SqliteModule.Set(L, "last_insert_rowid", &LastInsertRowId);
-            SqliteModule.Set(L, "changes", &Changes);
-            SqliteModule.Set(L, "total_changes", &TotalChanges);
-            SqliteModule.Set(L, "interrupt", &Interrupt);
-            SqliteModule.Set(L, "db_filename", &Filename);
-            SqliteModule.Set(L, "get_ptr", &GetPointer);
-            SqliteModule.Set(L, "load_extension", &LoadExtension);
-            SqliteModule.Set(L, "create_function", &LuaSqliteFunctions.CreateFunction);
-            SqliteModule.Set(L, "create_aggregate", &LuaSqliteFunctions.CreateAggregate);
+            ModuleTable.Set(L, "exec", &Exec);
+            ModuleTable.Set(L, "execute", &Exec);
+            ModuleTable.Set(L, "prepare", &Prepare);
+            ModuleTable.Set(L, "rows", &Rows);
+            ModuleTable.Set(L, "nrows", &NamedRows);
+            ModuleTable.Set(L, "urows", &UnpackedRows);
+            ModuleTable.Set(L, "close", &Close);
+            ModuleTable.Set(L, "close_vm", &CloseVm);
+            ModuleTable.Set(L, "isopen", &IsOpen);
+            ModuleTable.Set(L, "errcode", &ErrorCode);
+            ModuleTable.Set(L, "error_code", &ErrorCode);
+            ModuleTable.Set(L, "errmsg", &ErrorMessage);
+            ModuleTable.Set(L, "error_message", &ErrorMessage);
+            ModuleTable.Set(L, "last_insert_rowid", &LastInsertRowId);
+            ModuleTable.Set(L, "changes", &Changes);
+            ModuleTable.Set(L, "total_changes", &TotalChanges);
+            ModuleTable.Set(L, "interrupt", &Interrupt);
+            ModuleTable.Set(L, "db_filename", &Filename);
+            ModuleTable.Set(L, "get_ptr", &GetPointer);
+            ModuleTable.Set(L, "load_extension", &LoadExtension);
+            ModuleTable.Set(L, "create_function", &LuaSqliteFunctions.CreateFunction);
+            ModuleTable.Set(L, "create_aggregate", &LuaSqliteFunctions.CreateAggregate);
             LuaSqliteHooks.AddAll(L);
             L.RawSetField(-2, "__index");
-            SqliteModule.Set(L, "__tostring", &ToString);
+            ModuleTable.Set(L, "__tostring", &ToString);
         }
         L.Pop(1);
     }

@@ -1,4 +1,5 @@
 using KeraLua;
+using Norvik.Lua.Modules.Common;
 using SQLitePCL;
 using static Norvik.Lua.Native.LuaApi;
 
@@ -47,20 +48,20 @@ internal static unsafe class LuaSqliteFunctions
         if (L.NewObjectMetatable(SqliteModule.ContextType))
         {
             L.NewTable(0, 16);
-            SqliteModule.Set(L, "user_data", &UserData);
-            SqliteModule.Set(L, "get_aggregate_data", &GetAggregateData);
-            SqliteModule.Set(L, "set_aggregate_data", &SetAggregateData);
-            SqliteModule.Set(L, "aggregate_count", &AggregateCount);
-            SqliteModule.Set(L, "result", &Result);
-            SqliteModule.Set(L, "result_null", &ResultNull);
-            SqliteModule.Set(L, "result_number", &ResultDouble);
-            SqliteModule.Set(L, "result_double", &ResultDouble);
-            SqliteModule.Set(L, "result_int", &ResultInt);
-            SqliteModule.Set(L, "result_text", &ResultText);
-            SqliteModule.Set(L, "result_blob", &ResultBlob);
-            SqliteModule.Set(L, "result_error", &ResultError);
+            ModuleTable.Set(L, "user_data", &UserData);
+            ModuleTable.Set(L, "get_aggregate_data", &GetAggregateData);
+            ModuleTable.Set(L, "set_aggregate_data", &SetAggregateData);
+            ModuleTable.Set(L, "aggregate_count", &AggregateCount);
+            ModuleTable.Set(L, "result", &Result);
+            ModuleTable.Set(L, "result_null", &ResultNull);
+            ModuleTable.Set(L, "result_number", &ResultDouble);
+            ModuleTable.Set(L, "result_double", &ResultDouble);
+            ModuleTable.Set(L, "result_int", &ResultInt);
+            ModuleTable.Set(L, "result_text", &ResultText);
+            ModuleTable.Set(L, "result_blob", &ResultBlob);
+            ModuleTable.Set(L, "result_error", &ResultError);
             L.RawSetField(-2, "__index");
-            SqliteModule.Set(L, "__tostring", &ToString);
+            ModuleTable.Set(L, "__tostring", &ToString);
         }
         L.Pop(1);
     }

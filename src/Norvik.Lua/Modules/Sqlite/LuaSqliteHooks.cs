@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Norvik.Lua.Modules.Common;
 using KeraLua;
 using SQLitePCL;
 using static Norvik.Lua.Native.LuaApi;
@@ -57,14 +58,14 @@ internal static unsafe class LuaSqliteHooks
 
     public static void AddAll(LuaState L)
     {
-        SqliteModule.Set(L, "commit_hook", &CommitHook);
-        SqliteModule.Set(L, "rollback_hook", &RollbackHook);
-        SqliteModule.Set(L, "update_hook", &UpdateHook);
-        SqliteModule.Set(L, "trace", &Trace);
-        SqliteModule.Set(L, "progress_handler", &ProgressHandler);
-        SqliteModule.Set(L, "create_collation", &CreateCollation);
-        SqliteModule.Set(L, "busy_handler", &BusyHandler);
-        SqliteModule.Set(L, "busy_timeout", &BusyTimeout);
+        ModuleTable.Set(L, "commit_hook", &CommitHook);
+        ModuleTable.Set(L, "rollback_hook", &RollbackHook);
+        ModuleTable.Set(L, "update_hook", &UpdateHook);
+        ModuleTable.Set(L, "trace", &Trace);
+        ModuleTable.Set(L, "progress_handler", &ProgressHandler);
+        ModuleTable.Set(L, "create_collation", &CreateCollation);
+        ModuleTable.Set(L, "busy_handler", &BusyHandler);
+        ModuleTable.Set(L, "busy_timeout", &BusyTimeout);
     }
 
     /// <summary>Replaces the hook named <paramref name="kind"/> with the function at <paramref name="arg"/> (and user data after it); null when cleared.</summary>

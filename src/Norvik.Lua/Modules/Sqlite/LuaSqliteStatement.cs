@@ -1,4 +1,5 @@
 using System.Text;
+using Norvik.Lua.Modules.Common;
 using KeraLua;
 
 namespace Norvik.Lua.Modules.Sqlite;
@@ -18,39 +19,39 @@ internal static unsafe class LuaSqliteStatement
         if (L.NewObjectMetatable(SqliteModule.StatementType))
         {
             L.NewTable(0, 48);
-            SqliteModule.Set(L, "step", &Step);
-            SqliteModule.Set(L, "reset", &Reset);
-            SqliteModule.Set(L, "finalize", &Finalize);
-            SqliteModule.Set(L, "isopen", &IsOpen);
-            SqliteModule.Set(L, "columns", &Columns);
-            SqliteModule.Set(L, "bind", &Bind);
-            SqliteModule.Set(L, "bind_blob", &BindBlob);
-            SqliteModule.Set(L, "bind_values", &BindValues);
-            SqliteModule.Set(L, "bind_names", &BindNames);
-            SqliteModule.Set(L, "bind_parameter_count", &ParameterCount);
-            SqliteModule.Set(L, "bind_parameter_name", &ParameterName);
-            SqliteModule.Set(L, "get_value", &GetValue);
-            SqliteModule.Set(L, "get_values", &GetValues);
-            SqliteModule.Set(L, "idata", &GetValues);
-            SqliteModule.Set(L, "get_named_values", &GetNamedValues);
-            SqliteModule.Set(L, "data", &GetNamedValues);
-            SqliteModule.Set(L, "get_uvalues", &GetUnpackedValues);
-            SqliteModule.Set(L, "get_name", &GetName);
-            SqliteModule.Set(L, "get_type", &GetType);
-            SqliteModule.Set(L, "get_names", &GetNames);
-            SqliteModule.Set(L, "inames", &GetNames);
-            SqliteModule.Set(L, "get_unames", &GetUnpackedNames);
-            SqliteModule.Set(L, "get_types", &GetTypes);
-            SqliteModule.Set(L, "itypes", &GetTypes);
-            SqliteModule.Set(L, "get_utypes", &GetUnpackedTypes);
-            SqliteModule.Set(L, "get_named_types", &GetNamedTypes);
-            SqliteModule.Set(L, "type", &GetNamedTypes);
-            SqliteModule.Set(L, "rows", &Rows);
-            SqliteModule.Set(L, "nrows", &NamedRows);
-            SqliteModule.Set(L, "urows", &UnpackedRows);
-            SqliteModule.Set(L, "last_insert_rowid", &LastInsertRowId);
+            ModuleTable.Set(L, "step", &Step);
+            ModuleTable.Set(L, "reset", &Reset);
+            ModuleTable.Set(L, "finalize", &Finalize);
+            ModuleTable.Set(L, "isopen", &IsOpen);
+            ModuleTable.Set(L, "columns", &Columns);
+            ModuleTable.Set(L, "bind", &Bind);
+            ModuleTable.Set(L, "bind_blob", &BindBlob);
+            ModuleTable.Set(L, "bind_values", &BindValues);
+            ModuleTable.Set(L, "bind_names", &BindNames);
+            ModuleTable.Set(L, "bind_parameter_count", &ParameterCount);
+            ModuleTable.Set(L, "bind_parameter_name", &ParameterName);
+            ModuleTable.Set(L, "get_value", &GetValue);
+            ModuleTable.Set(L, "get_values", &GetValues);
+            ModuleTable.Set(L, "idata", &GetValues);
+            ModuleTable.Set(L, "get_named_values", &GetNamedValues);
+            ModuleTable.Set(L, "data", &GetNamedValues);
+            ModuleTable.Set(L, "get_uvalues", &GetUnpackedValues);
+            ModuleTable.Set(L, "get_name", &GetName);
+            ModuleTable.Set(L, "get_type", &GetType);
+            ModuleTable.Set(L, "get_names", &GetNames);
+            ModuleTable.Set(L, "inames", &GetNames);
+            ModuleTable.Set(L, "get_unames", &GetUnpackedNames);
+            ModuleTable.Set(L, "get_types", &GetTypes);
+            ModuleTable.Set(L, "itypes", &GetTypes);
+            ModuleTable.Set(L, "get_utypes", &GetUnpackedTypes);
+            ModuleTable.Set(L, "get_named_types", &GetNamedTypes);
+            ModuleTable.Set(L, "type", &GetNamedTypes);
+            ModuleTable.Set(L, "rows", &Rows);
+            ModuleTable.Set(L, "nrows", &NamedRows);
+            ModuleTable.Set(L, "urows", &UnpackedRows);
+            ModuleTable.Set(L, "last_insert_rowid", &LastInsertRowId);
             L.RawSetField(-2, "__index");
-            SqliteModule.Set(L, "__tostring", &ToString);
+            ModuleTable.Set(L, "__tostring", &ToString);
         }
         L.Pop(1);
     }

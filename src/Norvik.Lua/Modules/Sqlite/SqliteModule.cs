@@ -1,3 +1,5 @@
+using Norvik.Lua.Modules.Common;
+
 namespace Norvik.Lua.Modules.Sqlite;
 
 /// <summary>
@@ -21,33 +23,25 @@ internal static unsafe class SqliteModule
         LuaSqliteBackup.CreateMetatable(L);
 
         L.NewTable(0, 90);
-        Set(L, "version", &Version);
-        Set(L, "lversion", &LVersion);
-        Set(L, "complete", &Complete);
-        Set(L, "open", &OpenDatabase);
-        Set(L, "open_memory", &OpenMemory);
-        Set(L, "open_ptr", &OpenPointer);
-        Set(L, "backup_init", &LuaSqliteBackup.Init);
-        Set(L, "temp_directory", &TempDirectory);
+        ModuleTable.Set(L, "version", &Version);
+        ModuleTable.Set(L, "lversion", &LVersion);
+        ModuleTable.Set(L, "complete", &Complete);
+        ModuleTable.Set(L, "open", &OpenDatabase);
+        ModuleTable.Set(L, "open_memory", &OpenMemory);
+        ModuleTable.Set(L, "open_ptr", &OpenPointer);
+        ModuleTable.Set(L, "backup_init", &LuaSqliteBackup.Init);
+        ModuleTable.Set(L, "temp_directory", &TempDirectory);
         foreach (var (name, value) in SqliteCodes.All)
         {
             L.PushInteger(value);
             L.RawSetField(-2, name);
         }
         // The module table is read-only: it is its own metatable, whose __newindex refuses new keys.
-        Set(L, "__newindex", &ReadOnly);
+        ModuleTable.Set(L, "__newindex", &ReadOnly);
         L.PushCopy(-1);
         Native.LuaApi.lua_setmetatable(L.Handle, -2);
         return 1;
     }
-
-    /// <summary>t[name] = function, for the table on top.</summary>
-    internal static void Set(LuaState L, string name, delegate*<LuaState, int> function)
-    {
-        L.PushFunction(function);
-        L.RawSetField(-2, name);
-    }
-
     /// <summary>
     /// The object of type T at <paramref name="arg"/>, else "T expected, got X" as luaL_checkudata
     /// words it. Only this module makes these objects, so the C# type identifies them without a
