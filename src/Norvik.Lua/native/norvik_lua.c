@@ -152,9 +152,23 @@ int norvik_pcall(lua_State *L, int nargs, int nresults)
  */
 int norvik_call_ref(lua_State *L, int fref, int selfref)
 {
+    int status;
+    if (norvik_handler_in_place(L)) {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, fref);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, selfref);
+        return lua_pcallk(L, 1, 0, 1, 0, NULL);
+    }
+    lua_pushcclosure(L, norvik_traceback, 0);
     lua_rawgeti(L, LUA_REGISTRYINDEX, fref);
     lua_rawgeti(L, LUA_REGISTRYINDEX, selfref);
-    return norvik_pcall(L, 1, 0);
+    status = lua_pcallk(L, 1, 0, -3, 0, NULL);
+    if (status == LUA_OK) {
+        lua_settop(L, -2);
+        return status;
+    }
+    lua_rotate(L, -2, 1);
+    lua_settop(L, -2);
+    return status;
 }
 
 /* Puts the message handler at stack index 1 of a new machine's main thread (see above). */
