@@ -53,6 +53,13 @@ public static class PbTypeNames
         return index > 0 ? (PbFieldType)index : null;
     }
 
+    /// <summary>The wire type of a name such as "varint" or "32bit"; null for other names.</summary>
+    public static PbWireType? ParseWire(string name)
+    {
+        int index = Array.IndexOf(_wireNames, name);
+        return index >= 0 ? (PbWireType)index : null;
+    }
+
     public static string Name(PbWireType wire) => (uint)wire < _wireNames.Length ? _wireNames[(int)wire] : "<unknown>";
 
     /// <summary>The wire type a value of <paramref name="type"/> is written with when not packed.</summary>

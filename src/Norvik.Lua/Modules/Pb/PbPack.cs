@@ -63,19 +63,40 @@ internal static unsafe class PbPack
         var fields = type.Fields;
         if (!L.CheckStack(fields.Length + 2))
             throw new LuaException("too many fields to unpack");
-        new LuaPbDecoder(L, state.Options).DecodeNew(type, data, hook: false);
+        L.NewTable();
         int table = L.AbsIndex(-1);
+        new LuaPbDecoder(L, state.Options).DecodeInto(type, data, table);
+        bool defaults = state.Options.DefaultsFor(type) != PbDefaultsMode.None;
         foreach (var field in fields)
         {
             PbNames.Push(L.Handle, field);
-            Native.LuaApi.lua_rawget(L.Handle, table);
+            if (Native.LuaApi.lua_rawget(L.Handle, table) == (int)LuaType.Nil && defaults)
+            {
+                L.Pop(1);
+                PushAbsentValue(L, state.Options, type, field);
+            }
         }
         return fields.Length;
     }
 
     /// <summary>
-    /// pb.typefmt("i") is "int32", pb.typefmt("int32") is "i", the name of a loaded message or
-    /// enum type gives "message" or "enum"; "!" for anything else. The type's number comes second.
+    /// What pb.unpack gives for a field the bytes do not carry: the default of one value of the
+    /// field's type, for repeated fields too (0, "", a default message, a default map entry).
+    /// </summary>
+    private static void PushAbsentValue(LuaState L, PbOptions options, PbType type, PbField field)
+    {
+        if (field.Type == PbFieldType.Message)
+            new LuaPbDecoder(L, options).DecodeNew(field.TypeRef!, default);
+        else if (field.OneofIndex < 0 && (type.IsProto3 || field.IsRepeated || field.DefaultValue is not null))
+            new PbDefaults(L, options).PushDefault(field);
+        else
+            L.PushNil();
+    }
+
+    /// <summary>
+    /// pb.typefmt("i") is "int32" and the type's number; pb.typefmt("int32") is "i" and the wire
+    /// type, as is a wire type's name ("varint" is "v", 0); the name of a loaded message or enum
+    /// type gives "message" or "enum"; "!" for anything else.
     /// </summary>
     private static int TypeFormat(LuaState L)
     {
@@ -87,9 +108,17 @@ internal static unsafe class PbPack
             type = PbFormat.TypeOfLetter(name[0]);
             result = type is { } t ? PbTypeNames.Name(t) : "!";
         }
-        else if ((type = PbTypeNames.Parse(name)) is { } scalar)
+        else if (PbTypeNames.ParseWire(name) is { } wire)
         {
-            result = PbFormat.LetterOf(scalar).ToString();
+            L.PushString(PbFormat.LetterOf(wire).ToString());
+            L.PushInteger((int)wire);
+            return 2;
+        }
+        else if (PbTypeNames.Parse(name) is { } scalar)
+        {
+            L.PushString(PbFormat.LetterOf(scalar).ToString());
+            L.PushInteger((int)PbTypeNames.WireType(scalar));
+            return 2;
         }
         else
         {
