@@ -88,7 +88,7 @@ public static partial class ScriptRunner
     {
         string process = Environment.ProcessPath ?? "norvik-lua";
         return Path.GetFileNameWithoutExtension(process) == "dotnet"
-            ? $"{process} {typeof(ScriptRunner).Assembly.Location}"
+            ? $"{process} {Path.Combine(AppContext.BaseDirectory, "Norvik.LuaCli.dll")}"
             : process;
     }
 

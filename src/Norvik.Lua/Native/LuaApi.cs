@@ -45,6 +45,7 @@ internal static unsafe class LuaApi
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushboolean(nint L, int b);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushlightuserdata(nint L, void* p);
     [DllImport(Lib)] public static extern byte* lua_pushlstring(nint L, byte* s, nuint len);
+    [DllImport(Lib)] public static extern byte* lua_pushstring(nint L, byte* s);
     [DllImport(Lib)] public static extern void lua_pushcclosure(nint L, nint fn, int n);
 
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawgeti(nint L, int idx, long n);

@@ -96,37 +96,20 @@ internal static unsafe class PbPack
     /// <summary>
     /// pb.typefmt("i") is "int32" and the type's number; pb.typefmt("int32") is "i" and the wire
     /// type, as is a wire type's name ("varint" is "v", 0); the name of a loaded message or enum
-    /// type gives "message" or "enum"; "!" for anything else.
+    /// type gives "message" or "enum" and the type's number; "!" and -1 for anything else.
     /// </summary>
     private static int TypeFormat(LuaState L)
     {
-        var name = L.CheckString(1);
-        PbFieldType? type;
-        string result;
-        if (name.Length == 1)
+        var name = L.CheckSpan(1);
+        if (PbTypeFormats.TryGet(name, out var text, out int number))
         {
-            type = PbFormat.TypeOfLetter(name[0]);
-            result = type is { } t ? PbTypeNames.Name(t) : "!";
-        }
-        else if (PbTypeNames.ParseWire(name) is { } wire)
-        {
-            L.PushString(PbFormat.LetterOf(wire).ToString());
-            L.PushInteger((int)wire);
+            L.PushBytes(text);
+            L.PushInteger(number);
             return 2;
         }
-        else if (PbTypeNames.Parse(name) is { } scalar)
-        {
-            L.PushString(PbFormat.LetterOf(scalar).ToString());
-            L.PushInteger((int)PbTypeNames.WireType(scalar));
-            return 2;
-        }
-        else
-        {
-            var loaded = PbModule.FindType(L, 1);
-            type = loaded is null ? null : loaded.IsEnum ? PbFieldType.Enum : PbFieldType.Message;
-            result = type is { } t ? PbTypeNames.Name(t) : "!";
-        }
-        L.PushString(result);
+        var loaded = name.Length > 1 ? PbModule.FindType(L, 1) : null;
+        PbFieldType? type = loaded is null ? null : loaded.IsEnum ? PbFieldType.Enum : PbFieldType.Message;
+        L.PushString(type is { } t ? PbTypeNames.Name(t) : "!");
         L.PushInteger(type is { } known ? (int)known : -1);
         return 2;
     }

@@ -214,9 +214,10 @@ internal static unsafe class LuaSqliteDatabase
         return 1;
     }
 
+    /// <summary>errmsg(): SQLite's message text, pushed straight from the connection.</summary>
     private static int ErrorMessage(LuaState L)
     {
-        L.PushBytes(Check(L, 1).ErrorMessage);
+        L.PushNativeString(SqliteNative.sqlite3_errmsg(Check(L, 1).Address));
         return 1;
     }
 

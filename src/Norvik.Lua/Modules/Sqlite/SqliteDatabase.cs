@@ -33,15 +33,6 @@ public sealed class SqliteDatabase : ILuaCollected
     /// <summary>Loads the bundled SQLite once per process.</summary>
     public static void EnsureInitialized() => _ = _initialized.Value;
 
-    public static string LibraryVersion
-    {
-        get
-        {
-            EnsureInitialized();
-            return raw.sqlite3_libversion().utf8_to_string();
-        }
-    }
-
     /// <summary>True when the text ends with a complete SQL statement.</summary>
     public static bool IsComplete(ReadOnlySpan<byte> sql)
     {

@@ -52,9 +52,11 @@ internal static unsafe class SqliteModule
 
     private static int ReadOnly(LuaState L) => throw new LuaException("attempt to change readonly table");
 
+    /// <summary>version(): SQLite's own text, pushed from the library's constant.</summary>
     private static int Version(LuaState L)
     {
-        L.PushString(SqliteDatabase.LibraryVersion);
+        SqliteDatabase.EnsureInitialized();
+        L.PushNativeString(SqliteNative.sqlite3_libversion());
         return 1;
     }
 
