@@ -21,6 +21,7 @@ internal static unsafe class LuaApi
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_gettop(nint L);
     [DllImport(Lib)] public static extern void lua_settop(nint L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushvalue(nint L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_copy(nint L, int fromidx, int toidx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_rotate(nint L, int idx, int n);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_checkstack(nint L, int n);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_absindex(nint L, int idx);

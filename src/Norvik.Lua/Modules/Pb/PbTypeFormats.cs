@@ -14,11 +14,28 @@ internal static class PbTypeFormats
     private static readonly Dictionary<byte[], (byte[] Text, int Number)>.AlternateLookup<ReadOnlySpan<byte>> ByBytes =
         Answers.GetAlternateLookup<ReadOnlySpan<byte>>();
 
+    // The answers for one-letter arguments, by the letter: the common call, without hashing.
+    private static readonly (byte[] Text, int Number)[] ByLetter = BuildLetters();
+
     public static bool TryGet(ReadOnlySpan<byte> argument, out byte[] text, out int number)
     {
+        if (argument.Length == 1 && argument[0] < ByLetter.Length && ByLetter[argument[0]].Text is { } known)
+        {
+            (text, number) = (known, ByLetter[argument[0]].Number);
+            return true;
+        }
         bool found = ByBytes.TryGetValue(argument, out var answer);
         (text, number) = answer;
         return found;
+    }
+
+    private static (byte[], int)[] BuildLetters()
+    {
+        var letters = new (byte[], int)[128];
+        foreach (var (argument, answer) in Answers)
+            if (argument.Length == 1 && argument[0] < letters.Length)
+                letters[argument[0]] = answer;
+        return letters;
     }
 
     private static Dictionary<byte[], (byte[], int)> Build()
