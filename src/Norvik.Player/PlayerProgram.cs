@@ -58,7 +58,11 @@ public static class PlayerProgram
         if (options.PackageDir is not null)
             Application.StreamingAssetsPath = Path.GetFullPath(options.PackageDir);
         if (!options.Headless)
+        {
             Application.UrlOpener = DesktopBrowser.Open;
+            InGameWebView.PluginFactory = () => new SystemBrowserWebView(DesktopBrowser.OpenPage);
+        }
+        LocalNotification.Plugin = new DesktopNotifications();
     }
 
     private static void ResetDocuments()
