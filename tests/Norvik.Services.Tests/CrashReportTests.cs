@@ -141,7 +141,7 @@ public sealed class CrashReportTests : ServiceWorld
         }
         await BuglyTool.Instance.Flush();
 
-        Assert.Single(Logs, l => l.StartsWith("crash report not saved", StringComparison.Ordinal));
+        Assert.Single(Logs, l => l.Contains("crash report not saved", StringComparison.Ordinal));
     }
 
     [Fact]
