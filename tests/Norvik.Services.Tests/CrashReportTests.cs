@@ -145,6 +145,19 @@ public sealed class CrashReportTests : ServiceWorld
     }
 
     [Fact]
+    public async Task An_unhandled_exception_is_on_disk_and_sent_before_the_process_ends()
+    {
+        await using var server = await StartServer();
+        EnableReports(server.BaseUrl + "/crash");
+
+        BuglyTool.Instance.OnUnhandledException(this, new UnhandledExceptionEventArgs(new InvalidDataException("the map file is torn"), true));
+
+        var report = Assert.Single(await ListCrashes(server));
+        Assert.Equal("exception", report["kind"]!.GetValue<string>());
+        Assert.Equal("InvalidDataException: the map file is torn", report["message"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void ForceCrash_records_the_crash_and_ends_the_process()
     {
         EnableReports("");

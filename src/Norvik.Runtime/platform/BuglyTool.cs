@@ -87,7 +87,7 @@ public sealed class BuglyTool
         _instance = null;
     }
 
-    private void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
+    internal void OnUnhandledException(object sender, UnhandledExceptionEventArgs e)
     {
         var text = e.ExceptionObject is Exception exception ? $"{exception.GetType().Name}: {exception.Message}" : e.ExceptionObject?.ToString() ?? "";
         var stack = (e.ExceptionObject as Exception)?.ToString() ?? "";
