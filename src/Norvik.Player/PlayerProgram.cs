@@ -47,6 +47,7 @@ public static class PlayerProgram
             DemoScene.Create();
         else
             PlayerBoot.Boot(host, options);
+        using var signals = new StopSignals(host.Loop);
         RunFrames(host, clock as ManualClock, options);
         return Application.ExitCode;
     }
