@@ -27,6 +27,7 @@ public sealed partial class Main
         NetworkManager.DisposeLuaTable();
         if (luaBehaviour != null)
             SceneObject.DestroyImmediate(luaBehaviour);
+        FUIController.DisposeAll();
         UiToolkit.ClearExtensionsAndLoaderClass();
         if (SceneObject.GetComponent<KSGame>() is { } game)
             SceneObject.DestroyImmediate(game);
@@ -37,6 +38,7 @@ public sealed partial class Main
         UiToolkit.KillAllTweens();
         CustomGLoader.DisposeLuaTable();
         LuaBehaviour.DisposeLuaTable();
+        ScriptWorldObjects.DestroyAll();
         LuaEvent.Clear();
     }
 

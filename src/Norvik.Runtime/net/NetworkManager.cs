@@ -26,10 +26,15 @@ public sealed partial class NetworkManager : Component
     public static bool HaveNetwork() => Application.InternetReachability != NetworkReachability.NotReachable;
 
     /// <summary>
-    /// Releases the bound script module and its handler references (before a script restart);
-    /// until the next connect nothing is delivered and events keep queueing.
+    /// Closes the game-server connection and releases the bound script module and its handler
+    /// references (before a script restart); until the next connect nothing is delivered.
     /// </summary>
-    public static void DisposeLuaTable() => Instance?._handlers.Dispose();
+    public static void DisposeLuaTable()
+    {
+        // The connection the old world opened ends with it, without events to its departing handlers.
+        Instance?.socket?.Close(false);
+        Instance?._handlers.Dispose();
+    }
 
     public override void Awake() => Socket.OnRegister();
 
