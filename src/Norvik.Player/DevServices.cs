@@ -56,6 +56,8 @@ public sealed class DevServices : IAsyncDisposable
             return null;
         }
 
+        if (RebuiltContent.DropStaleDownload(documentDir, ContentRoot, target))
+            Console.WriteLine($"devserver: content {target} was built anew since it was downloaded: the download is dropped, the game updates again");
         var folder = Directory.CreateDirectory(Path.Combine(documentDir, FolderName)).FullName;
         var settings = Path.Combine(folder, "gate.json");
         File.WriteAllText(settings, JsonSerializer.Serialize(new { target, minHotUpdatePackage = MinimumPackage }));
