@@ -33,6 +33,8 @@ public static class PlayerProgram
         ApplySettings(options);
         if (options.Reset)
             ResetDocuments();
+        // The game's saves and settings open their databases there before anything else writes it.
+        Directory.CreateDirectory(Application.PersistentDataPath);
         using var services = StartDevServices(options, out string servicesError);
         if (servicesError.Length > 0)
             return Refuse("Norvik.Player: " + servicesError, DevServicesExitCode);
@@ -58,8 +60,22 @@ public static class PlayerProgram
             Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
         if (options.PackageDir is not null)
             Application.StreamingAssetsPath = Path.GetFullPath(options.PackageDir);
+        else if (options.EditorDir is { } project && EditorPackage(project) is { } package)
+            Application.StreamingAssetsPath = package;
         if (!options.Headless)
             Application.UrlOpener = DesktopBrowser.Open;
+    }
+
+    /// <summary>
+    /// Editor mode's in-app data (bundles, templates, protocol, gate configuration): the package the
+    /// build packed from the project beside the program; else the project's own "package" folder.
+    /// </summary>
+    private static string? EditorPackage(string project)
+    {
+        if (File.Exists(Path.Combine(Application.StreamingAssetsPath, DevServices.ConfigFile)))
+            return null;
+        var own = Path.Combine(project, "package");
+        return Directory.Exists(own) ? Path.GetFullPath(own) : null;
     }
 
     private static void ResetDocuments()
@@ -71,14 +87,13 @@ public static class PlayerProgram
     }
 
     /// <summary>
-    /// The development services for the game, unless told not to, in editor mode (which reads the
-    /// project's own in-app data and scripts; start tools/Norvik.DevServer for it), or when there is
-    /// no package folder to serve.
+    /// The development services for the game (in editor mode too), unless told not to, or when there
+    /// is no package folder with a configuration to serve.
     /// </summary>
     private static DevServicesScope StartDevServices(PlayerOptions options, out string error)
     {
         error = "";
-        if (options.Demo || options.NoDevServer || options.EditorDir != null || !Directory.Exists(Application.StreamingAssetsPath))
+        if (options.Demo || options.NoDevServer || !File.Exists(Path.Combine(Application.StreamingAssetsPath, DevServices.ConfigFile)))
             return new DevServicesScope(null);
         return new DevServicesScope(DevServices.Start(Application.StreamingAssetsPath, Application.PersistentDataPath, out error));
     }

@@ -133,6 +133,27 @@ public sealed class SampleGameRunTests : IDisposable
         }
     }
 
+    /// <summary>The sample's project folder, found from the test's folder up.</summary>
+    private static string SampleProject()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var sample = Path.Combine(dir.FullName, "samples", "thornhold");
+            if (Directory.Exists(sample))
+                return sample;
+        }
+        throw new DirectoryNotFoundException("samples/thornhold above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void Editor_mode_plays_the_whole_sample_from_its_project_folder()
+    {
+        var (_, output) = Play("--headless", "--editor", SampleProject(), "--set", "login=Tester", "--frames", "200");
+        AssertInOrder(output, "save database 1 builds", "Units: 4 scene objects from templates", "Net/Network: welcome Tester");
+        Assert.DoesNotContain("unable to open database", output);
+        Assert.DoesNotContain("POST ERROR", output);
+    }
+
     [Fact]
     public void Without_the_development_services_the_player_starts_none()
     {
