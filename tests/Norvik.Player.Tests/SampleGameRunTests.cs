@@ -162,16 +162,20 @@ public sealed class SampleGameRunTests : IDisposable
         Assert.DoesNotContain("devserver:", output);
     }
 
-    [Fact]
-    public void A_taken_port_is_named_with_how_to_choose_others()
+    [Theory]
+    [InlineData(8600, "the development gate and content host")]
+    [InlineData(7310, "the development game server")]
+    public void A_taken_port_is_named_with_how_to_choose_others_and_nothing_else(int port, string service)
     {
-        using var taken = new TcpListener(IPAddress.Loopback, 8600);
+        using var taken = new TcpListener(IPAddress.Loopback, port);
         taken.Start();
-        var (exitCode, _, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--frames", "5"], withDisplay: false);
+        var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--frames", "5"], withDisplay: false);
         Assert.Equal(PlayerProgram.DevServicesExitCode, exitCode);
-        Assert.Contains("port 8600 on loopback, for the development gate and content host, is taken", errors);
+        Assert.StartsWith($"Norvik.Player: port {port} on loopback, for {service}, is taken", errors);
         Assert.Contains("--no-dev-server", errors);
         Assert.Contains("samples/thornhold/config.json", errors);
+        Assert.DoesNotContain(" at ", output + errors);
+        Assert.DoesNotContain("Exception", output + errors);
     }
 
     [Fact]
