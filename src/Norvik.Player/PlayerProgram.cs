@@ -19,6 +19,13 @@ public static class PlayerProgram
             Console.WriteLine(PlayerOptions.Usage);
             return 0;
         }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            return Refuse(
+                "Norvik.Player: --screenshot takes the window's picture; headless drawing has no text and another font.\n" +
+                "Take it in a window on a virtual display instead: xvfb-run -a dotnet run --project src/Norvik.Player -- --screenshot FILE",
+                BadOptionsExitCode);
+        }
         if (options.RaylibLogLevel is { } level && !RaylibLog.TrySetLevel(level))
             return Refuse($"Norvik.Player: --raylib-log: unknown level '{level}' (one of {RaylibLog.LevelNames})\n\n{PlayerOptions.Usage}", BadOptionsExitCode);
         RaylibLog.EnsureApplied();

@@ -59,20 +59,28 @@ public class PlayerTests : IDisposable
     [Fact]
     public void Headless_runs_without_any_display()
     {
-        string shot = Path.Combine(_dir, "headless.png");
-        var (exitCode, output, errors) = PlayerProcess.Run([.. DeterministicRun, "--headless", "--screenshot", shot], withDisplay: false);
+        var (exitCode, output, errors) = PlayerProcess.Run([.. DeterministicRun, "--headless", "--data", Path.Combine(_dir, "data")], withDisplay: false);
         Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
-        Assert.NotNull(ImageCodec.Decode(File.ReadAllBytes(shot)));
         Assert.DoesNotContain("INFO:", output + errors);
     }
 
-    [Fact]
-    public void Without_a_display_the_player_says_what_to_do_instead_of_crashing()
+    public static TheoryData<string[], int, string> Refusals => new()
     {
-        var (exitCode, _, errors) = PlayerProcess.Run(["--frames", "1"], withDisplay: false);
-        Assert.Equal(PlayerProgram.NoDisplayExitCode, exitCode);
-        Assert.Contains("--headless", errors);
+        // No display: the window cannot open.
+        { ["--frames", "1"], PlayerProgram.NoDisplayExitCode, "--headless" },
+        // A headless screenshot would not be the window's picture.
+        { [.. DeterministicRun, "--headless", "--screenshot", "headless.png"], PlayerProgram.BadOptionsExitCode, "--screenshot" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void What_needs_a_window_is_refused_naming_the_virtual_display(string[] args, int exitCode, string named)
+    {
+        var (actualExit, _, errors) = PlayerProcess.Run(args, withDisplay: false);
+        Assert.Equal(exitCode, actualExit);
+        Assert.Contains(named, errors);
         Assert.Contains("xvfb-run -a", errors);
+        Assert.False(File.Exists("headless.png"));
     }
 
     [Fact]
