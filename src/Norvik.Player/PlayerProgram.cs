@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Norvik.Engine;
 
 namespace Norvik.Player;
@@ -11,14 +12,15 @@ public static class PlayerProgram
 
     public static int Run(string[] args)
     {
-        var options = PlayerOptions.Parse(args, out string error);
-        if (options is null)
-            return Refuse($"Norvik.Player: {error}\n\n{PlayerOptions.Usage}", BadOptionsExitCode);
-        if (options.ShowHelp)
+        var result = PlayerCommandLine.Command.Parse(args);
+        // Errors (with the options meant by a mistyped one, and the help), --help, or a directive
+        // such as the shell completion's "[suggest]": all told by the command line itself.
+        if (result.Action is not null)
         {
-            Console.WriteLine(PlayerOptions.Usage);
-            return 0;
+            int code = result.Invoke(new InvocationConfiguration { Output = result.Errors.Count > 0 ? Console.Error : Console.Out, ProcessTerminationTimeout = null });
+            return result.Errors.Count > 0 ? BadOptionsExitCode : code;
         }
+        var options = PlayerCommandLine.Read(result);
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return Refuse(
@@ -26,8 +28,6 @@ public static class PlayerProgram
                 "Take it in a window on a virtual display instead: xvfb-run -a dotnet run --project src/Norvik.Player -- --screenshot FILE",
                 BadOptionsExitCode);
         }
-        if (options.RaylibLogLevel is { } level && !RaylibLog.TrySetLevel(level))
-            return Refuse($"Norvik.Player: --raylib-log: unknown level '{level}' (one of {RaylibLog.LevelNames})\n\n{PlayerOptions.Usage}", BadOptionsExitCode);
         RaylibLog.EnsureApplied();
         if (!options.Headless && !DisplayProbe.IsAvailable(out string reason))
         {

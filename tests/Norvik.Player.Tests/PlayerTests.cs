@@ -83,12 +83,24 @@ public class PlayerTests : IDisposable
         Assert.False(File.Exists("headless.png"));
     }
 
-    [Fact]
-    public void Bad_options_end_with_exit_code_2_and_the_usage()
+    [Theory]
+    [InlineData(new[] { "--frames", "many" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frame", "3" }, "Did you mean one of the following?\n--frames")]
+    public void Bad_options_end_with_exit_code_2_and_the_usage(string[] args, string reason)
     {
-        var (exitCode, _, errors) = PlayerProcess.Run(["--frames", "many"], withDisplay: false);
+        var (exitCode, _, errors) = PlayerProcess.Run(args, withDisplay: false);
         Assert.Equal(PlayerProgram.BadOptionsExitCode, exitCode);
-        Assert.Contains("--frames needs a whole number", errors);
+        Assert.Contains(reason, errors.ReplaceLineEndings("\n"));
         Assert.Contains("Usage:", errors);
+    }
+
+    [Fact]
+    public void The_help_names_every_option_and_ends_with_exit_code_0()
+    {
+        var (exitCode, output, _) = PlayerProcess.Run(["--help"], withDisplay: false);
+        Assert.Equal(0, exitCode);
+        foreach (var option in new[] { "--headless", "--frames <N>", "--screenshot <FILE>", "--data <DIR>", "--reset", "--no-dev-server",
+                     "--package <PATH>", "--editor <DIR>", "--set <KEY=VALUE>", "--fixed-dt <SECONDS>", "--raylib-log <LEVEL>", "--demo" })
+            Assert.Contains(option, output);
     }
 }
