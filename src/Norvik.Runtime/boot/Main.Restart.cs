@@ -24,7 +24,7 @@ public sealed partial class Main
         _isRestarted = true;
         isRestart = true;
         Msg.EmojiMgr.getInstance().ClearAll();
-        NetworkManager.DisposeLuaTable();
+        NetworkManager.EndScriptWorld();
         if (luaBehaviour != null)
             SceneObject.DestroyImmediate(luaBehaviour);
         FUIController.DisposeAll();

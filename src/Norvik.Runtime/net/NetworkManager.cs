@@ -26,14 +26,19 @@ public sealed partial class NetworkManager : Component
     public static bool HaveNetwork() => Application.InternetReachability != NetworkReachability.NotReachable;
 
     /// <summary>
-    /// Closes the game-server connection and releases the bound script module and its handler
-    /// references (before a script restart); until the next connect nothing is delivered.
+    /// Releases the bound script module and its handler references (before a script restart);
+    /// until the next connect nothing is delivered and events keep queueing.
     /// </summary>
-    public static void DisposeLuaTable()
+    public static void DisposeLuaTable() => Instance?._handlers.Dispose();
+
+    /// <summary>
+    /// The end of a script world: its game-server connection closes, without events to the handlers
+    /// that go with it, and they are released (<see cref="DisposeLuaTable"/>).
+    /// </summary>
+    public static void EndScriptWorld()
     {
-        // The connection the old world opened ends with it, without events to its departing handlers.
         Instance?.socket?.Close(false);
-        Instance?._handlers.Dispose();
+        DisposeLuaTable();
     }
 
     public override void Awake() => Socket.OnRegister();
