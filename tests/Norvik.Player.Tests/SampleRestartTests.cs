@@ -4,88 +4,55 @@ using Norvik.Engine;
 namespace Norvik.Player.Tests;
 
 /// <summary>
-/// The whole sample game restarted over and over in one process, as F5 does: logged in and talking to
-/// the game server each time, and nothing of the old worlds left behind (no Lua reference, no scene
-/// object, no connection, no growing memory).
+/// The whole sample game in one process, logged in and talking to the game server, driven by its keys
+/// as a person presses them: F5 restarts it over and over with nothing of the old worlds left behind
+/// (no Lua reference, no scene object, no connection, no growing memory), the help line names the keys
+/// that work, and Escape opens and closes the quit dialog.
 /// </summary>
 [Collection(DevPorts.Collection)]
-public sealed class SampleRestartTests : IDisposable
+public sealed class SampleRestartTests(LoggedInSample game) : IClassFixture<LoggedInSample>
 {
-    private const string Welcome = "Net/Network: welcome Tester";
     private const int Restarts = 20;
     private const int SettledRestart = 5;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-restarts-").FullName;
-    private readonly List<string> _logs = [];
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
-    private void OnMessage(string text, string stackTrace, LogType type)
+    [Fact]
+    public void Twenty_F5_restarts_of_the_logged_in_game_leave_nothing_of_the_old_worlds()
     {
-        lock (_logs)
-            _logs.Add(text);
-    }
+        int objectsLoggedIn = SceneObjectCount();
+        int logins = game.Count(LoggedInSample.Welcome);
+        long settledMemory = 0;
 
-    private int Count(string text)
-    {
-        lock (_logs)
-            return _logs.Count(line => line.Contains(text, StringComparison.Ordinal));
+        for (int restart = 1; restart <= Restarts; restart++)
+        {
+            game.Press(Key.F5);
+            game.RunUntil(() => game.Count(LoggedInSample.Welcome) == logins + restart, $"the login after restart {restart}");
+            Assert.Equal(0, game.Count("Lua reference leaked"));
+            Assert.Equal(objectsLoggedIn, SceneObjectCount());
+            // The old world's connection was closed by the restart: the server sees only the new one.
+            game.RunUntil(() => game.Services.Game.OpenConnections == 1, $"one open connection after restart {restart}");
+            if (restart == SettledRestart)
+                settledMemory = ResidentMemory();
+        }
+
+        long finalMemory = ResidentMemory();
+        Assert.True(finalMemory <= settledMemory * 1.1,
+            $"resident memory grew from {settledMemory >> 20} MiB after restart {SettledRestart} to {finalMemory >> 20} MiB after restart {Restarts}");
+        Assert.Equal(0, game.Count("[ERROR]"));
     }
 
     [Fact]
-    public void Twenty_restarts_of_the_logged_in_game_leave_nothing_of_the_old_worlds()
+    public void The_help_line_names_the_keys_and_Escape_opens_and_closes_the_quit_dialog()
     {
-        string package = Path.Combine(AppContext.BaseDirectory, "package");
-        Application.PersistentDataPath = Path.Combine(_dir, "documents");
-        Application.StreamingAssetsPath = package;
-        bool echo = EngineLog.EchoToConsole;
-        EngineLog.EchoToConsole = false;
-        EngineLog.MessageReceivedThreaded += OnMessage;
-        var services = DevServices.Start(package, Application.PersistentDataPath, out string error);
-        Assert.True(services != null, error);
-        try
-        {
-            using var host = new EngineHost();
-            PlayerBoot.Boot(host, new PlayerOptions { ScriptValues = [new("login", "Tester")] });
-            RunUntil(host, () => Count(Welcome) == 1, "the first login");
-            int objectsLoggedIn = SceneObjectCount();
-            long settledMemory = 0;
+        var help = Assert.Single(((HeadlessRenderer)game.Host.Renderer).Texts, text => text.Contains("restart", StringComparison.Ordinal));
+        Assert.Contains("F5: restart", help);
+        Assert.Contains("Esc: back", help);
 
-            for (int restart = 1; restart <= Restarts; restart++)
-            {
-                Main.Instance!.Restart();
-                RunUntil(host, () => Count(Welcome) == restart + 1, $"the login after restart {restart}");
-                Assert.Equal(0, Count("Lua reference leaked"));
-                Assert.Equal(objectsLoggedIn, SceneObjectCount());
-                // The old world's connection was closed by the restart: the server sees only the new one.
-                RunUntil(host, () => services.Game.OpenConnections == 1, $"one open connection after restart {restart}");
-                if (restart == SettledRestart)
-                    settledMemory = ResidentMemory();
-            }
-
-            long finalMemory = ResidentMemory();
-            Assert.True(finalMemory <= settledMemory * 1.1,
-                $"resident memory grew from {settledMemory >> 20} MiB after restart {SettledRestart} to {finalMemory >> 20} MiB after restart {Restarts}");
-            lock (_logs)
-                Assert.DoesNotContain(_logs, line => line.Contains("[ERROR]", StringComparison.Ordinal));
-        }
-        finally
+        int asked = game.Count("Keys: back key, asking to quit"), closed = game.Count("Keys: back key, closing the quit dialog");
+        foreach (var (asks, closes) in new[] { (1, 0), (1, 1), (2, 1), (2, 2) })
         {
-            EngineLog.MessageReceivedThreaded -= OnMessage;
-            EngineLog.EchoToConsole = echo;
-            services?.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-    }
-
-    /// <summary>Frames of 1/35 s, each given a moment of real time for the server's answers, until the condition holds.</summary>
-    private static void RunUntil(EngineHost host, Func<bool> condition, string what)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), $"no {what} within a minute");
-            host.Step(1.0 / 35);
-            Thread.Sleep(2);
+            game.Press(Key.Escape);
+            Assert.Equal((asked + asks, closed + closes),
+                (game.Count("Keys: back key, asking to quit"), game.Count("Keys: back key, closing the quit dialog")));
         }
     }
 
