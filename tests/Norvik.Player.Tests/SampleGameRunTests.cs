@@ -155,6 +155,19 @@ public sealed class SampleGameRunTests : IDisposable
     }
 
     [Fact]
+    public void Editor_mode_without_a_gate_sends_no_reports_and_still_opens_its_databases()
+    {
+        // The project's own in-app data names no gate and holds no bundles: the scripts run, nothing is posted.
+        var (_, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--no-dev-server", "--frames", "60",
+            "--editor", SampleProject(), "--package", Path.Combine(SampleProject(), "package")], withDisplay: false);
+        Assert.Contains("No gate configured in editor mode: entering the game", output);
+        Assert.Contains("not sent: no gate configured", output);
+        Assert.Contains("save database 1 builds", output);
+        Assert.DoesNotContain("POST ERROR", output + errors);
+        Assert.DoesNotContain("unable to open database", output + errors);
+    }
+
+    [Fact]
     public void Without_the_development_services_the_player_starts_none()
     {
         var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--no-dev-server", "--frames", "5"], withDisplay: false);
