@@ -19,6 +19,7 @@ end
 function Thornhold.Begin()
   CustomResLoader.AddPackage(PACKAGE)
   LuaBehaviour.AddLuaComponent(SceneObject("ThornholdKeys"), "Game/Keys")
+  LuaBehaviour.AddLuaComponent(SceneObject("ThornholdServices"), "Game/Services")
   local player = Settings.Get("player", "Commander")
   local logins = tonumber(Settings.Get("logins", "0"))
   Thornhold.login = FUIController(PACKAGE, "LoginWindow", true)
