@@ -19,6 +19,12 @@ public sealed class ScriptSurfaceTests : ScriptWorld
         { "VersionConst.IsProductionStage(VersionConst.ReleaseKr)", false },
         { "VersionConst.IsDevelopStage('develop')", true },
         { "NVLogLevel.Fatal", 4L },
+        // The engine's vectors keep their operators.
+        { "(Vector3(1, 2, 3) + Vector3(1, 1, 1)).X", 2.0 },
+        { "(Vector3(1, 2, 3) * 2).Z", 6.0 },
+        { "(2 * Vector2(1, 4)).Y", 8.0 },
+        { "(-Vector2(1, 4)).X", -1.0 },
+        { "Vector3(1, 2, 3) == Vector3(1, 2, 3)", true },
     };
 
     [Theory]
