@@ -44,6 +44,11 @@ public static partial class ScriptRunner
 
     private static int RunDriver(string[] args)
     {
+        if (IgnoresEnvironment(args))
+        {
+            foreach (var name in (string[])["LUA_PATH", "LUA_PATH_5_4", "LUA_CPATH", "LUA_CPATH_5_4"])
+                unsetenv(name);
+        }
         using var machine = new LuaMachine();
         LuaProcessFunctions.Install(machine);
         machine.DoString(StandardPrint);
@@ -73,6 +78,26 @@ public static partial class ScriptRunner
         int status = (int)L.ToInteger(-1, out _);
         L.Pop(1);
         return status;
+    }
+
+    /// <summary>
+    /// Whether -E is among the options before the script: lua then takes package.path and
+    /// package.cpath from no environment variable, and the machine opens its libraries before
+    /// the driver reads the command line.
+    /// </summary>
+    private static bool IgnoresEnvironment(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            if (a == "-E")
+                return true;
+            if (a.Length < 2 || a[0] != '-' || a == "--")
+                return false;
+            if (a is "-e" or "-l")
+                i++;
+        }
+        return false;
     }
 
     private static byte[] DriverSource()
@@ -110,4 +135,7 @@ public static partial class ScriptRunner
 
     [LibraryImport("libc")]
     private static partial int isatty(int fd);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int unsetenv(string name);
 }

@@ -12,7 +12,7 @@ internal static class CommandLine
 
     public record Result(int Code, string Out, string Err);
 
-    public static Result Run(string program, IEnumerable<string> args, string? stdin = null)
+    public static Result Run(string program, IEnumerable<string> args, string? stdin = null, IDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -21,6 +21,8 @@ internal static class CommandLine
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         foreach (var a in args)
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;

@@ -33,6 +33,31 @@ public class LuaCliComparisonTests
         { ["missing.lua"], null },
     };
 
+    public static TheoryData<string[]> WithEnvironment => new()
+    {
+        { ["-e", "print(package.path:find('nowhere', 1, true) ~= nil, package.cpath:find('nowhere', 1, true) ~= nil)"] },
+        { ["-E", "-e", "print(package.path:find('nowhere', 1, true) ~= nil, package.cpath:find('nowhere', 1, true) ~= nil)"] },
+        { ["-e", "print(INIT)"] },
+        { ["-E", "-e", "print(INIT)"] },
+    };
+
+    /// <summary>LUA_PATH, LUA_CPATH and LUA_INIT are read unless -E says not to.</summary>
+    [Theory]
+    [MemberData(nameof(WithEnvironment))]
+    public void Reads_the_environment_as_lua(string[] args)
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["LUA_PATH"] = "/nowhere/?.lua;;",
+            ["LUA_CPATH"] = "/nowhere/?.so;;",
+            ["LUA_INIT"] = "INIT = 'from LUA_INIT'",
+        };
+        var stock = CommandLine.Run(StockLua, args, environment: environment);
+        var ours = CommandLine.Run(CommandLine.Runner, args, environment: environment);
+        Assert.Equal(stock.Out, ours.Out);
+        Assert.Equal(stock.Code, ours.Code);
+    }
+
     [Theory]
     [MemberData(nameof(CommandLines))]
     public void Gives_the_output_and_status_of_lua(string[] args, string? stdin)
