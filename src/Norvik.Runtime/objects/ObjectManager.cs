@@ -43,8 +43,9 @@ public sealed partial class ObjectManager
     /// <summary>Kept for the scripts; nothing native depends on it.</summary>
     public bool IsUseCache = true;
 
-    /// <summary>Where instances come from and go back to; the resource manager unless replaced.</summary>
+    /// <summary>Where instances come from and go back to; the resource manager unless replaced (null: the resource manager again).</summary>
     [LuaHidden]
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public IObjectTemplates Templates
     {
         get => _templates ?? ResMgr.Instance;
