@@ -27,7 +27,7 @@ public class ObjectSetPosBenchmarks
     private EngineHost _host = null!;
     private ObjectManager _objects = null!;
     private LuaMachine _machine = null!;
-    private LuaFunction _empty = null!, _setPos = null!;
+    private LuaFunction _empty = null!, _setPos = null!, _cachedSetPos = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -43,6 +43,7 @@ public class ObjectSetPosBenchmarks
         _machine.DoString("ids = {" + string.Join(",", ids) + "}");
         _empty = Frame("Empty(ids[i], i, 0.5, 2)", "local Empty = EmptyTarget.Empty ");
         _setPos = Frame("om:SetPos(ids[i], i, 0.5, 2)", "local om = om ");
+        _cachedSetPos = Frame("SetPos(om, ids[i], i, 0.5, 2)", "local om = om local SetPos = om.SetPos ");
     }
 
     private LuaFunction Frame(string call, string prelude) =>
@@ -53,6 +54,7 @@ public class ObjectSetPosBenchmarks
     {
         _empty.Dispose();
         _setPos.Dispose();
+        _cachedSetPos.Dispose();
         _machine.Dispose();
         _objects.DestroyAll();
         _host.Dispose();
@@ -63,4 +65,7 @@ public class ObjectSetPosBenchmarks
 
     [Benchmark(OperationsPerInvoke = Objects, Description = "om:SetPos(id, x, y, z) of 5,000 objects")]
     public void SetPosById() => _setPos.Call();
+
+    [Benchmark(OperationsPerInvoke = Objects, Description = "SetPos(om, id, x, y, z), the method kept in a local")]
+    public void CachedSetPosById() => _cachedSetPos.Call();
 }

@@ -6,20 +6,23 @@ using Norvik.Engine.Tweening;
 namespace Norvik.Bench.Objects;
 
 /// <summary>
-/// One frame of 10,000 running move tweens (OutQuad) on the tween manager, against a plain loop
-/// doing the same easing arithmetic on the same transforms. Goal: ratio at most 2.
+/// One frame of running move tweens (OutQuad) on the tween manager, against a plain loop doing the
+/// same easing arithmetic on the same transforms: each its own elapsed time over its own duration,
+/// eased, between its own start and end. Goal: ratio at most 2 for 10,000.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenFrameBenchmarks
 {
-    private const int Count = 10_000;
+    [Params(1_000, 10_000)]
+    public int Count { get; set; }
+
     private const float Dt = 1f / 60;
     private const float Duration = 1e6f;
 
     private EngineHost _host = null!;
     private Transform[] _transforms = [];
     private Vector3[] _starts = [], _ends = [];
-    private float _elapsed;
+    private float[] _elapsed = [], _durations = [];
 
     [GlobalSetup]
     public void Setup()
@@ -28,6 +31,8 @@ public class TweenFrameBenchmarks
         _host = new EngineHost();
         _transforms = Enumerable.Range(0, Count).Select(i => new SceneObject("t" + i).Transform).ToArray();
         _starts = new Vector3[Count];
+        _elapsed = new float[Count];
+        _durations = Enumerable.Repeat(Duration, Count).ToArray();
         _ends = _transforms.Select((_, i) => new Vector3(i, 1, 0)).ToArray();
         for (int i = 0; i < Count; i++)
             _transforms[i].DoMove(_ends[i], Duration).SetEase(Ease.OutQuad);
@@ -41,18 +46,17 @@ public class TweenFrameBenchmarks
         _host.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "plain loop, OutQuad on 10,000 transforms")]
+    [Benchmark(Baseline = true, Description = "plain loop, OutQuad on the transforms")]
     public void PlainLoop()
     {
-        _elapsed += Dt;
-        float t = _elapsed / Duration;
         for (int i = 0; i < _transforms.Length; i++)
         {
+            float t = (_elapsed[i] += Dt) / _durations[i];
             float ratio = 1 - (1 - t) * (1 - t);
             _transforms[i].Position = _starts[i] + (_ends[i] - _starts[i]) * ratio;
         }
     }
 
-    [Benchmark(Description = "tween manager, 10,000 move tweens")]
+    [Benchmark(Description = "tween manager, as many move tweens")]
     public void TweenManagerFrame() => Tweens.Update(Dt, Dt);
 }

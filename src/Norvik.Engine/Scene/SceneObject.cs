@@ -123,6 +123,7 @@ public sealed partial class SceneObject
             child.SceneObject.DestroyNow();
         }
         IsDestroyed = true;
+        Transform.IsDestroyed = true;
         _activeInHierarchy = false;
         Transform.DetachFromParent();
         Scene.RemoveRoot(this);

@@ -99,8 +99,14 @@ public sealed class PathTweener : Tweener
 
     private void Report(int index)
     {
-        var callback = _onWaypointChange!;
-        Guard(() => callback(index));
+        try
+        {
+            _onWaypointChange!(index);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
     }
 
     private void Face(Vector3 point)

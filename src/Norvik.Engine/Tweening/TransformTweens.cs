@@ -6,10 +6,10 @@ namespace Norvik.Engine.Tweening;
 public static class TransformTweens
 {
     public static Tweener DoMove(this Transform t, Vector3 to, float duration) =>
-        Tweens.Add(new Vector3Tweener(t, () => t.Position, v => t.Position = v, to, duration));
+        Tweens.Add(new Vector3Tweener(t, TransformVector.Position, to, duration));
 
     public static Tweener DoLocalMove(this Transform t, Vector3 to, float duration) =>
-        Tweens.Add(new Vector3Tweener(t, () => t.LocalPosition, v => t.LocalPosition = v, to, duration));
+        Tweens.Add(new Vector3Tweener(t, TransformVector.LocalPosition, to, duration));
 
     /// <summary>World rotation to Euler angles in degrees, the shortest way.</summary>
     public static Tweener DoRotate(this Transform t, Vector3 degrees, float duration) =>
@@ -20,7 +20,7 @@ public static class TransformTweens
         Tweens.Add(new RotationTweener(t, () => t.LocalRotation, q => t.LocalRotation = q, degrees, duration));
 
     public static Tweener DoScale(this Transform t, Vector3 to, float duration) =>
-        Tweens.Add(new Vector3Tweener(t, () => t.LocalScale, v => t.LocalScale = v, to, duration));
+        Tweens.Add(new Vector3Tweener(t, TransformVector.LocalScale, to, duration));
 
     /// <summary>World position along the waypoints, from where the transform is when the tween starts.</summary>
     public static PathTweener DoPath(this Transform t, IReadOnlyList<Vector3> waypoints, float duration, PathType type = PathType.Linear) =>

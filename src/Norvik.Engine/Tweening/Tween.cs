@@ -36,9 +36,15 @@ public abstract class Tween
         }
         catch (Exception e)
         {
-            EngineLog.Exception(e);
-            IsKilled = true;
+            Fail(e);
             return false;
         }
+    }
+
+    /// <summary>A callback of the tween threw: logged, and the tween ends.</summary>
+    protected void Fail(Exception e)
+    {
+        EngineLog.Exception(e);
+        IsKilled = true;
     }
 }

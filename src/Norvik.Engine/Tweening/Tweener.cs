@@ -14,9 +14,13 @@ public abstract class Tweener : Tween
     private float _elapsed;
     private bool _started;
 
+    /// <summary>The target when it is a transform, kept apart for the per-frame check of its object.</summary>
+    private readonly Transform? _transform;
+
     protected Tweener(object? target, float duration)
     {
         Target = target;
+        _transform = target as Transform;
         Duration = duration;
     }
 
@@ -147,8 +151,15 @@ public abstract class Tweener : Tween
     private bool Begin()
     {
         _started = true;
-        if (!Guard(Startup))
+        try
+        {
+            Startup();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
             return false;
+        }
         if (IsSpeedBased)
             Duration = SpeedDistance() / Math.Max(Duration, float.Epsilon);
         return true;
@@ -159,9 +170,16 @@ public abstract class Tweener : Tween
     {
         bool backwards = LoopType == LoopType.Yoyo && loop % 2 == 1;
         float ratio = EaseRatio(backwards ? 1 - t : t);
-        if (!Guard(() => Apply(ratio)) || IsKilled)
-            return false;
-        return _onUpdate is null || Guard(_onUpdate);
+        try
+        {
+            Apply(ratio);
+            _onUpdate?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+        return !IsKilled;
     }
 
     private void Finish()
@@ -182,7 +200,7 @@ public abstract class Tweener : Tween
     }
 
     /// <summary>True once the target is a transform of a destroyed object: the tween ends without a callback.</summary>
-    protected virtual bool IsTargetGone => Target is Transform { SceneObject.IsDestroyed: true };
+    private bool IsTargetGone => _transform is { IsDestroyed: true };
 
     /// <summary>Takes the start values from the target, when the delay is over.</summary>
     protected abstract void Startup();

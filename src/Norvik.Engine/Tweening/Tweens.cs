@@ -38,20 +38,32 @@ public static class Tweens
         Add(new FloatTweener(target, start, end, setter, duration));
 
     /// <summary>One pass over every tween.</summary>
-    public static void Update(float deltaTime, float unscaledDeltaTime) =>
-        Update(deltaTime, unscaledDeltaTime, static _ => true);
+    public static void Update(float deltaTime, float unscaledDeltaTime) => Update(deltaTime, unscaledDeltaTime, null);
 
-    /// <summary>One pass over the tweens that <paramref name="which"/> picks (the UI's own pass).</summary>
-    internal static void Update(float deltaTime, float unscaledDeltaTime, Predicate<Tween> which)
+    /// <summary>One pass over the tweens that <paramref name="which"/> picks (all without it; the UI's own pass picks its tweens).</summary>
+    internal static void Update(float deltaTime, float unscaledDeltaTime, Predicate<Tween>? which)
     {
         int count = _running.Count;
         for (int i = 0; i < count && i < _running.Count; i++)
         {
             var tween = _running[i];
-            if (!tween.IsKilled && which(tween))
+            if (!tween.IsKilled && (which is null || which(tween)))
                 tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
         }
-        _running.RemoveAll(static t => t.IsKilled);
+        RemoveKilled();
+    }
+
+    /// <summary>Drops killed tweens, keeping the order of the others (a loop of its own: no delegate per tween).</summary>
+    private static void RemoveKilled()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var tween = _running[i];
+            if (!tween.IsKilled)
+                _running[kept++] = tween;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     /// <summary>Kills every tween of the target (with complete: each jumps to its end and completes first); returns how many.</summary>

@@ -2,21 +2,46 @@ using System.Numerics;
 
 namespace Norvik.Engine.Tweening;
 
-/// <summary>A vector read and written through a getter and a setter (positions, scales).</summary>
-public sealed class Vector3Tweener(object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
-    : Tweener(target, duration)
+/// <summary>The vector of a transform that a <see cref="Vector3Tweener"/> drives.</summary>
+public enum TransformVector
+{
+    Position,
+    LocalPosition,
+    LocalScale,
+}
+
+/// <summary>
+/// A vector of a transform (world or local position, local scale). It reads and writes the
+/// transform itself rather than through delegates: thousands of these run every frame.
+/// </summary>
+public sealed class Vector3Tweener(Transform transform, TransformVector vector, Vector3 end, float duration)
+    : Tweener(transform, duration)
 {
     private Vector3 _start, _end;
 
     protected override void Startup()
     {
-        _start = getter();
+        _start = vector switch
+        {
+            TransformVector.Position => transform.Position,
+            TransformVector.LocalPosition => transform.LocalPosition,
+            _ => transform.LocalScale,
+        };
         _end = IsRelative ? _start + end : end;
     }
 
     protected override float SpeedDistance() => Vector3.Distance(_start, _end);
 
-    protected override void Apply(float ratio) => setter(_start + (_end - _start) * ratio);
+    protected override void Apply(float ratio)
+    {
+        var value = _start + (_end - _start) * ratio;
+        switch (vector)
+        {
+            case TransformVector.Position: transform.Position = value; break;
+            case TransformVector.LocalPosition: transform.LocalPosition = value; break;
+            default: transform.LocalScale = value; break;
+        }
+    }
 }
 
 /// <summary>A rotation to Euler angles (degrees), turning the shortest way.</summary>
