@@ -172,6 +172,17 @@ public sealed class SwoopUtilTests : ScriptWorld, IDisposable
     }
 
     [Fact]
+    public void ObjectUtil_works_on_the_managers_objects_from_scripts()
+    {
+        Assert.Equal([false, 2.0], LuaModule.Instance._luaEnv.DoString("""
+            local obj = om:GetObjById(id)
+            ObjectUtil.SetActive(obj, false)
+            ObjectUtil.SetObjectTransform(obj, 2, 0, 0)
+            return ObjectUtil.GetObjectActive(obj), ObjectUtil.GetTransform(obj).LocalPosition.X
+            """));
+    }
+
+    [Fact]
     public void The_readme_binding_example_runs()
     {
         var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
