@@ -21,6 +21,7 @@ end
 function Thornhold.Begin()
   CustomResLoader.AddPackage(PACKAGE)
   LuaBehaviour.AddLuaComponent(SceneObject("ThornholdKeys"), "Game/Keys")
+  LuaBehaviour.AddLuaComponent(SceneObject("ThornholdServices"), "Game/Services")
   ObjectManager.Instance:Init()
   LuaBehaviour.AddLuaComponent(SceneObject("ThornholdObjects"), "Game/Objects")
   Thornhold.login = FUIController(PACKAGE, "LoginWindow", true)
