@@ -50,7 +50,7 @@ public static class GameVersion
     public static string VersionHost()
     {
         if (IsWindows()) return GateConfig.RawGet("WindowsHotupdateUrl") + "/" + GateConfig.GetStage().ToLowerInvariant();
-        if (GateConfig.GetStage().Contains("production", StringComparison.Ordinal) && IsWhiteDevice)
+        if (GateConfig.IsProduction() && IsWhiteDevice)
             return GateConfig.WhiteHotupdateUrl() ?? "";
         return GateConfig.HotUpdateUrl() ?? "";
     }
