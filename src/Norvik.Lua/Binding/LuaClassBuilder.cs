@@ -99,6 +99,9 @@ public sealed unsafe class LuaClassBuilder
                 L.RawSetField(-2, name);
             }
             // Without properties, Lua looks methods up in the table itself: no function call.
+            // With them, __index must be the function: a function reached through a chain of
+            // __index tables is given the last table, not the object, so a getter behind the
+            // methods table's metatable would never see the object.
             if (_hasGetters)
                 PushIndex(_methods, _getters);
             else
