@@ -110,11 +110,12 @@ public class DrawingTests : IDisposable
         var text = new SceneObject("label").AddComponent<TextRenderer>();
         text.Text = "hello";
         _host.Step(0.02);
-        Assert.Empty(_renderer.Texts);
+        Assert.False(text.WasDrawn);
 
         AddCamera();
         _host.Step(0.02);
-        Assert.Equal(["hello"], _renderer.Texts);
+        Assert.True(text.WasDrawn);
+        Assert.Equal("hello", string.Concat(text.Lines!.Single().Elements.Select(e => (char)e.Codepoint)));
     }
 
     [Fact]
