@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using HarfBuzzSharp;
 using HbBuffer = HarfBuzzSharp.Buffer;
 using HbFont = HarfBuzzSharp.Font;
@@ -9,7 +10,7 @@ namespace Norvik.Engine.UI;
 /// a glyph cache that grows as texts need more glyphs or sizes. Collections (.ttc) are read through the
 /// face at the given index.
 /// </summary>
-public sealed class DynamicFont : BaseFont, IDisposable
+public sealed unsafe class DynamicFont : BaseFont, IDisposable
 {
     /// <summary>Glyphs are rasterised at whole pixel sizes in this range; other sizes scale the nearest one.</summary>
     public const int MinRasterSize = 6, MaxRasterSize = 128;
@@ -28,11 +29,22 @@ public sealed class DynamicFont : BaseFont, IDisposable
     {
         var face = TrueTypeFile.ExtractFont(data, faceIndex);
         _coverage = TrueTypeFile.ReadCoverage(face);
-        _blob = Blob.FromStream(new MemoryStream(face));
+        _blob = NativeBlob(face);
         _face = new Face(_blob, 0);
         _font = new HbFont(_face);
         _unitsPerEm = Math.Max(1, _face.UnitsPerEm);
         _font.SetScale(_unitsPerEm, _unitsPerEm);
+    }
+
+    /// <summary>
+    /// HarfBuzz reads the font from this memory for as long as the font lives, so it is a native copy that
+    /// the garbage collector cannot move; HarfBuzz frees it with the blob.
+    /// </summary>
+    private static unsafe Blob NativeBlob(byte[] data)
+    {
+        var memory = NativeMemory.Alloc((nuint)data.Length);
+        data.CopyTo(new Span<byte>(memory, data.Length));
+        return new Blob((IntPtr)memory, data.Length, MemoryMode.ReadOnly, () => NativeMemory.Free(memory));
     }
 
     public static DynamicFont FromFile(string name, string path, int faceIndex = 0) => new(name, File.ReadAllBytes(path), faceIndex);
