@@ -43,7 +43,8 @@ public sealed class TextRenderer : Renderer
         if (size < 1)
             return;
         var lines = LayOut(size);
-        float width = TextLayout.MeasureWidth(lines), height = lines.Sum(l => l.Height);
+        // The anchor box is one size high per line: the glyphs' ascender-to-descender band, not the line gaps.
+        float width = TextLayout.MeasureWidth(lines), height = size * lines.Count;
         int column = (int)Anchor % 3, row = (int)Anchor / 3;
         var origin = new Vector2(width * column / 2f, height * row / 2f);
         var position = Vector3.Transform(Transform.Position, worldToScreen);

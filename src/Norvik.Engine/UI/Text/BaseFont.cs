@@ -14,8 +14,12 @@ public readonly record struct ShapedGlyph(uint Glyph, int Cluster, float Advance
 /// <summary>A font the text objects can draw with.</summary>
 public abstract class BaseFont(string name)
 {
-    /// <summary>Every font puts its baseline this far (in sizes) below the top of the line, so mixed fonts line up.</summary>
-    public const float BaselineRatio = 0.93f;
+    /// <summary>
+    /// A size is the pixel height of a line of DejaVu Sans from its ascender to its descender (1.164 em),
+    /// the toolkit's measure since its first font; every font gets the same em at a size, so mixed
+    /// scripts match, and puts its baseline at the same depth below the top of the line.
+    /// </summary>
+    public const float EmPerSize = 1 / 1.164f, BaselineRatio = 0.928f / 1.164f;
 
     public string Name { get; protected set; } = name;
 

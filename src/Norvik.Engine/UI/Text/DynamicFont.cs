@@ -67,7 +67,7 @@ public sealed unsafe class DynamicFont : BaseFont, IDisposable
         _font.Shape(buffer);
         var infos = buffer.GetGlyphInfoSpan();
         var positions = buffer.GetGlyphPositionSpan();
-        float scale = size / _unitsPerEm;
+        float scale = UnitScale(size);
         var glyphs = new ShapedGlyph[infos.Length];
         for (int i = 0; i < infos.Length; i++)
         {
@@ -84,13 +84,16 @@ public sealed unsafe class DynamicFont : BaseFont, IDisposable
         int rasterSize = Math.Clamp((int)MathF.Round(size), MinRasterSize, MaxRasterSize);
         if (!_glyphs.TryGetValue((glyph, rasterSize), out var cached))
             _glyphs[(glyph, rasterSize)] = cached = Rasterise(glyph, rasterSize);
-        float advance = _font.GetHorizontalGlyphAdvance(glyph) * size / _unitsPerEm;
+        float advance = _font.GetHorizontalGlyphAdvance(glyph) * UnitScale(size);
         float baseline = size * BaselineRatio;
         if (cached is not { } g)
             return new GlyphQuad(EmptyPage, default, 0, 0, 0, 0, advance);
         float scale = size / rasterSize;
         return new GlyphQuad(g.Slot.Page, g.Slot.UV, g.Left * scale, baseline + g.Top * scale, g.Slot.Width * scale, g.Slot.Height * scale, advance);
     }
+
+    /// <summary>Pixels per font unit at a size.</summary>
+    private float UnitScale(float size) => size * EmPerSize / _unitsPerEm;
 
     private static readonly PixelTexture EmptyPage = new(1, 1, new byte[4]);
 
@@ -99,7 +102,7 @@ public sealed unsafe class DynamicFont : BaseFont, IDisposable
     {
         if (!_font.TryGetGlyphExtents(glyph, out var extents) || extents.Width == 0 || extents.Height == 0)
             return null;
-        float scale = (float)size / _unitsPerEm;
+        float scale = UnitScale(size);
         // Extents are in font units, y up: the bearing is the top-left corner and the height is negative.
         int left = (int)MathF.Floor(extents.XBearing * scale) - 1;
         int top = (int)MathF.Floor(-extents.YBearing * scale) - 1;
