@@ -40,6 +40,8 @@ public sealed class UIStageDriver : Component
     public override void Update()
     {
         Stage.Instance?.HandlePointer(Input.MousePosition, Input.GetMouseButton(0));
+        Stage.Instance?.HandleKeyboard(Input.InputString, Input.KeyPresses);
+        Input.TextFocus = Stage.Instance?.Focus != null;
         TweenManager.Update(Time.UnscaledDeltaTime);
     }
 }
