@@ -116,8 +116,13 @@ public class GTextInput : GTextField
         return [new RichTextRun(new string(PasswordDot, CodepointsBefore(text.Length)))];
     }
 
-    /// <summary>Focus changes show or hide the prompt.</summary>
-    internal void FocusChanged() => Invalidate();
+    /// <summary>Focus changes show or hide the prompt; taking the focus puts the caret at the end.</summary>
+    internal void FocusChanged()
+    {
+        if (IsFocused)
+            SetCaret(Text.Length);
+        Invalidate();
+    }
 
     public override void Draw(UIDrawList list, Matrix3x2 parentMatrix, float parentAlpha)
     {
