@@ -26,6 +26,8 @@ internal static class PlayerProcess
             start.ArgumentList.Add(arg);
         if (!withDisplay)
             start.Environment.Remove("DISPLAY");
+        // The sample's content host sends slowly, for people to watch the update; tests need not wait.
+        start.Environment[DevServices.BandwidthVariable] = "0";
         return Process.Start(start)!;
     }
 

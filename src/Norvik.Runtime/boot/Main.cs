@@ -61,6 +61,7 @@ public sealed partial class Main : Component, IBootController
     public override void Start()
     {
         Instance = this;
+        LoadingBackdrop.Show();
         UpdateHost.Boot = this;
         UpdateScreenServices.Connect();
         Application.TargetFrameRate = 35;
@@ -155,6 +156,7 @@ public sealed partial class Main : Component, IBootController
             SceneObject.AddComponent<KSGame>();
         HULoading.packageAdded = false;
         HULoading.Close();
+        LoadingBackdrop.Hide();
         LossTrack.Add(LossReason.prepare_first_launch_end, "1");
         GameVersion.ResetTrackState();
     }

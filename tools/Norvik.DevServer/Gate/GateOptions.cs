@@ -10,8 +10,12 @@ public sealed record GateOptions(IPAddress Address, int Port, string SettingsFil
         "  --address ADDRESS            loopback address of the gate (default 127.0.0.1)\n" +
         "  --port PORT                  its port (default 8080; 0 picks a free one)\n" +
         "  --content DIR                published content tree served under /content\n" +
+        "  --bandwidth BYTES            the content host's speed in bytes per second, shared by all downloads (default: unlimited)\n" +
         "  --events FILE                SQLite file of reported events (default events.db beside the settings)\n" +
         TlsOptions.Usage;
+
+    /// <summary>Bytes per second the content host sends at, shared by all its downloads; 0 for no limit.</summary>
+    public long Bandwidth { get; init; }
 
     /// <summary>Extra HTTPS ports, or null for plain HTTP only.</summary>
     public TlsOptions? Tls { get; init; }
@@ -29,9 +33,13 @@ public sealed record GateOptions(IPAddress Address, int Port, string SettingsFil
         var settings = Path.GetFullPath(options.Require("settings"));
         var content = options.Get("content");
         var events = options.Get("events") ?? Path.Combine(Path.GetDirectoryName(settings)!, "events.db");
+        var bandwidth = options.GetInt("bandwidth", 0);
+        if (bandwidth < 0)
+            throw new ArgumentException($"--bandwidth must be 0 (no limit) or more bytes per second, not {bandwidth}");
         return new GateOptions(address, port, settings, content == null ? null : Path.GetFullPath(content), Path.GetFullPath(events))
         {
             Tls = TlsOptions.From(options),
+            Bandwidth = bandwidth,
         };
     }
 }

@@ -45,7 +45,7 @@ public sealed class GateServer : IAsyncDisposable
 
         var server = new GateServer(app, options, new EventStore(options.EventsDatabase));
         RequestLogging.Use(app, server.Requests, server.Faults, echoRequests);
-        if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults);
+        if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults, options.Bandwidth);
         GateEndpoints.Map(app, server);
 
         await app.StartAsync();
