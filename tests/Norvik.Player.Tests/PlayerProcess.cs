@@ -13,7 +13,7 @@ internal static class PlayerProcess
         return WaitForEnd(process);
     }
 
-    public static Process Start(IEnumerable<string> args, bool withDisplay = true)
+    public static Process Start(IEnumerable<string> args, bool withDisplay = true, bool sampleBandwidth = false)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -27,7 +27,8 @@ internal static class PlayerProcess
         if (!withDisplay)
             start.Environment.Remove("DISPLAY");
         // The sample's content host sends slowly, for people to watch the update; tests need not wait.
-        start.Environment[DevServices.BandwidthVariable] = "0";
+        if (!sampleBandwidth)
+            start.Environment[DevServices.BandwidthVariable] = "0";
         return Process.Start(start)!;
     }
 
