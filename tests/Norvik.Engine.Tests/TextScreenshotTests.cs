@@ -44,13 +44,21 @@ public class TextScreenshotTests(TextWindow window)
     public void A_status_label_reads_right_while_its_text_changes_every_frame()
     {
         var label = Label("");
+        // A world text drawn earlier in the same frames, from the same glyph cache pages.
+        var world = new SceneObject("caption").AddComponent<TextRenderer>();
+        world.Text = "Thornhold 城堡";
+        world.FontSize = 18;
+        world.Color = Color.FromBytes(90, 60, 20);
+        var top = Matrix4x4.CreateTranslation(TextWindow.Width / 2f, 16, 0);
         var shot = window.Draw(40, (renderer, frame) =>
         {
+            world.Draw(renderer, top, 1);
             // Every frame brings characters the glyph cache has not seen yet, in new sizes too.
             label.Text = $"Downloading {frame + 1}/40 ({(frame + 1) * 100 / 40}%) 下载中 {(char)('А' + frame)}";
             label.FontSize = 22 + frame % 3;
             DrawUI(renderer, label);
         });
+        SceneObject.Destroy(world.SceneObject);
         Compare("status-label-changing", shot);
     }
 
@@ -65,7 +73,8 @@ public class TextScreenshotTests(TextWindow window)
     {
         var list = new UIDrawList();
         label.Draw(list, Matrix3x2.Identity, 1);
-        new EngineUIRenderer { Target = renderer }.Render(list);
+        EngineUIRenderer.Shared.Target = renderer;
+        EngineUIRenderer.Shared.Render(list);
     }
 
     /// <summary>Compares with Reference/text-NAME.png; the picture drawn is left beside the test output to look at.</summary>

@@ -17,9 +17,6 @@ public enum TextAnchor
 /// </summary>
 public sealed class TextRenderer : Renderer
 {
-    /// <summary>The UI's drawing path, which also uploads the glyph cache's pages.</summary>
-    private static readonly EngineUIRenderer Output = new();
-
     private readonly UIDrawList _quads = new();
     private List<TextLine>? _lines;
     private (string Text, float Size, Color Color) _laidOut;
@@ -53,8 +50,8 @@ public sealed class TextRenderer : Renderer
             * Matrix3x2.CreateTranslation(position.X, position.Y);
         _quads.Clear();
         TextDrawing.AddLines(_quads, lines, matrix, 1);
-        Output.Target = renderer;
-        Output.Render(_quads);
+        EngineUIRenderer.Shared.Target = renderer;
+        EngineUIRenderer.Shared.Render(_quads);
     }
 
     private List<TextLine> LayOut(float size)

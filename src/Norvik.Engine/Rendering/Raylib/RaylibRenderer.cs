@@ -76,11 +76,24 @@ public sealed class RaylibRenderer : IRenderer
 
     internal void Forget(GpuTexture gpu) => _uploaded.Remove(gpu);
 
-    /// <summary>The texture's GPU copy: uploaded on first use, again after its pixels changed.</summary>
+    /// <summary>
+    /// The texture's GPU copy: uploaded on first use, again after its pixels changed. Pixels of the same
+    /// size are written into the same GPU texture (a glyph cache page that gained glyphs); a new size needs
+    /// a new texture, and the quads batched so far are drawn first, while the old one still exists.
+    /// </summary>
     private GpuTexture GpuFor(Texture2D texture)
     {
-        if (texture.RendererData is GpuTexture { Handle.Id: not 0 } current && current.Version == texture.Version)
-            return current;
+        if (texture.RendererData is GpuTexture { Handle.Id: not 0 } current)
+        {
+            if (current.Version == texture.Version)
+                return current;
+            if (current.Handle.Width == texture.Width && current.Handle.Height == texture.Height)
+            {
+                current.Refresh(texture);
+                return current;
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
         texture.RendererData?.Dispose();
         var gpu = GpuTexture.Upload(this, texture);
         texture.RendererData = gpu;
