@@ -20,7 +20,7 @@ public sealed class LoginNameFieldTests : IDisposable
         {
             string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
-            PlayerProcess.ReadUntil(player, output, "Thornhold: opening the login window (content 1.0.1)");
+            PlayerOutput.ReadUntil(player, output, "Thornhold: opening the login window (content 1.0.1)");
             Thread.Sleep(500); // the window is drawn
             // The name field: design (175..575, 684..748), at half the design size. The press is held a
             // frame, as a person clicks.
@@ -35,8 +35,8 @@ public sealed class LoginNameFieldTests : IDisposable
             Thread.Sleep(300);
             XDoTool.Run("key", "--window", window, "Return");
 
-            PlayerProcess.ReadUntil(player, output, "LoginWindow: log in as Ysolde Brave");
-            PlayerProcess.ReadUntil(player, output, "Net/Network: welcome Ysolde Brave: Welcome to the Thornhold, Ysolde Brave!");
+            PlayerOutput.ReadUntil(player, output, "LoginWindow: log in as Ysolde Brave");
+            PlayerOutput.ReadUntil(player, output, "Net/Network: welcome Ysolde Brave: Welcome to the Thornhold, Ysolde Brave!");
         }
         finally
         {

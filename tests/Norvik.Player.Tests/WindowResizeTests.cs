@@ -22,10 +22,10 @@ public sealed class WindowResizeTests : IDisposable
         var output = new System.Text.StringBuilder();
         string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
         Assert.NotNull(window);
-        PlayerProcess.ReadUntil(player, output, "Net/Network: welcome Tester");
+        PlayerOutput.ReadUntil(player, output, "Net/Network: welcome Tester");
         // Wider than the design's 750:1334, so the height is matched: 500 / 1334 of the design size.
         XDoTool.Run("windowsize", window, "700", "500");
-        PlayerProcess.ReadUntil(player, output, "Main: screen 700x500, UI scale 0.375");
+        PlayerOutput.ReadUntil(player, output, "Main: screen 700x500, UI scale 0.375");
         var (end, rest, _) = PlayerProcess.WaitForEnd(player);
         Assert.True(end == 0, output + rest);
 

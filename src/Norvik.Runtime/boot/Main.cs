@@ -153,7 +153,10 @@ public sealed partial class Main : Component, IBootController
         Log.Info("gotoGame!!!!!!");
         UiToolkit.RegisterLoaderClass();
         if (SceneObject.GetComponent<KSGame>() == null)
+        {
+            ScriptWorldObjects.Begin();
             SceneObject.AddComponent<KSGame>();
+        }
         HULoading.packageAdded = false;
         HULoading.Close();
         LoadingBackdrop.Hide();

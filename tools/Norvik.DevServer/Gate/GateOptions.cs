@@ -5,15 +5,6 @@ namespace Norvik.DevServer.Gate;
 /// <summary>Where the gate listens and the files it answers from.</summary>
 public sealed record GateOptions(IPAddress Address, int Port, string SettingsFile, string? ContentRoot, string EventsDatabase)
 {
-    public const string Usage =
-        "  --settings FILE              the gate's answers (JSON); starts the gate and content host\n" +
-        "  --address ADDRESS            loopback address of the gate (default 127.0.0.1)\n" +
-        "  --port PORT                  its port (default 8080; 0 picks a free one)\n" +
-        "  --content DIR                published content tree served under /content\n" +
-        "  --bandwidth BYTES            the content host's speed in bytes per second, shared by all downloads (default: unlimited)\n" +
-        "  --events FILE                SQLite file of reported events (default events.db beside the settings)\n" +
-        TlsOptions.Usage;
-
     /// <summary>Bytes per second the content host sends at, shared by all its downloads; 0 for no limit.</summary>
     public long Bandwidth { get; init; }
 
