@@ -30,6 +30,8 @@ public sealed class LoginNameFieldTests : IDisposable
             Thread.Sleep(80);
             XDoTool.Run("mouseup", "1");
             Thread.Sleep(200);
+            // The click put the caret inside the old name; End, then clear it.
+            XDoTool.Run("key", "--window", window, "End");
             XDoTool.Run("key", "--window", window, "--repeat", "12", "--delay", "20", "BackSpace");
             XDoTool.Run("type", "--window", window, "--delay", "40", "Ysolde Brave");
             Thread.Sleep(300);

@@ -71,6 +71,17 @@ public class TextInputTests : UITestBase
         Assert.Equal("Ada", input.Text);
     }
 
+    [Theory]
+    [InlineData(12, 0)]   // left of the first letter
+    [InlineData(26, 1)]   // right of the first letter's middle (12 px letters from x 10)
+    [InlineData(205, 5)]  // past the end
+    public void A_click_puts_the_caret_at_the_nearest_boundary(float x, int caret)
+    {
+        var input = Field("Rowan");
+        Click(x, 20);
+        Assert.Equal(caret, input.CaretPosition);
+    }
+
     [Fact]
     public void A_password_input_shows_a_dot_per_character_and_the_caret_after_them()
     {

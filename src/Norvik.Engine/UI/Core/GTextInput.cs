@@ -116,6 +116,30 @@ public class GTextInput : GTextField
         return [new RichTextRun(new string(PasswordDot, CodepointsBefore(text.Length)))];
     }
 
+    /// <summary>Puts the caret at the character boundary nearest to a point in the input's own coordinates.</summary>
+    public void PlaceCaret(Vector2 local)
+    {
+        var lines = Lines;
+        if (lines.Count == 0 || lines[0].Elements.Count == 0)
+        {
+            SetCaret(Text.Length);
+            return;
+        }
+        var line = lines.LastOrDefault(l => l.Y <= local.Y) ?? lines[0];
+        int shown = -1;
+        foreach (var e in line.Elements)
+        {
+            if (local.X >= e.X + e.Advance / 2)
+                continue;
+            // Left of a glyph's middle: before it in reading order, which is after it right to left.
+            shown = (e.Level & 1) == 1 ? e.Cluster + 1 : e.Cluster;
+            break;
+        }
+        if (shown < 0)
+            shown = line.RightToLeft ? line.Elements.Min(e => e.Cluster) : line.Elements.Max(e => e.Cluster) + 1;
+        SetCaret(_displayAsPassword ? UnitsOfCodepoints(shown) : Math.Min(shown, Text.Length));
+    }
+
     /// <summary>Focus changes show or hide the prompt; taking the focus puts the caret at the end.</summary>
     internal void FocusChanged()
     {
@@ -167,6 +191,15 @@ public class GTextInput : GTextField
                 count++;
         }
         return count;
+    }
+
+    /// <summary>The UTF-16 position after the first <paramref name="count"/> characters.</summary>
+    private int UnitsOfCodepoints(int count)
+    {
+        int at = 0;
+        for (int seen = 0; seen < count && at < Text.Length; seen++)
+            at += char.IsSurrogatePair(Text, at) ? 2 : 1;
+        return at;
     }
 
     private int UnitsBefore(int position) => position >= 2 && char.IsSurrogatePair(Text[position - 2], Text[position - 1]) ? 2 : Math.Min(position, 1);

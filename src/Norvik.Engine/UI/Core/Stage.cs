@@ -74,6 +74,7 @@ public sealed class Stage : IDisposable
             _pressed = Root.HitTestScreen(screen);
             TouchTarget = _pressed;
             Focus = _pressed as GTextInput is { Editable: true } input ? input : null;
+            Focus?.PlaceCaret(Focus.GlobalToLocal(screen));
             _pressed?.BubbleEvent(EventTypes.TouchBegin, null);
         }
         else if (!down && _wasDown)
