@@ -27,6 +27,8 @@ public static class PlayerBoot
         Norvik.Engine.UI.UIStageDriver.Install(host);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
+        new SceneObject(nameof(NotifyMgr)).AddComponent<NotifyMgr>();
+        new SceneObject(nameof(InGameWebView)).AddComponent<InGameWebView>();
         var boot = new SceneObject("Main");
         boot.AddComponent<NetworkManager>();
         var main = boot.AddComponent<Main>();
