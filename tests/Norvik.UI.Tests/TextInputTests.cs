@@ -71,6 +71,14 @@ public class TextInputTests : UITestBase
         Assert.Equal("Ada", input.Text);
     }
 
+    [Fact]
+    public void An_input_from_a_package_takes_its_prompt_length_and_password_mode()
+    {
+        UIPackage.AddPackage("Bag", SamplePackage.Resources().Load);
+        var input = UIPackage.CreateObject("Bag", "BagView")!.AsCom!.GetChild("search")!.AsTextInput!;
+        Assert.Equal(("Code", 6, true), (input.PromptText, input.MaxLength, input.DisplayAsPassword));
+    }
+
     [Theory]
     [InlineData(12, 0)]   // left of the first letter
     [InlineData(26, 1)]   // right of the first letter's middle (12 px letters from x 10)
