@@ -4,7 +4,7 @@ public class ContentNameTests
 {
     [Theory]
     [InlineData("Bundles/Android/ui/main", true)]
-    [InlineData("version.txt", true)]
+    [InlineData("data/version.txt", true)]
     [InlineData("a/b..c/d", true)]
     [InlineData("/etc/passwd", false)]
     [InlineData("\\windows\\system32", false)]

@@ -173,11 +173,12 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         var boot = Start();
         var others = changed[..^1];
         bool Arrived(string name) => File.Exists(_client.Document(name)) && Util.md5file(_client.Document(name)) == Util.md5file(Path.Combine(_versions.Published, "1.0.1", name));
-        _client.RunUntil(() => others.All(Arrived) && File.Exists(_client.Document(changed[^1])));
+        _client.RunUntil(() => others.All(Arrived) && File.Exists(_client.Document(changed[^1]) + DownloadTask.TemporarySuffix));
         var documents = _client.DocumentDir;
 
-        // The process dies here: every file but the held one has arrived, the held one is empty. Its
-        // transfer stays held on the server for the rest of the test, as a dead process would leave it.
+        // The process dies here: every file but the held one has arrived, the held one is an empty
+        // temporary file beside its target. Its transfer stays held on the server for the rest of the
+        // test, as a dead process would leave it.
         Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
         Assert.False(File.Exists(_client.Document(SampleVersions.ListPath)));
         _client.Dispose();

@@ -29,10 +29,10 @@ public class VersionListTests : IDisposable
         { "", null },
         { $"a={Md5A}=1=2", "Invalid file info: a" },
         { $"a={Md5A}=ten", "Invalid file info: a" },
-        { $"/etc/passwd={Md5A}=1", "Refused file info, the name leaves the document directory: /etc/passwd" },
-        { $"../../x={Md5A}=1", "Refused file info, the name leaves the document directory: ../../x" },
-        { $"Bundles/../../x={Md5A}=1", "Refused file info, the name leaves the document directory: Bundles/../../x" },
-        { $"={Md5A}=1", "Refused file info, the name leaves the document directory: " },
+        { $"/etc/passwd={Md5A}=1", "Refused file info, the name leaves its directory: /etc/passwd" },
+        { $"../../x={Md5A}=1", "Refused file info, the name leaves its directory: ../../x" },
+        { $"Bundles/../../x={Md5A}=1", "Refused file info, the name leaves its directory: Bundles/../../x" },
+        { $"={Md5A}=1", "Refused file info, the name is empty: " },
     };
 
     [Theory]

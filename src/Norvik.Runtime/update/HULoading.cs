@@ -16,6 +16,9 @@ public static partial class HULoading
     private const string SupportTitle = "The Thornhold";
 
     public static UI_HotUpdate? ins { get; private set; }
+
+    /// <summary>The update error alert on show: there is one at most, and the latest error replaces its text.</summary>
+    private static UI_Alert? _errorAlert;
     public static bool packageAdded { get; set; }
     private static Dictionary<int, bool> reported = [];
 
@@ -61,6 +64,7 @@ public static partial class HULoading
         }
         ins = null;
         reported = [];
+        CloseErrorAlert();
     }
 
     public static void SetLoadingTipUp(string text)
@@ -182,15 +186,28 @@ public static partial class HULoading
         if (ins == null)
             return;
         UIServices.LogInfo("CheckUpdate: UpdateApp");
-        var alert = CreateAlert();
-        alert.m_layout.SelectedIndex = 1;
-        alert.m_btnLeft.Title = LoadingTip.GetTip("Ui_button_confirm2");
-        alert.m_btnLeft.OnClick.Set(FUIUtils.QuitApplication);
-        alert.m_btnClose.Visible = false;
-        alert.m_content.Text = text;
-        GRoot.Instance!.AddChild(alert);
+        if (_errorAlert is not { IsDisposed: false, Parent: not null })
+        {
+            _errorAlert = CreateAlert();
+            _errorAlert.m_layout.SelectedIndex = 1;
+            _errorAlert.m_btnLeft.Title = LoadingTip.GetTip("Ui_button_confirm2");
+            _errorAlert.m_btnLeft.OnClick.Set(FUIUtils.QuitApplication);
+            _errorAlert.m_btnClose.Visible = false;
+            GRoot.Instance!.AddChild(_errorAlert);
+        }
+        _errorAlert.m_content.Text = text;
         if (center)
-            alert.Center();
+            _errorAlert.Center();
+    }
+
+    private static void CloseErrorAlert()
+    {
+        if (_errorAlert is { IsDisposed: false })
+        {
+            _errorAlert.RemoveFromParent();
+            _errorAlert.Dispose();
+        }
+        _errorAlert = null;
     }
 
     public static void AlertUpdateApp()

@@ -65,7 +65,8 @@ public sealed class PreReleaseDownloader
     {
         LossTrack.Add(LossReason.download_pre_release_version_list, "1");
         var url = RemoteListUrl;
-        using (var request = new WebRequest(url) { Timeout = RemoteListTimeout })
+        var limit = UpdateLimits.Current.MaxVersionListSize;
+        using (var request = new WebRequest(url) { Timeout = RemoteListTimeout, MaxBodySize = limit })
         {
             yield return request.Send();
             string? text = null;
@@ -73,7 +74,7 @@ public sealed class PreReleaseDownloader
             if (error == null)
             {
                 LossTrack.Add(LossReason.parse_pre_release_version_list, "1");
-                text = FileVersionList.TryGunzip(request.Data, out error);
+                text = VersionListText.TryRead(request.Data, limit, out error);
             }
             if (text == null)
             {
@@ -150,19 +151,22 @@ public sealed class PreReleaseDownloader
         }
     }
 
-    /// <summary>The list written when a download completed; one that does not gunzip counts as an incomplete download.</summary>
+    /// <summary>The list written when a download completed; one that is not a whole list counts as an incomplete download.</summary>
     private OrderedDictionary<string, FileVersion>? ReadRecordedList(string path)
     {
         if (!File.Exists(path)) return null;
+        string? text, error;
         try
         {
-            return parse(Util.Unzip(File.ReadAllBytes(path)));
+            text = VersionListText.TryRead(File.ReadAllBytes(path), UpdateLimits.Current.MaxVersionListSize, out error);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (IOException e)
         {
-            Log.Warning("PreReleaseUpdate version_list is damaged: {0} {1}", path, e.Message);
-            return null;
+            (text, error) = (null, e.Message);
         }
+        if (text != null) return parse(text);
+        Log.Warning("PreReleaseUpdate version_list is damaged: {0} {1}", path, error ?? "");
+        return null;
     }
 
     private OrderedDictionary<string, FileVersion> ReadShippedList()
