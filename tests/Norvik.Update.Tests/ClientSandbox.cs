@@ -128,6 +128,7 @@ public sealed class ClientSandbox : IDisposable
     private static void ResetStatics()
     {
         PreferenceStore.DeleteAll();
+        UpdateLimits.Current = UpdateLimits.Default;
         GateConfig.Reset();
         GateConfig.Now = () => DateTimeOffset.UtcNow;
         KResourceModule.InitResourcePath();
