@@ -247,4 +247,68 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
             SmallDisk.Unmount(documents);
         }
     }
+
+    [Fact]
+    public void AFullDiskAtTheFirstStartShowsTheDiskTipAndTheSameProcessUpdatesOnceSpaceReturns()
+    {
+        var documents = Path.Combine(_client.Root, "full-disk");
+        if (!SmallDisk.TryMount(documents, 512 * 1024)) return;
+        var engineErrors = new List<string>();
+        void OnEngineLog(string text, string stack, LogType type)
+        {
+            if (type == LogType.Error) engineErrors.Add(text);
+        }
+        try
+        {
+            _client.Dispose();
+            _client = NewClient(documents);
+            SmallDisk.FillLeaving(documents, 0);
+            EngineLog.MessageReceived += OnEngineLog;
+            var boot = _client.StartBoot();
+            GameVersion.CheckUpdate();
+            PreferenceStore.SetString("probe", "written on a full disk");
+            _client.RunFor(5);
+
+            // Nothing could be written: the disk tip shows (one alert), the check is tried again every second.
+            Assert.Equal(0, boot.GamesEntered);
+            Assert.InRange(_client.LogTimes("CheckUpdate could not set up the document directory").Count, 4, 6);
+            Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
+            Assert.Equal(1, Enumerable.Range(0, Engine.UI.GRoot.Instance!.NumChildren).Count(i => Engine.UI.GRoot.Instance.GetChildAt(i) is UI_Alert));
+            // The preference store tried every frame and said so once.
+            Assert.Single(engineErrors, e => e.StartsWith("Preference store could not be saved", StringComparison.Ordinal));
+
+            // Space is freed; the same process sets up, updates and enters the game.
+            SmallDisk.RemoveFiller(documents);
+            _client.RunUntil(() => boot.GamesEntered > 0);
+            AssertUpdatedTo101();
+            Assert.Equal("1.0.0", File.ReadAllText(_client.Document("transfered_version.txt")));
+            Assert.Equal("written on a full disk", new PreferenceFile(_client.Document(PreferenceStore.FileName)).GetString("probe"));
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= OnEngineLog;
+            _client.Dispose();
+            SmallDisk.Unmount(documents);
+        }
+    }
+
+    [Fact]
+    public void AVersionSaveThatFailsIsRetriedEverySecondUntilItSucceeds()
+    {
+        // A directory where the list's temporary file goes makes every save fail, as a full disk would.
+        var blocker = _client.Document(SampleVersions.ListPath + ".tmp");
+        Directory.CreateDirectory(blocker);
+        var boot = Start();
+        _client.RunUntil(() => _client.LogTimes("The version information could not be saved, trying again in 1 s").Count >= 3);
+
+        Assert.Equal(0, boot.Restarts);
+        Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
+        var tries = _client.LogTimes("The version information could not be saved");
+        Assert.InRange(tries[2] - tries[1], 1.0, 1.0 + 3 * ClientSandbox.FrameSeconds);
+
+        Directory.Delete(blocker);
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        AssertUpdatedTo101();
+        Assert.Equal(1, boot.Restarts);
+    }
 }

@@ -171,7 +171,8 @@ public static partial class HULoading
         var lower = message.ToLowerInvariant();
         if (exception?.HResult is ERROR_HANDLE_DISK_FULL or ERROR_DISK_FULL)
             return LoadingTip.GetTip(DiskTip);
-        if (lower.Contains("disk full") || lower.Contains("failed to create file") || lower.Contains("unable to write data"))
+        // Linux and Android say "No space left on device" where Windows gives its disk-full codes.
+        if (lower.Contains("disk full") || lower.Contains("failed to create file") || lower.Contains("unable to write data") || lower.Contains("no space left on device"))
             return LoadingTip.GetTip(DiskTip);
         return lower;
     }
