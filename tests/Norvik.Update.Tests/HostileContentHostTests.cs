@@ -19,6 +19,7 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
     private DevGate _gate = null!;
     private IHostileHost _host = null!;
     private ClientSandbox _client = null!;
+    private long _residentAtStart;
 
     public static TheoryData<string> Hosts => new() { "nginx", "dev" };
 
@@ -63,7 +64,7 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
     private TestBoot Start()
     {
         var boot = _client.StartBoot();
-        PeakMemory.Reset();
+        _residentAtStart = PeakMemory.Reset();
         GameVersion.CheckUpdate();
         return boot;
     }
@@ -95,9 +96,12 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
     private void AssertMemoryBounded(string what)
     {
         var peak = PeakMemory.Bytes();
-        output.WriteLine($"{what}: peak resident memory {peak / (1024.0 * 1024):0.0} MB (limit {PeakMemory.Limit / (1024 * 1024)} MB)");
-        Assert.InRange(peak, 0, PeakMemory.Limit);
+        output.WriteLine($"{what}: peak resident memory {Megabytes(peak)} MB, {Megabytes(peak - _residentAtStart)} MB over the {Megabytes(_residentAtStart)} MB " +
+            $"the test process held when the case began (limit {Megabytes(PeakMemory.CaseLimit)} MB over it)");
+        Assert.InRange(peak - _residentAtStart, long.MinValue, PeakMemory.CaseLimit);
     }
+
+    private static string Megabytes(long bytes) => (bytes / (1024.0 * 1024)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
 
     private static int ErrorAlertsOnScreen() =>
         Enumerable.Range(0, GRoot.Instance!.NumChildren).Count(i => GRoot.Instance.GetChildAt(i) is UI_Alert);
@@ -106,7 +110,7 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
     {
         var data = new TheoryData<string, string>();
         foreach (var host in new[] { "nginx", "dev" })
-            foreach (var damage in new[] { "cut", "empty", "zero bytes", "garbage", "no trailer", "bomb", "cut line" })
+            foreach (var damage in new[] { "cut", "empty", "zero bytes", "garbage", "not gzip", "no trailer", "bomb", "cut line" })
                 data.Add(host, damage);
         return data;
     }
@@ -120,7 +124,8 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
             "cut" => whole[..(whole.Length / 2)],
             "empty" => Util.Zip(""),
             "zero bytes" => [],
-            "garbage" => [.. whole[..10], .. RandomBytes(4000, 3)],
+            "garbage" => Util.Zip(Convert.ToBase64String(RandomBytes(4000, 3)).Replace('+', '\n')),
+            "not gzip" => [.. whole[..10], .. RandomBytes(4000, 3)],
             "no trailer" => whole[..^8],
             "bomb" => Bomb.Value,
             "cut line" => Util.Zip(text[..(text.IndexOf('=', text.IndexOf('\n') + 1) + 10)]),
@@ -199,13 +204,13 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
                 Assert.True(_client.Logged("Refused file info, the name is longer than the file system allows: Bundles/Android/nnn"));
                 break;
             case "wrong md5":
-                // Failing for a minute of game time: one alert, the retries logged with their count, memory flat.
-                _client.RunFor(60);
+                // Failing for 200 s of game time: one alert, the retries logged with their count, memory flat.
+                _client.RunFor(200);
                 Assert.Equal(0, boot.GamesEntered);
                 AssertStillOn100();
                 Assert.Equal(1, ErrorAlertsOnScreen());
-                Assert.True(_client.FetchCount(_host, "1.0.1/Bundles/Android/extra.bin") >= 20);
-                Assert.True(_client.Logged("UpdateRes retry: Bundles/Android/extra.bin, failed 20 times, last error: the file did not pass its MD5 check"));
+                Assert.True(_client.FetchCount(_host, "1.0.1/Bundles/Android/extra.bin") >= 90);
+                Assert.True(_client.Logged("UpdateRes retry: Bundles/Android/extra.bin, failed 90 times, last error: the file did not pass its MD5 check"));
                 Assert.False(File.Exists(_client.Document("Bundles/Android/extra.bin")));
                 Assert.False(File.Exists(_client.Document("Bundles/Android/extra.bin" + DownloadTask.TemporarySuffix)));
                 break;

@@ -139,12 +139,12 @@ public sealed class PlayerKillTests(ITestOutputHelper output) : IAsyncLifetime
         double? killAt = null;
         while (!process.HasExited && DateTime.UtcNow < deadline)
         {
-            peak = Math.Max(peak, PeakOf(process.Id));
+            peak = Math.Max(peak, PeakMemory.Of(process.Id));
             if (killAfter != null && killAt == null && updating.Task.IsCompleted)
                 killAt = Environment.TickCount64 / 1000.0 + killAfter;
             if (killAt != null && Environment.TickCount64 / 1000.0 >= killAt)
             {
-                peak = Math.Max(peak, PeakOf(process.Id));
+                peak = Math.Max(peak, PeakMemory.Of(process.Id));
                 process.Kill();
                 killed = true;
                 break;
@@ -154,19 +154,5 @@ public sealed class PlayerKillTests(ITestOutputHelper output) : IAsyncLifetime
         if (!process.HasExited && !killed) process.Kill();
         await process.WaitForExitAsync();
         return new Run(string.Join('\n', lines), killed, peak);
-    }
-
-    /// <summary>"VmHWM" of a running process, in bytes (0 once it has gone).</summary>
-    private static long PeakOf(int pid)
-    {
-        try
-        {
-            var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
-            return line == null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) * 1024;
-        }
-        catch (IOException)
-        {
-            return 0;
-        }
     }
 }

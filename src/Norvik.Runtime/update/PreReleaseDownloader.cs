@@ -110,7 +110,12 @@ public sealed class PreReleaseDownloader
         AtomicFile.Write(DirPath + "/" + Version.VersionListFile, Util.Zip(RemoteVersionListContent));
     }
 
-    /// <summary>Moves every downloaded file into the document directory (no MD5 check: the hot update that follows compares them) and clears the directory.</summary>
+    /// <summary>
+    /// Moves every downloaded file into the document directory (no MD5 check: the hot update that follows
+    /// compares them) and clears the directory. Each file replaces its installed copy whole, so a kill
+    /// mid-transfer never tears one; a file that cannot be written (a full disk, which shows the disk tip)
+    /// is tried again every second.
+    /// </summary>
     public IEnumerator DoTransfer()
     {
         var root = DirPath;
@@ -122,11 +127,26 @@ public sealed class PreReleaseDownloader
             var relative = Path.GetRelativePath(root, files[i]).Replace('\\', '/');
             var destination = documents + relative;
             Log.Info(files[i] + " " + destination);
-            Util.WriteFile(destination, File.ReadAllBytes(files[i]), false);
+            while (!TryReplace(destination, files[i]))
+                yield return new WaitForSeconds(1);
             HULoading.SetTransferPercent(i + 1, files.Count);
             if ((i + 1) % 10 == 0) yield return null;
         }
         ClearCacheDir();
+    }
+
+    private static bool TryReplace(string destination, string source)
+    {
+        try
+        {
+            AtomicFile.Write(destination, File.ReadAllBytes(source));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The pre-release file could not be moved into place, trying again in 1 s: {0} {1}", destination, e.Message);
+            return false;
+        }
     }
 
     public void DelOldData(Version version)
