@@ -212,6 +212,9 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
                 Assert.True(_client.FetchCount(_host, "1.0.1/Bundles/Android/extra.bin") >= 90);
                 Assert.True(_client.Logged("UpdateRes retry: Bundles/Android/extra.bin, failed 90 times, last error: the file did not pass its MD5 check"));
                 Assert.False(File.Exists(_client.Document("Bundles/Android/extra.bin")));
+                // Between two passes no transfer is under way, and the failed one left nothing behind.
+                var passes = _client.LogTimes("UpdateRes retry: ").Count;
+                _client.RunUntil(() => _client.LogTimes("UpdateRes retry: ").Count > passes);
                 Assert.False(File.Exists(_client.Document("Bundles/Android/extra.bin" + DownloadTask.TemporarySuffix)));
                 break;
             case "stalled body":

@@ -292,6 +292,35 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("empty")]
+    [InlineData("zero bytes")]
+    public void AnInstalledListThatIsNotWholeCountsAsNoneAndTheNextStartRepairsTheInstall(string damage)
+    {
+        var boot = Start();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        _client.RunUntilIdle();
+        var documents = _client.DocumentDir;
+
+        // An install left by a client that took a damaged list: version 1.0.1, a file missing, the list damaged.
+        var list = _client.Document(SampleVersions.ListPath);
+        var whole = File.ReadAllBytes(list);
+        File.WriteAllBytes(list, damage switch { "cut" => whole[..(whole.Length / 2)], "empty" => Util.Zip(""), _ => [] });
+        var missing = _versions.ChangedNames()[0];
+        File.Delete(_client.Document(missing));
+        _client.Dispose();
+        _gate.Server.Requests.Clear();
+
+        _client = new ClientSandbox(Path.Combine(Path.GetDirectoryName(documents)!, "package"), documents);
+        boot = Start();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        Assert.True(_client.Logged("The installed version list is damaged, every file is checked again from the package version"));
+        Assert.True(_client.Logged("LocalVersion: 1.0.0, InAppVersion: 1.0.0"));
+        AssertUpdatedTo101();
+        Assert.Equal([ListUrlPath, "/content/1.0.1/" + missing], _gate.FetchedPaths());
+    }
+
     [Fact]
     public void AVersionSaveThatFailsIsRetriedEverySecondUntilItSucceeds()
     {

@@ -33,7 +33,7 @@ public static class ContentName
             || Encoding.UTF8.GetByteCount(root) + Encoding.UTF8.GetByteCount(name) > MaxPathBytes)
             return "is longer than the file system allows";
         if (!StaysInside(name, root)) return "leaves its directory";
-        if (!StaysInside(Decoded(name), root)) return "leaves its directory once its escapes are decoded";
+        if (name.Contains('%') && !StaysInside(Decoded(name), root)) return "leaves its directory once its escapes are decoded";
         if (IsReserved(prefix.Length > 0 ? prefix + "/" + name : name)) return "is one of the runtime's own files";
         return null;
     }
@@ -73,10 +73,14 @@ public static class ContentName
         string[] own =
         [
             Version.VersionFile, Version.TransferedVersionFile, Engine.PreferenceStore.FileName,
-            FileVersionList.versionListPath(),
             PreReleaseDownloader.DirName + "/" + Version.VersionFile, PreReleaseDownloader.DirName + "/" + Version.VersionListFile,
         ];
         if (own.Any(o => string.Equals(o, path, StringComparison.OrdinalIgnoreCase))) return true;
-        return !path.Contains('/') && SaveDatabaseEndings.Any(e => path.EndsWith(e, StringComparison.OrdinalIgnoreCase));
+        var segments = path.Split('/');
+        // "Bundles/<platform>/version_list", whatever the platform of this build.
+        if (segments.Length == 3 && string.Equals(segments[0], GameVersion.BundlesDir, StringComparison.OrdinalIgnoreCase)
+            && string.Equals(segments[2], Version.VersionListFile, StringComparison.OrdinalIgnoreCase))
+            return true;
+        return segments.Length == 1 && SaveDatabaseEndings.Any(e => path.EndsWith(e, StringComparison.OrdinalIgnoreCase));
     }
 }

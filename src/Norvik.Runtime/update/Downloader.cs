@@ -12,6 +12,9 @@ namespace Norvik;
 [LuaExposed]
 public sealed class Downloader
 {
+    // Failures so far and the last error, per file name: one record per file however often it is retried.
+    private readonly Dictionary<string, (int Count, string Error)> _failures = new(StringComparer.Ordinal);
+
     public Downloader(int maxDownload, string writePrefix)
     {
         MaxDownload = maxDownload;
@@ -98,8 +101,6 @@ public sealed class Downloader
             yield return new WaitForSeconds(1);
         }
     }
-
-    private readonly Dictionary<string, (int Count, string Error)> _failures = new(StringComparer.Ordinal);
 
     private IEnumerator downloadFile(FileVersion file, List<FileVersion> failed)
     {
