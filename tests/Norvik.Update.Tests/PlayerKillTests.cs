@@ -15,6 +15,7 @@ public sealed class PlayerKillTests(ITestOutputHelper output) : IAsyncLifetime
     private const int Kills = 20;
     private const int AtOnce = 5;
     private const string Changed = "Bundles/Android/data/data";
+    private const string Entered101 = "Thornhold: opening the login window (content 1.0.1)";
     private readonly SampleVersions _versions = SampleVersions.Instance;
     private readonly string _root = Directory.CreateTempSubdirectory("norvik-kill-").FullName;
     private DevGate _offering102 = null!;
@@ -51,8 +52,8 @@ public sealed class PlayerKillTests(ITestOutputHelper output) : IAsyncLifetime
 
         // 1.0.1 installed once by the player itself, then copied for every kill.
         var installed = Path.Combine(_root, "installed-1.0.1");
-        var first = await Play(package101, installed, frames: 250, killAfter: null);
-        Assert.Contains("Thornhold: opening the login window (content 1.0.1)", first.Output);
+        var first = await Play(package101, installed, frames: 400, killAfter: null, endOn: Entered101);
+        Assert.Contains(Entered101, first.Output);
         var list101 = SampleVersions.ReadList(Path.Combine(_versions.Published, "1.0.1", SampleVersions.ListPath));
 
         var seed = int.TryParse(Environment.GetEnvironmentVariable("NORVIK_KILL_SEED"), out var given) ? given : 20261231;
@@ -69,12 +70,12 @@ public sealed class PlayerKillTests(ITestOutputHelper output) : IAsyncLifetime
             {
                 var documents = Path.Combine(_root, "kill-" + i);
                 SampleVersions.CopyTree(installed, documents);
-                var killed = await Play(package102, documents, frames: 3000, killAfter: point);
+                var killed = await Play(package102, documents, frames: 3000, killAfter: point, endOn: null);
                 Assert.True(killed.Killed, $"kill {i}: the player ended before its kill point {point:0.000} s\n{killed.Output}");
                 Assert.Equal("1.0.1", File.ReadAllText(Path.Combine(documents, "version.txt")).Trim());
 
-                var next = await Play(package101, documents, frames: 140, killAfter: null);
-                Assert.True(next.Output.Contains("Thornhold: opening the login window (content 1.0.1)", StringComparison.Ordinal), $"kill {i} at {point:0.000} s: the next start did not enter 1.0.1\n{next.Output}");
+                var next = await Play(package101, documents, frames: 400, killAfter: null, endOn: Entered101);
+                Assert.True(next.Output.Contains(Entered101, StringComparison.Ordinal), $"kill {i} at {point:0.000} s: the next start did not enter 1.0.1\n{next.Output}");
                 Assert.DoesNotContain("not found", next.Output, StringComparison.Ordinal);
                 foreach (var (name, md5) in list101)
                 {
@@ -109,8 +110,11 @@ public sealed class PlayerKillTests(ITestOutputHelper output) : IAsyncLifetime
 
     private sealed record Run(string Output, bool Killed, long PeakBytes);
 
-    /// <summary>Runs the player headless; with killAfter, kills it that many seconds after it starts the hot update.</summary>
-    private static async Task<Run> Play(string package, string documents, int frames, double? killAfter)
+    /// <summary>
+    /// Runs the player headless; with killAfter, kills it that many seconds after it starts the hot
+    /// update; with endOn, ends it a moment after it logs that line (the scripts that follow have run by then).
+    /// </summary>
+    private static async Task<Run> Play(string package, string documents, int frames, double? killAfter, string? endOn)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -124,11 +128,13 @@ public sealed class PlayerKillTests(ITestOutputHelper output) : IAsyncLifetime
         using var process = Process.Start(start)!;
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var updating = new TaskCompletionSource();
+        var ended = new TaskCompletionSource();
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
             lines.Enqueue(e.Data);
             if (e.Data.Contains("正常热更", StringComparison.Ordinal)) updating.TrySetResult();
+            if (endOn != null && e.Data.Contains(endOn, StringComparison.Ordinal)) ended.TrySetResult();
         };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
         process.BeginOutputReadLine();
@@ -137,11 +143,20 @@ public sealed class PlayerKillTests(ITestOutputHelper output) : IAsyncLifetime
         var killed = false;
         var deadline = DateTime.UtcNow.AddSeconds(60);
         double? killAt = null;
+        double? endAt = null;
         while (!process.HasExited && DateTime.UtcNow < deadline)
         {
             peak = Math.Max(peak, PeakMemory.Of(process.Id));
             if (killAfter != null && killAt == null && updating.Task.IsCompleted)
                 killAt = Environment.TickCount64 / 1000.0 + killAfter;
+            if (endAt == null && ended.Task.IsCompleted)
+                endAt = Environment.TickCount64 / 1000.0 + 0.5;
+            if (endAt != null && Environment.TickCount64 / 1000.0 >= endAt)
+            {
+                peak = Math.Max(peak, PeakMemory.Of(process.Id));
+                process.Kill();
+                break;
+            }
             if (killAt != null && Environment.TickCount64 / 1000.0 >= killAt)
             {
                 peak = Math.Max(peak, PeakMemory.Of(process.Id));
