@@ -249,6 +249,38 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
+    public void DownloadsThatFillTheDiskAreRetriedAndTheSameProcessUpdatesOnceSpaceReturns()
+    {
+        var documents = Path.Combine(_client.Root, "full-mid-update");
+        if (!SmallDisk.TryMount(documents, 512 * 1024)) return;
+        try
+        {
+            _client.Dispose();
+            _client = NewClient(documents);
+            SmallDisk.FillLeaving(documents, 40 * 1024);
+            var boot = Start();
+            _client.RunUntil(() => _client.LogTimes("UpdateRes retry: ").Count >= 3);
+
+            Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
+            Assert.Equal(1, Enumerable.Range(0, Engine.UI.GRoot.Instance!.NumChildren).Count(i => Engine.UI.GRoot.Instance.GetChildAt(i) is UI_Alert));
+            Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
+            Assert.Equal(0, boot.GamesEntered);
+            // No file that failed is left half written, under its name or beside it.
+            Assert.Empty(Directory.GetFiles(documents, "*" + DownloadTask.TemporarySuffix, SearchOption.AllDirectories));
+
+            SmallDisk.RemoveFiller(documents);
+            _client.RunUntil(() => boot.GamesEntered > 0);
+            AssertUpdatedTo101();
+            Assert.Equal(0, Enumerable.Range(0, Engine.UI.GRoot.Instance!.NumChildren).Count(i => Engine.UI.GRoot.Instance.GetChildAt(i) is UI_Alert));
+        }
+        finally
+        {
+            _client.Dispose();
+            SmallDisk.Unmount(documents);
+        }
+    }
+
+    [Fact]
     public void AFullDiskAtTheFirstStartShowsTheDiskTipAndTheSameProcessUpdatesOnceSpaceReturns()
     {
         var documents = Path.Combine(_client.Root, "full-disk");
