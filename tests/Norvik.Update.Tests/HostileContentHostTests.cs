@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Security.Cryptography;
-using Norvik.Engine.UI;
 using Xunit.Abstractions;
 
 namespace Norvik.Update.Tests;
@@ -102,9 +101,6 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
     }
 
     private static string Megabytes(long bytes) => (bytes / (1024.0 * 1024)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
-
-    private static int ErrorAlertsOnScreen() =>
-        Enumerable.Range(0, GRoot.Instance!.NumChildren).Count(i => GRoot.Instance.GetChildAt(i) is UI_Alert);
 
     public static TheoryData<string, string> DamagedLists()
     {
@@ -208,7 +204,7 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
                 _client.RunFor(200);
                 Assert.Equal(0, boot.GamesEntered);
                 AssertStillOn100();
-                Assert.Equal(1, ErrorAlertsOnScreen());
+                Assert.Equal(1, ClientSandbox.AlertsShown);
                 Assert.True(_client.FetchCount(_host, "1.0.1/Bundles/Android/extra.bin") >= 90);
                 Assert.True(_client.Logged("UpdateRes retry: Bundles/Android/extra.bin, failed 90 times, last error: the file did not pass its MD5 check"));
                 Assert.False(File.Exists(_client.Document("Bundles/Android/extra.bin")));

@@ -34,6 +34,24 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         return new ClientSandbox(package, documents ?? Path.Combine(root, "documents"));
     }
 
+    /// <summary>Runs body with a client whose document directory is a small tmpfs of its own (skipped where mounting is not allowed).</summary>
+    private void OnSmallDisk(string name, int bytes, Action<string> body)
+    {
+        var documents = Path.Combine(_client.Root, name);
+        if (!SmallDisk.TryMount(documents, bytes)) return;
+        try
+        {
+            _client.Dispose();
+            _client = NewClient(documents);
+            body(documents);
+        }
+        finally
+        {
+            _client.Dispose();
+            SmallDisk.Unmount(documents);
+        }
+    }
+
     private TestBoot Start()
     {
         var boot = _client.StartBoot();
@@ -215,87 +233,59 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AFullDiskShowsTheDiskTipKeepsTheVersionAndTheNextStartRepairs()
+    public void AFullDiskShowsTheDiskTipKeepsTheVersionAndTheNextStartRepairs() => OnSmallDisk("small-disk", 512 * 1024, documents =>
     {
-        var documents = Path.Combine(_client.Root, "small-disk");
-        if (!SmallDisk.TryMount(documents, 512 * 1024)) return;
-        try
-        {
-            _client.Dispose();
-            _client = NewClient(documents);
-            SmallDisk.FillLeaving(documents, 40 * 1024);
-            var boot = Start();
-            _client.RunUntil(() => HULoading.Calls.Count(c => c.StartsWith("AlertUpdateError", StringComparison.Ordinal)) >= 2);
+        SmallDisk.FillLeaving(documents, 40 * 1024);
+        var boot = Start();
+        _client.RunUntil(() => HULoading.Calls.Count(c => c.StartsWith("AlertUpdateError", StringComparison.Ordinal)) >= 2);
 
-            Assert.True(_client.Logged("No space left on device"));
-            Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
-            Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
-            Assert.False(File.Exists(_client.Document(SampleVersions.ListPath)));
-            Assert.Equal(0, boot.GamesEntered);
+        Assert.True(_client.Logged("No space left on device"));
+        Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
+        Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
+        Assert.False(File.Exists(_client.Document(SampleVersions.ListPath)));
+        Assert.Equal(0, boot.GamesEntered);
 
-            // Space is freed and the player starts again.
-            _client.Dispose();
-            SmallDisk.RemoveFiller(documents);
-            _client = NewClient(documents);
-            boot = Start();
-            _client.RunUntil(() => boot.GamesEntered > 0);
-            AssertUpdatedTo101();
-        }
-        finally
-        {
-            _client.Dispose();
-            SmallDisk.Unmount(documents);
-        }
-    }
+        // Space is freed and the player starts again.
+        _client.Dispose();
+        SmallDisk.RemoveFiller(documents);
+        _client = NewClient(documents);
+        boot = Start();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        AssertUpdatedTo101();
+    });
 
     [Fact]
-    public void DownloadsThatFillTheDiskAreRetriedAndTheSameProcessUpdatesOnceSpaceReturns()
+    public void DownloadsThatFillTheDiskAreRetriedAndTheSameProcessUpdatesOnceSpaceReturns() => OnSmallDisk("full-mid-update", 512 * 1024, documents =>
     {
-        var documents = Path.Combine(_client.Root, "full-mid-update");
-        if (!SmallDisk.TryMount(documents, 512 * 1024)) return;
-        try
-        {
-            _client.Dispose();
-            _client = NewClient(documents);
-            SmallDisk.FillLeaving(documents, 40 * 1024);
-            var boot = Start();
-            _client.RunUntil(() => _client.LogTimes("UpdateRes retry: ").Count >= 3);
+        SmallDisk.FillLeaving(documents, 40 * 1024);
+        var boot = Start();
+        _client.RunUntil(() => _client.LogTimes("UpdateRes retry: ").Count >= 3);
 
-            Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
-            Assert.Equal(1, Enumerable.Range(0, Engine.UI.GRoot.Instance!.NumChildren).Count(i => Engine.UI.GRoot.Instance.GetChildAt(i) is UI_Alert));
-            Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
-            Assert.Equal(0, boot.GamesEntered);
-            // No file that failed is left half written, under its name or beside it.
-            Assert.Empty(Directory.GetFiles(documents, "*" + DownloadTask.TemporarySuffix, SearchOption.AllDirectories));
+        Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
+        Assert.Equal(1, ClientSandbox.AlertsShown);
+        Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
+        Assert.Equal(0, boot.GamesEntered);
+        // No file that failed is left half written, under its name or beside it.
+        Assert.Empty(Directory.GetFiles(documents, "*" + DownloadTask.TemporarySuffix, SearchOption.AllDirectories));
 
-            SmallDisk.RemoveFiller(documents);
-            _client.RunUntil(() => boot.GamesEntered > 0);
-            AssertUpdatedTo101();
-            Assert.Equal(0, Enumerable.Range(0, Engine.UI.GRoot.Instance!.NumChildren).Count(i => Engine.UI.GRoot.Instance.GetChildAt(i) is UI_Alert));
-        }
-        finally
-        {
-            _client.Dispose();
-            SmallDisk.Unmount(documents);
-        }
-    }
+        SmallDisk.RemoveFiller(documents);
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        AssertUpdatedTo101();
+        Assert.Equal(0, ClientSandbox.AlertsShown);
+    });
 
     [Fact]
-    public void AFullDiskAtTheFirstStartShowsTheDiskTipAndTheSameProcessUpdatesOnceSpaceReturns()
+    public void AFullDiskAtTheFirstStartShowsTheDiskTipAndTheSameProcessUpdatesOnceSpaceReturns() => OnSmallDisk("full-disk", 512 * 1024, documents =>
     {
-        var documents = Path.Combine(_client.Root, "full-disk");
-        if (!SmallDisk.TryMount(documents, 512 * 1024)) return;
         var engineErrors = new List<string>();
         void OnEngineLog(string text, string stack, LogType type)
         {
             if (type == LogType.Error) engineErrors.Add(text);
         }
+        SmallDisk.FillLeaving(documents, 0);
+        EngineLog.MessageReceived += OnEngineLog;
         try
         {
-            _client.Dispose();
-            _client = NewClient(documents);
-            SmallDisk.FillLeaving(documents, 0);
-            EngineLog.MessageReceived += OnEngineLog;
             var boot = _client.StartBoot();
             GameVersion.CheckUpdate();
             PreferenceStore.SetString("probe", "written on a full disk");
@@ -305,7 +295,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
             Assert.Equal(0, boot.GamesEntered);
             Assert.InRange(_client.LogTimes("CheckUpdate could not set up the document directory").Count, 4, 6);
             Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
-            Assert.Equal(1, Enumerable.Range(0, Engine.UI.GRoot.Instance!.NumChildren).Count(i => Engine.UI.GRoot.Instance.GetChildAt(i) is UI_Alert));
+            Assert.Equal(1, ClientSandbox.AlertsShown);
             // The preference store tried every frame and said so once.
             Assert.Single(engineErrors, e => e.StartsWith("Preference store could not be saved", StringComparison.Ordinal));
 
@@ -319,10 +309,8 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         finally
         {
             EngineLog.MessageReceived -= OnEngineLog;
-            _client.Dispose();
-            SmallDisk.Unmount(documents);
         }
-    }
+    });
 
     [Theory]
     [InlineData("cut")]
