@@ -19,6 +19,7 @@ end
 function Thornhold.Begin()
   CustomResLoader.AddPackage(PACKAGE)
   LuaBehaviour.AddLuaComponent(SceneObject("ThornholdKeys"), "Game/Keys")
+  LuaBehaviour.AddLuaComponent(SceneObject("ThornholdServices"), "Game/Services")
   local player = Settings.Get("player", "Commander")
   local logins = tonumber(Settings.Get("logins", "0"))
   Thornhold.login = FUIController(PACKAGE, "LoginWindow", true)
@@ -47,7 +48,16 @@ function Thornhold.ServerView()
   return Thornhold.server and Thornhold.server._luaTable
 end
 
--- The quit dialog, asked by the back key.
+-- Whether the quit dialog is open.
+function Thornhold.AskingToQuit()
+  return Thornhold.quit ~= nil and Thornhold.quit.IsShowing
+end
+
+-- The quit dialog, asked by the back key; the back key again closes it.
+function Thornhold.CloseQuitDialog()
+  Thornhold.quit:Hide()
+end
+
 function Thornhold.AskToQuit()
   if not Thornhold.quit then
     Thornhold.quit = FUIController(PACKAGE, "QuitDialog", false)
