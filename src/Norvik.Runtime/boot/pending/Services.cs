@@ -1,15 +1,5 @@
 namespace Norvik.Pending;
 
-/// <summary>Scene object manager: owns no objects yet.</summary>
-public sealed class ObjectManager
-{
-    public static ObjectManager Instance { get; } = new();
-
-    public void DestroyAll()
-    {
-    }
-}
-
 /// <summary>Audio manager: no clips loaded yet.</summary>
 public static class AudioManager
 {
