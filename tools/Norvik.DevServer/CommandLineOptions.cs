@@ -15,6 +15,7 @@ public sealed class CommandLineOptions
         ("address", "ADDRESS", "loopback address of the gate (default 127.0.0.1)"),
         ("port", "PORT", "its port (default 8080; 0 picks a free one)"),
         ("content", "DIR", "published content tree served under /content"),
+        ("bandwidth", "BYTES", "the content host's speed in bytes per second, shared by all downloads (default: unlimited)"),
         ("events", "FILE", "SQLite file of reported events (default events.db beside the settings)"),
         ("tls-ports", "PORT[,PORT...]", "extra HTTPS ports on the same address (0 picks a free one)"),
         ("tls-cert", "FILE", "the HTTPS certificate (PEM), with --tls-key its private key"),

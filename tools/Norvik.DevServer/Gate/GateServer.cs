@@ -54,7 +54,7 @@ public sealed class GateServer : IAsyncDisposable
 
         var server = new GateServer(app, options, new EventStore(options.EventsDatabase));
         RequestLogging.Use(app, server.Requests, server.Faults, echoRequests);
-        if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults);
+        if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults, options.Bandwidth);
         GateEndpoints.Map(app, server);
         CrashEndpoints.Map(app, server.Crashes);
 
