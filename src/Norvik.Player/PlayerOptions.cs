@@ -20,6 +20,8 @@ public sealed record PlayerOptions
           --editor DIR        editor mode: read the scripts straight from the project folder DIR
           --set KEY=VALUE     a value for the scripts, read with Main.Instance:GetData(KEY) (repeatable;
                               the sample logs in by itself with --set login=NAME)
+          --platform FILE     the SDK stand-in's answers (login, payment, ads...) from this JSON settings
+                              file instead of the development server's page /_dev/platform
           --fixed-dt SECONDS  advance time by exactly SECONDS per frame, as fast as possible
           --raylib-log LEVEL  raylib's own log level (default warning)
           --demo              show the engine's demo scene instead of booting the game
@@ -34,6 +36,7 @@ public sealed record PlayerOptions
         ["--package"] = "a package folder or archive",
         ["--editor"] = "the project's script folder",
         ["--raylib-log"] = "a level",
+        ["--platform"] = "a JSON settings file",
     };
 
     public bool Headless { get; init; }
@@ -51,6 +54,9 @@ public sealed record PlayerOptions
     public double? FixedDeltaTime { get; init; }
 
     public string? RaylibLogLevel { get; init; }
+
+    /// <summary>The SDK stand-in's settings file; null: the development server's platform page.</summary>
+    public string? PlatformSettings { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -115,19 +121,22 @@ public sealed record PlayerOptions
                         return Fail(out error, "--fixed-dt needs a number of seconds above 0 and at most 1");
                     options = options with { FixedDeltaTime = dt };
                     break;
-                case "--screenshot" or "--data" or "--package" or "--editor" or "--raylib-log":
+                case "--screenshot" or "--data" or "--package" or "--editor" or "--raylib-log" or "--platform":
                     if (Value() is not { Length: > 0 } text)
                         return Fail(out error, $"{arg} needs {TextOptions[arg]}");
                     if (arg is "--editor" && !Directory.Exists(text))
                         return Fail(out error, $"{arg}: directory '{text}' does not exist");
                     if (arg is "--package" && !Directory.Exists(text) && !File.Exists(text))
                         return Fail(out error, $"{arg}: '{text}' does not exist");
+                    if (arg is "--platform" && !File.Exists(text))
+                        return Fail(out error, $"{arg}: file '{text}' does not exist");
                     options = arg switch
                     {
                         "--screenshot" => options with { ScreenshotPath = text },
                         "--data" => options with { DataDir = text },
                         "--package" => options with { PackageDir = text },
                         "--editor" => options with { EditorDir = text },
+                        "--platform" => options with { PlatformSettings = Path.GetFullPath(text) },
                         _ => options with { RaylibLogLevel = text },
                     };
                     break;

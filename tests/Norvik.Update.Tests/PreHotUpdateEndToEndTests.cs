@@ -25,8 +25,7 @@ public sealed class PreHotUpdateEndToEndTests : IAsyncLifetime
         await _gate.DisposeAsync();
     }
 
-    private static List<string> Funnel() => InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == LossTrack.FunnelEvent)
-        .Select(c => c.Args[1]).ToList();
+    private static List<string> Funnel() => PlatformRecord.GameEventKeys(LossTrack.FunnelEvent);
 
     private string Md5In101(string name) => SampleVersions.ReadList(Path.Combine(_versions.Published, "1.0.1", SampleVersions.ListPath))[name];
 
@@ -52,7 +51,7 @@ public sealed class PreHotUpdateEndToEndTests : IAsyncLifetime
         var stuck = _client.Sandbox.Document(changed[0]);
         Directory.CreateDirectory(Path.GetDirectoryName(stuck)!);
         File.CreateSymbolicLink(stuck, "/dev/null");
-        InitSdk.ClearCalls();
+        PlatformRecord.Clear();
         GameVersion.CheckUpdate();
         _client.RunUntil(() => Funnel().Contains("transfer_pre_hotupdate_resource_file_begin"));
         Assert.DoesNotContain("transfer_pre_hotupdate_resource_file_end", Funnel());
