@@ -5,12 +5,16 @@ namespace Norvik.DevServer.Gate;
 /// <summary>Where the gate listens and the files it answers from.</summary>
 public sealed record GateOptions(IPAddress Address, int Port, string SettingsFile, string? ContentRoot, string EventsDatabase)
 {
+    /// <summary>The SDK stand-in's answers chosen on the platform page; default "platform.json" beside the settings.</summary>
+    public string PlatformFile { get; init; } = Path.Combine(Path.GetDirectoryName(SettingsFile) ?? ".", "platform.json");
+
     public const string Usage =
         "  --settings FILE              the gate's answers (JSON); starts the gate and content host\n" +
         "  --address ADDRESS            loopback address of the gate (default 127.0.0.1)\n" +
         "  --port PORT                  its port (default 8080; 0 picks a free one)\n" +
         "  --content DIR                published content tree served under /content\n" +
         "  --events FILE                SQLite file of reported events (default events.db beside the settings)\n" +
+        "  --platform FILE              the SDK stand-in's answers set on /_dev/platform (default platform.json beside the settings)\n" +
         TlsOptions.Usage;
 
     /// <summary>Extra HTTPS ports, or null for plain HTTP only.</summary>
@@ -29,9 +33,11 @@ public sealed record GateOptions(IPAddress Address, int Port, string SettingsFil
         var settings = Path.GetFullPath(options.Require("settings"));
         var content = options.Get("content");
         var events = options.Get("events") ?? Path.Combine(Path.GetDirectoryName(settings)!, "events.db");
+        var platform = options.Get("platform") ?? Path.Combine(Path.GetDirectoryName(settings)!, "platform.json");
         return new GateOptions(address, port, settings, content == null ? null : Path.GetFullPath(content), Path.GetFullPath(events))
         {
             Tls = TlsOptions.From(options),
+            PlatformFile = Path.GetFullPath(platform),
         };
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Norvik.DevServer.Platform;
 
 namespace Norvik.DevServer.Gate;
 
@@ -14,12 +15,16 @@ public sealed class GateServer : IAsyncDisposable
         _app = app;
         Options = options;
         Events = events;
+        Platform = new PlatformChoices(options.PlatformFile);
     }
 
     public GateOptions Options { get; }
     public EventStore Events { get; }
     public RequestLog Requests { get; } = new();
     public FaultSwitches Faults { get; } = new();
+
+    /// <summary>The SDK stand-in's answers, as chosen on "/_dev/platform".</summary>
+    public PlatformChoices Platform { get; }
 
     /// <summary>"http://address:port" as bound (the real port when 0 was asked for).</summary>
     public string BaseUrl { get; private set; } = "";
@@ -47,6 +52,7 @@ public sealed class GateServer : IAsyncDisposable
         RequestLogging.Use(app, server.Requests, server.Faults, echoRequests);
         if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults);
         GateEndpoints.Map(app, server);
+        PlatformRoutes.Map(app, server.Platform, server.Events);
 
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Select(a => a.TrimEnd('/')).ToList();
