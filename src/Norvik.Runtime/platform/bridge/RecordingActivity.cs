@@ -21,11 +21,12 @@ public sealed record ActivityCall(string Method, IReadOnlyList<object?> Args)
 }
 
 /// <summary>
-/// An activity that records every call, in order, and answers typed calls from <see cref="Results"/>
-/// (by method name; otherwise "" or false). Tests assert against it; a desktop run can wrap its
-/// stand-in in one to see what the scripts asked of the SDK.
+/// An activity that records every call, in order, and passes it on to <see cref="Inner"/> when there is
+/// one. Typed calls are answered from <see cref="Results"/> (by method name), else by the inner activity,
+/// else with "" or false. Tests assert against it; wrapped around the stand-in it shows what the scripts
+/// asked of the SDK.
 /// </summary>
-public sealed class RecordingActivity(IActivity? inner = null) : IActivity
+public sealed class RecordingActivity : IActivity
 {
     private readonly List<ActivityCall> _calls = [];
     private readonly Lock _lock = new();
@@ -34,6 +35,9 @@ public sealed class RecordingActivity(IActivity? inner = null) : IActivity
     public Dictionary<string, object> Results { get; } = new(StringComparer.Ordinal);
 
     public string Country { get; set; } = "US";
+
+    /// <summary>The activity the calls go on to (the desktop stand-in, say); null: recorded only.</summary>
+    public IActivity? Inner { get; set; }
 
     public IReadOnlyList<ActivityCall> Calls
     {
@@ -54,7 +58,7 @@ public sealed class RecordingActivity(IActivity? inner = null) : IActivity
     public void Call(string methodName, params object?[] args)
     {
         Record(methodName, args);
-        inner?.Call(methodName, args);
+        Inner?.Call(methodName, args);
     }
 
     public T Call<T>(string methodName, params object?[] args)
@@ -62,12 +66,12 @@ public sealed class RecordingActivity(IActivity? inner = null) : IActivity
         Record(methodName, args);
         if (Results.TryGetValue(methodName, out var result))
             return result is Exception e ? throw e : (T)result;
-        if (inner != null)
-            return inner.Call<T>(methodName, args);
+        if (Inner != null)
+            return Inner.Call<T>(methodName, args);
         return (T)(typeof(T) == typeof(bool) ? false : (object)"");
     }
 
-    public string GetLocaleCountry() => inner?.GetLocaleCountry() ?? Country;
+    public string GetLocaleCountry() => Inner?.GetLocaleCountry() ?? Country;
 
     private void Record(string methodName, object?[] args)
     {
