@@ -153,7 +153,8 @@ public sealed partial class DesktopActivity
 
     private IEnumerable<Reply> AdLoadReplies(Outcome outcome)
     {
-        _adLoaded = outcome.Result == OutcomeResult.Success;
+        // Cancel is the player's choice while playing: the ad itself loads.
+        _adLoaded = outcome.Result != OutcomeResult.Failure;
         return
         [
             new(NorEvent.REWARDADLOADSTATECHANGED, AdState("", NorvikSDK.LOADING)),
