@@ -35,7 +35,7 @@ public static class PlatformPage
             <html lang="en"><head><meta charset="utf-8"><title>Platform stand-in</title>
             <style>
             body { font-family: sans-serif; margin: 2em; max-width: 52em; }
-            fieldset { margin-bottom: 1em; } label { display: inline-block; margin: .2em 1em .2em 0; }
+            fieldset { margin-bottom: 1em; } label { display: inline-block; margin: .2em .5em .2em 0; } select, input { margin-right: 1.5em; }
             textarea { width: 100%; font-family: monospace; } .notice { color: #060; } .error { color: #a00; }
             </style></head><body>
             <h1>Platform stand-in</h1>
