@@ -1,6 +1,8 @@
--- The login window: the greeting of this content version and a button that logs in. There is no
--- platform login on this build yet, so the button goes straight to the game server.
+-- The login window: the greeting of this content version and a button that logs in through the
+-- platform (a tourist account); once the platform says yes, the game server is next. A failed or
+-- cancelled login says so here and leaves the button to try again.
 local Welcome = require("Game/Welcome")
+local Platform = require("Game/Platform")
 
 local LoginWindow = {}
 LoginWindow.__index = LoginWindow
@@ -30,8 +32,25 @@ function LoginWindow:OnOpen(player, logins)
 end
 
 function LoginWindow:OnLogin()
-  Log.Info("LoginWindow: log in as " .. self.player)
-  require("Game/Thornhold").Login(self.player)
+  if self.loggingIn then return end
+  self.loggingIn = true
+  Log.Info("LoginWindow: log in as " .. self.player .. " through the platform")
+  self._welcome.Text = "Logging in..."
+  Platform.Login(function(result)
+    self.loggingIn = false
+    Log.Info("LoginWindow: platform login as " .. tostring(result.account_id) .. " (" .. tostring(result.channel) .. ")")
+    require("Game/Thornhold").Login(self.player)
+  end, function(message)
+    self:Refused("Login failed: " .. message)
+  end, function()
+    self:Refused("Login cancelled.")
+  end)
+end
+
+function LoginWindow:Refused(text)
+  self.loggingIn = false
+  Log.Info("LoginWindow: " .. text)
+  self._welcome.Text = text .. "\nPress Log in to try again."
 end
 
 return LoginWindow
