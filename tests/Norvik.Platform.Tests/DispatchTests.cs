@@ -182,6 +182,15 @@ public sealed class DispatchTests : PlatformWorld
     }
 
     [Fact]
+    public void ARestartReleasesTheScriptsFunctions()
+    {
+        Lua("NorvikSDKEventHandler.Instance:add_OnPaySuccess(function(a) end) NorvikSDKEventHandler.Instance:add_OnLoginCancle(function() end)");
+        NorvikSDKEventHandler.Dispose();
+        LuaModule.ReCreate();
+        Assert.DoesNotContain(Errors, l => l.Contains("Lua reference leaked"));
+    }
+
+    [Fact]
     public void AScriptErrorInACallbackIsLoggedByTheDispatchAndStopsLaterCallbacks()
     {
         Lua("""

@@ -31,6 +31,8 @@ public abstract class PlatformWorld : IDisposable
         WriteConfig("http://127.0.0.1:9");
         GateConfig.Reset();
         SdkSettings.Reload();
+        // Log reads the stage once; a test that ships a production stage must not silence the next ones.
+        Log.SetProduction(false);
         Activity.Clear();
         Activity.Inner = null;
         InitSdk.Stage = "Develop";

@@ -44,7 +44,12 @@ public sealed partial class NorvikSDKEventHandler : NorvikSDKListener
     /// <summary>Whether a dispatcher is alive (without creating one).</summary>
     internal static bool HasInstance => _instance is { IsDestroyed: false };
 
-    public void UnRegisterAllDelegate() => Array.Clear(_events);
+    /// <summary>Removes every script callback from every event, releasing the scripts' functions.</summary>
+    public void UnRegisterAllDelegate()
+    {
+        Array.Clear(_events);
+        LuaModule.Instance._luaEnv.Subscriptions.RemoveAll(this);
+    }
 
     /// <summary>Drops every subscription and the dispatcher's scene object; the next <see cref="Instance"/> builds a fresh one.</summary>
     public static void Dispose()
