@@ -79,6 +79,34 @@ public sealed class DispatchTests : PlatformWorld
         Assert.Empty(Errors);
     }
 
+    [Theory]
+    [InlineData("onInitFailed", "=================SDK EventHandler:Init Failed!===================")]
+    [InlineData("loadBindInfo", "========NorvikSDKEvent:bindInfo:========x")]
+    [InlineData("onNorSaveScoreToGameCenterSuccess", "onSaveScoreToGameCenterSuccess 成功！")]
+    [InlineData("onNorSaveScoreToGameCenterFail", "onSaveScoreToGameCenterFail 失败！")]
+    [InlineData("onNorSaveAchievmentToGameCenterSuccess", "onSaveAchievmentToGameCenterSuccess 成功！")]
+    [InlineData("onNorSaveAchievmentToGameCenterFail", "onSaveAchievmentToGameCenterFail 失败！")]
+    [InlineData("fireBaseToken", null)]
+    [InlineData("onExitSuccess", null)]
+    [InlineData("checkBindStatus", null)]
+    [InlineData("onShareResult", null)]
+    [InlineData("unReadMessage", null)]
+    public void AnswersWithoutAnEventOnlyLog(string native, string? line)
+    {
+        Lua("""
+            raised = 0
+            local h = NorvikSDKEventHandler.Instance
+            for _, e in ipairs({ "OnInitSuccess", "OnSaveScoreToGameCenterSuccess", "OnSaveScoreToGameCenterFail", "OnFireBaseMsgTokenReceive", "OnUnReadMessage" }) do
+              h["add_" .. e](h, function() raised = raised + 1 end)
+            end
+            h:add_OnSaveAchievmentToGameCenterSuccess(function() raised = raised + 1 end)
+            """);
+        Logs.Clear();
+        Assert.True(SceneObject.SendMessageTo(NorvikSDKEventHandler.ObjectName, native, "x"));
+        Assert.Equal(0L, Lua("return raised"));
+        Assert.True(line == null ? !Logs.Any(l => l.Contains("注册失败")) : Logged(line), string.Join("\n", Logs));
+    }
+
     [Fact]
     public void CallbacksRunInSubscriptionOrderAndCanLeave()
     {

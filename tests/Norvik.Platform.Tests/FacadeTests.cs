@@ -86,6 +86,23 @@ public sealed class FacadeTests : PlatformWorld
     }
 
     [Fact]
+    public void OpenBrowserUsesTheEnginesOpener()
+    {
+        var opened = new List<string>();
+        Application.UrlOpener = opened.Add;
+        try
+        {
+            InitSdk.OpenBrowser("https://example.org/help");
+        }
+        finally
+        {
+            Application.UrlOpener = null;
+        }
+        Assert.Equal(["https://example.org/help"], opened);
+        Assert.Empty(Calls);
+    }
+
+    [Fact]
     public void GetChannelAsksOnlyInFlexionStages()
     {
         GateConfig.Stage = "release_Flexion";

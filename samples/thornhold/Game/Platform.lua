@@ -132,6 +132,7 @@ local function subscribe()
   events:add_OnPaySuccess(function(text) finishOrder(text, "bought") end)
   events:add_OnPayFailed(function(text) finishOrder(text, "failed") end)
   events:add_OnPayCancel(function(text) finishOrder(text, "cancelled", "") end)
+  events:add_OnReceiveAdId(function(id) Log.Info("Platform: advertising id " .. id) end)
   events:add_OnRewardAdLoadStateChanged(onAdLoad)
   events:add_OnRewardAdPlayStateChanged(onAdPlay)
 end
