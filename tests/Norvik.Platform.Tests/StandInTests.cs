@@ -111,21 +111,30 @@ public sealed class StandInTests : PlatformWorld
     }
 
     [Fact]
-    public void TheDataAgentsSecretsAreNeverLoggedWhole()
+    public void TheBuildsSecretsAreNeverLoggedWhole()
     {
-        const string secret = "UExBQ0VIT0xERVItUkVMRUFTRS1TRUNSRVQtSUQh";
+        const string secretId = "UExBQ0VIT0xERVItUkVMRUFTRS1TRUNSRVQtSUQh";
+        const string apiKey = "ABCDEFG-123456-abcdefghijklmnop";
+        File.WriteAllText(Path.Combine(AppFolder, SdkSettings.FileName), $$"""
+            { "releaseData": { "baseUrl": "https://r", "secretId": "{{secretId}}", "appSecret": "00112233445566778899aabbccddeeff", "aesKey": "ffee" },
+              "phoneVerifyHost": "https://v", "phoneVerifyApiKey": "{{apiKey}}" }
+            """);
+        SdkSettings.Reload();
+        WriteStage("release");
         Choose(new PlatformOutcomes());
         Log.LogLevel = LogLevel.All;
         try
         {
-            NorvikSDK.getInstance().initDataSDK("https://r", secret, "00112233445566778899aabbccddeeff", "ffee", "d");
+            InitSdk.Init();
+            InitSdk.StartAuthRealName("acc");
         }
         finally
         {
             Log.LogLevel = LogLevel.Info;
         }
-        Assert.True(Logged("initDataSdk(https://r, UExB…(40), 0011…(32), ffee…(4), d)"));
-        Assert.False(Logged(secret));
+        Assert.True(Logged("initDataSdk(https://r, UExB…(40), 0011…(32), ffee…(4), "));
+        Assert.True(Logged("startAuthRealName(https://v/v1/verify_phone?api_key=ABCD…(31)&copub_user_id&game_user_id=acc)"));
+        Assert.False(Logs.Any(l => l.Contains(secretId) || l.Contains(apiKey) || l.Contains("00112233445566778899aabbccddeeff")));
     }
 
     [Fact]

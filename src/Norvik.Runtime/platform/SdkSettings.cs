@@ -48,6 +48,20 @@ public sealed record SdkSettings
     /// <summary>Reads the settings again (a test that wrote another package).</summary>
     internal static void Reload() => _current = null;
 
+    /// <summary>The text with every secret of these settings in it masked, for a log line.</summary>
+    public string Redact(string text)
+    {
+        string[] secrets =
+        [
+            ReleaseData.SecretId, ReleaseData.AppSecret, ReleaseData.AesKey,
+            ProductionData.SecretId, ProductionData.AppSecret, ProductionData.AesKey,
+            PhoneVerifyApiKey, VnRealNameSecretKey,
+        ];
+        foreach (var secret in secrets.Where(s => !string.IsNullOrEmpty(s)))
+            text = text.Replace(secret, Mask(secret), StringComparison.Ordinal);
+        return text;
+    }
+
     /// <summary>A secret as logs may show it: its first four characters and its length.</summary>
     public static string Mask(string? secret) =>
         string.IsNullOrEmpty(secret) ? "" : secret[..Math.Min(4, secret.Length)] + "…(" + secret.Length + ")";

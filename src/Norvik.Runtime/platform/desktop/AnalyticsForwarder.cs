@@ -24,7 +24,7 @@ public sealed class AnalyticsForwarder : IAsyncDisposable
     private readonly Task _sender;
     private bool _reportedFailure;
 
-    /// <summary>Forwards to the server at the address <paramref name="baseUrl"/> gives when each event is sent.</summary>
+    /// <summary>Forwards to the server at the address <paramref name="baseUrl"/> gives when each event is sent (none: dropped).</summary>
     public AnalyticsForwarder(HttpClient http, Func<string?> baseUrl)
     {
         _http = http;
@@ -38,7 +38,9 @@ public sealed class AnalyticsForwarder : IAsyncDisposable
     {
         await foreach (var analytics in _queue.Reader.ReadAllAsync())
         {
-            string url = (_baseUrl() ?? "").TrimEnd('/') + Route;
+            if (_baseUrl() is not { } server)
+                continue;
+            string url = server.TrimEnd('/') + Route;
             try
             {
                 using var response = await _http.PostAsJsonAsync(url, analytics, System.Text.Json.JsonSerializerOptions.Web);

@@ -96,17 +96,9 @@ public sealed partial class DesktopActivity(IOutcomeSource outcomes, AnalyticsFo
         analytics?.Forward(new AnalyticsEvent(channel, Text(args, 0), key, value, DeviceInfo.UniqueIdentifier));
     }
 
-    /// <summary>The call as logs show it, with the data agent's secrets masked.</summary>
-    private static string Describe(string methodName, object?[] args)
-    {
-        var shown = args.Select(Show).ToArray();
-        if (methodName == "initDataSdk")
-        {
-            for (int i = 1; i < shown.Length - 1; i++)
-                shown[i] = SdkSettings.Mask(shown[i]);
-        }
-        return methodName + "(" + string.Join(", ", shown) + ")";
-    }
+    /// <summary>The call as logs show it, with the build's secrets masked.</summary>
+    private static string Describe(string methodName, object?[] args) =>
+        SdkSettings.Current.Redact(methodName + "(" + string.Join(", ", args.Select(Show)) + ")");
 
     private static string Show(object? value) => value switch
     {

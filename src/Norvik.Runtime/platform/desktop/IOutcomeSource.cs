@@ -26,20 +26,29 @@ public sealed class FileOutcomes(string path) : IOutcomeSource
     }
 }
 
-/// <summary>Choices made on the development server's page, fetched from "/_dev/platform/outcomes"; defaults when it does not answer.</summary>
+/// <summary>
+/// Choices made on the development server's page, fetched from "/_dev/platform/outcomes" at the address
+/// given (none: no development server); the defaults when there is none or it does not answer (said once).
+/// </summary>
 public sealed class DevServerOutcomes(HttpClient http, Func<string?> baseUrl) : IOutcomeSource
 {
     public const string Route = "/_dev/platform/outcomes";
 
+    private bool _reported;
+
     public async Task<PlatformOutcomes> CurrentAsync()
     {
+        if (baseUrl() is not { } server)
+            return new PlatformOutcomes();
         try
         {
-            return PlatformOutcomes.Parse(await http.GetStringAsync((baseUrl() ?? "").TrimEnd('/') + Route));
+            return PlatformOutcomes.Parse(await http.GetStringAsync(server.TrimEnd('/') + Route));
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or System.Text.Json.JsonException)
         {
-            Norvik.Log.Warning($"platform page at {baseUrl()}: {e.Message}; answering with the defaults");
+            if (!_reported)
+                Norvik.Log.Warning($"platform page at {server}: {e.Message}; answering with the defaults");
+            _reported = true;
             return new PlatformOutcomes();
         }
     }
