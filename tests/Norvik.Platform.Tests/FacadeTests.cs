@@ -86,6 +86,20 @@ public sealed class FacadeTests : PlatformWorld
     }
 
     [Fact]
+    public void ScriptsReachTheSdkDirectlyThroughTheFacadesField()
+    {
+        Lua("""
+            InitSdk.norvikSDKInstance = NorvikSDK.getInstance()
+            InitSdk.norvikSDKInstance:iptCoinsPay("gems_60", "o-1", "s1", "r1")
+            InitSdk.norvikSDKInstance:BazaarPay("gems_60", "o-2", "s1", "r1")
+            InitSdk.Stage = "release_tw"
+            """);
+        Assert.Equal(["iptCoinsPay(\"o-1\", \"s1\", \"r1\", \"gems_60\")", "requestBaZaarPay(\"gems_60\", \"o-2\", \"s1\", \"r1\")"], Calls);
+        Assert.Equal("release_tw", InitSdk.Stage);
+        Assert.Equal("tourist", Lua("return NorvikSDK.TOURIST"));
+    }
+
+    [Fact]
     public void OpenBrowserUsesTheEnginesOpener()
     {
         var opened = new List<string>();

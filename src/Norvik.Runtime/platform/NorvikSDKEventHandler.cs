@@ -41,9 +41,6 @@ public sealed partial class NorvikSDKEventHandler : NorvikSDKListener
         }
     }
 
-    /// <summary>Whether a dispatcher is alive (without creating one).</summary>
-    internal static bool HasInstance => _instance is { IsDestroyed: false };
-
     /// <summary>Removes every script callback from every event, releasing the scripts' functions.</summary>
     public void UnRegisterAllDelegate()
     {

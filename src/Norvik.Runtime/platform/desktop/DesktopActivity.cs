@@ -16,12 +16,10 @@ namespace norviksdk;
 public sealed partial class DesktopActivity(IOutcomeSource outcomes, AnalyticsForwarder? analytics = null) : IActivity
 {
     private readonly ConcurrentDictionary<string, bool> _bound = new(StringComparer.Ordinal);
+    /// <summary>The scene object the answers go to, as the SDK was told by "setReceiverObjectName".</summary>
     private volatile string? _receiver;
     private volatile string _account = "";
     private volatile bool _adLoaded;
-
-    /// <summary>The scene object the answers go to, as the SDK was told by "setReceiverObjectName".</summary>
-    public string? Receiver => _receiver;
 
     public void Call(string methodName, params object?[] args)
     {
