@@ -176,6 +176,26 @@ public sealed class BridgeTests : PlatformWorld
     }
 
     [Fact]
+    public void WithoutAnActivityRegistrationIsRefusedAndOperationsFail()
+    {
+        PlayerActivity.currentActivity = null;
+        NorvikSupportAndroid android;
+        try
+        {
+            // A layer made while the player class holds no activity (the process's singleton has one).
+            android = (NorvikSupportAndroid)Activator.CreateInstance(typeof(NorvikSupportAndroid), nonPublic: true)!;
+        }
+        finally
+        {
+            PlayerActivity.currentActivity = Activity;
+        }
+        android.setListener(NorvikSDKEventHandler.Instance);
+        Assert.Contains(Errors, l => l.Contains("setListener error, current activity is null"));
+        Assert.Throws<InvalidOperationException>(() => android.login("tourist"));
+        Assert.Empty(Calls);
+    }
+
+    [Fact]
     public void AFailingNativeCallReachesTheCaller()
     {
         Activity.Results["getUserId"] = new InvalidOperationException("no such method");
