@@ -145,6 +145,11 @@ public sealed partial class InitSdk
             ["key"] = key,
             ["value"] = value,
         };
+        if (string.IsNullOrEmpty(GateConfig.GateUrl()))
+        {
+            Log.Info("Report Event: " + eventName + " not sent: no gate configured");
+            return;
+        }
         var url = GateConfig.GateUrl() + "/auth/reportevent";
         var network = NetworkManager.Instance;
         if (network == null)

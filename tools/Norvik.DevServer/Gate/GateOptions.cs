@@ -8,15 +8,6 @@ public sealed record GateOptions(IPAddress Address, int Port, string SettingsFil
     /// <summary>The SDK stand-in's answers chosen on the platform page; default "platform.json" beside the settings.</summary>
     public string PlatformFile { get; init; } = Path.Combine(Path.GetDirectoryName(SettingsFile) ?? ".", "platform.json");
 
-    public const string Usage =
-        "  --settings FILE              the gate's answers (JSON); starts the gate and content host\n" +
-        "  --address ADDRESS            loopback address of the gate (default 127.0.0.1)\n" +
-        "  --port PORT                  its port (default 8080; 0 picks a free one)\n" +
-        "  --content DIR                published content tree served under /content\n" +
-        "  --events FILE                SQLite file of reported events (default events.db beside the settings)\n" +
-        "  --platform FILE              the SDK stand-in's answers set on /_dev/platform (default platform.json beside the settings)\n" +
-        TlsOptions.Usage;
-
     /// <summary>Extra HTTPS ports, or null for plain HTTP only.</summary>
     public TlsOptions? Tls { get; init; }
 

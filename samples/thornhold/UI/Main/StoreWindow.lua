@@ -5,6 +5,9 @@ local Platform = require("Game/Platform")
 local StoreWindow = {}
 StoreWindow.__index = StoreWindow
 
+-- Whether this script world walked the flows unattended already (a restart builds a new world).
+local unattendedDone = false
+
 local REWARD = "10 gems"
 
 function StoreWindow.New(window)
@@ -19,9 +22,9 @@ end
 
 function StoreWindow:OnOpen(player)
   self.player = player or ""
-  -- An unattended run (--set shop=buy, --set ad=watch) walks the flows by itself, once per process.
-  if Main.Instance:GetData("store.done") == "" then
-    Main.Instance:SetData("store.done", "1")
+  -- An unattended run (--set shop=buy, --set ad=watch) walks the flows by itself, once per script world.
+  if not unattendedDone then
+    unattendedDone = true
     if Main.Instance:GetData("shop") ~= "" then
       self:OnShop()
     elseif Main.Instance:GetData("ad") ~= "" then
