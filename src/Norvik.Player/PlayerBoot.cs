@@ -29,6 +29,8 @@ public static class PlayerBoot
         camera.AddComponent<Camera>();
         // The facade's object: the native side calls "JavaCallLua" on it by name.
         new SceneObject(InitSdk.ObjectName).AddComponent<InitSdk>();
+        new SceneObject(nameof(NotifyMgr)).AddComponent<NotifyMgr>();
+        new SceneObject(nameof(InGameWebView)).AddComponent<InGameWebView>();
         var boot = new SceneObject("Main");
         boot.AddComponent<NetworkManager>();
         var main = boot.AddComponent<Main>();

@@ -1,5 +1,6 @@
 -- A script behaviour on "ThornholdKeys": the back key (Escape) asks to quit through a dialog (and
--- closes it again), and the debug key F5 asks the boot controller for a restart of the script world.
+-- closes it again), L logs out to the login window, and the debug key F5 asks the boot controller
+-- for a restart of the script world.
 local Keys = {}
 Keys.__index = Keys
 
@@ -11,6 +12,8 @@ function Keys:Update()
   if Input.GetKeyDown(Key.F5) then
     Log.Info("Keys: restart asked (F5)")
     Main.Instance:Restart()
+  elseif Input.GetKeyDown(Key.L) then
+    require("Game/Thornhold").Logout()
   end
 end
 

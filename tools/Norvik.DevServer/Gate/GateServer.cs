@@ -16,12 +16,14 @@ public sealed class GateServer : IAsyncDisposable
         Options = options;
         Events = events;
         Platform = new PlatformChoices(options.PlatformFile);
+        Crashes = new CrashStore(Path.Combine(Path.GetDirectoryName(options.EventsDatabase)!, "crashes"));
     }
 
     public GateOptions Options { get; }
     public EventStore Events { get; }
     public RequestLog Requests { get; } = new();
     public FaultSwitches Faults { get; } = new();
+    public CrashStore Crashes { get; }
 
     /// <summary>The SDK stand-in's answers, as chosen on "/_dev/platform".</summary>
     public PlatformChoices Platform { get; }
@@ -60,6 +62,7 @@ public sealed class GateServer : IAsyncDisposable
         if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults);
         GateEndpoints.Map(app, server);
         PlatformRoutes.Map(app, server.Platform, server.Events);
+        CrashEndpoints.Map(app, server.Crashes);
 
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Select(a => a.TrimEnd('/')).ToList();
