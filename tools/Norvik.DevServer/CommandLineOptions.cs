@@ -17,6 +17,7 @@ public sealed class CommandLineOptions
         ("content", "DIR", "published content tree served under /content"),
         ("bandwidth", "BYTES", "the content host's speed in bytes per second, shared by all downloads (default: unlimited)"),
         ("events", "FILE", "SQLite file of reported events (default events.db beside the settings)"),
+        ("platform", "FILE", "the SDK stand-in's answers set on /_dev/platform (default platform.json beside the settings)"),
         ("tls-ports", "PORT[,PORT...]", "extra HTTPS ports on the same address (0 picks a free one)"),
         ("tls-cert", "FILE", "the HTTPS certificate (PEM), with --tls-key its private key"),
         ("tls-key", "FILE", "the private key (PEM) of --tls-cert"),
