@@ -4,7 +4,7 @@ namespace Norvik.Player;
 
 /// <summary>
 /// The boot hook: the first scene, a camera and the boot object carrying <see cref="Main"/> and
-/// the <see cref="NetworkManager"/>.
+/// the <see cref="NetworkManager"/>, and the <see cref="AudioManager"/> on an object of its own.
 /// Scripts come from the package's script bundles, or from a project folder in editor mode.
 /// </summary>
 public static class PlayerBoot
@@ -31,6 +31,7 @@ public static class PlayerBoot
         Norvik.Engine.UI.UIStageDriver.Install(host);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
+        new SceneObject(nameof(AudioManager)).AddComponent<AudioManager>();
         var boot = new SceneObject("Main");
         boot.AddComponent<NetworkManager>();
         var main = boot.AddComponent<Main>();

@@ -7,7 +7,8 @@ public sealed record PlayerOptions
 {
     public const string Usage = """
         Usage: Norvik.Player [options]
-          --headless          run without a window (no display needed)
+          --headless          run without a window (no display needed) and without sound
+          --no-audio          do not open the sound output (the game runs silent)
           --frames N          stop after N frames
           --screenshot FILE   write the last frame drawn as a PNG
           --data DIR          document directory: everything the game and its development services write
@@ -63,6 +64,9 @@ public sealed record PlayerOptions
     /// <summary>Clear the document directory before starting.</summary>
     public bool Reset { get; init; }
 
+    /// <summary>Run silent: the sound output is not opened.</summary>
+    public bool NoAudio { get; init; }
+
     /// <summary>Leave the development services to be started elsewhere.</summary>
     public bool NoDevServer { get; init; }
 
@@ -98,6 +102,9 @@ public sealed record PlayerOptions
                     break;
                 case "--reset":
                     options = options with { Reset = true };
+                    break;
+                case "--no-audio":
+                    options = options with { NoAudio = true };
                     break;
                 case "--no-dev-server":
                     options = options with { NoDevServer = true };

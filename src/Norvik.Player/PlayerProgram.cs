@@ -1,4 +1,5 @@
 using Norvik.Engine;
+using Norvik.Engine.Audio;
 
 namespace Norvik.Player;
 
@@ -36,12 +37,15 @@ public static class PlayerProgram
         using var services = StartDevServices(options, out string servicesError);
         if (servicesError.Length > 0)
             return Refuse("Norvik.Player: " + servicesError, DevServicesExitCode);
+        // Without a window the player runs silent: headless runs are tests and tools.
+        using var audio = options.Headless || options.NoAudio ? null : AudioDevice.Open();
         var clock = options.FixedDeltaTime is null ? (IFrameClock)new RealClock() : new ManualClock();
         using var host = new EngineHost(new EngineHostOptions
         {
             Clock = clock,
             Renderer = options.Headless ? new HeadlessRenderer() : new RaylibRenderer(),
             InputSource = options.Headless ? new ScriptedInputSource() : new RaylibInputSource(),
+            Audio = audio,
         });
         if (options.Demo)
             DemoScene.Create();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Norvik.Engine.Audio;
 
 namespace Norvik.Engine;
 
@@ -12,6 +13,7 @@ namespace Norvik.Engine;
 /// <item>Update;</item>
 /// <item>frame tasks whose waits are over, then delayed invocations that are due;</item>
 /// <item>LateUpdate;</item>
+/// <item>audio: the device refills its playing streams;</item>
 /// <item>drawing: every camera draws its renderers, then the overlay drawers;</item>
 /// <item>end of frame: tasks waiting for it, deferred destroys, preference store flush.</item>
 /// </list>
@@ -34,11 +36,12 @@ public sealed partial class PlayerLoop
     private int _destroyedSinceCompact;
     private bool _inFrame;
 
-    public PlayerLoop(IFrameClock clock, IInputSource input, IRenderer renderer)
+    public PlayerLoop(IFrameClock clock, IInputSource input, IRenderer renderer, IAudioDevice? audio = null)
     {
         _clock = clock;
         InputSource = input;
         Renderer = renderer;
+        Audio = audio ?? new NullAudioDevice();
         _lastClock = clock.Seconds;
         _fixedStep = () => _fixedUpdates.ForEachRunnable(new FixedUpdateCall());
     }
@@ -53,6 +56,9 @@ public sealed partial class PlayerLoop
     public IInputSource InputSource { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>Where audio sources play; the silent device unless the host was given one.</summary>
+    public IAudioDevice Audio { get; }
 
     /// <summary>Drawn after the cameras every frame (the UI, debug overlays), in the order added.</summary>
     public List<Action<IRenderer>> OverlayDrawers { get; } = new();
@@ -102,6 +108,7 @@ public sealed partial class PlayerLoop
         Tasks.ResumeReady();
         Invocations.RunDue();
         _lateUpdates.ForEachRunnable(new LateUpdateCall());
+        Audio.Update();
 
         Drawing.Draw(Renderer, OverlayDrawers);
 

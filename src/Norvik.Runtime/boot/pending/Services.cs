@@ -20,14 +20,6 @@ public sealed class ObjectManager
     }
 }
 
-/// <summary>Audio manager: no clips loaded yet.</summary>
-public static class AudioManager
-{
-    public static void CleanAudios()
-    {
-    }
-}
-
 /// <summary>Platform event dispatcher: no subscriptions to drop yet.</summary>
 public static class NorvikSDKEventHandler
 {
