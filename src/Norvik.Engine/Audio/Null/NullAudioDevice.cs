@@ -21,9 +21,9 @@ public sealed class NullAudioDevice : IAudioDevice
         return new LengthOnly(this, length);
     }
 
-    public AudioVoice CreateVoice(AudioData data) => new NullVoice(data.Length, stream: false);
+    public AudioVoice CreateVoice(AudioData data) => new NullVoice(data.Length, data);
 
-    public AudioVoice? CreateStream(AudioClip clip) => clip.LoadAudioData() ? new NullVoice(clip.Length, stream: true) : null;
+    public AudioVoice? CreateStream(AudioClip clip) => clip.LoadAudioData() ? new NullVoice(clip.Length, null) : null;
 
     public void Update()
     {

@@ -4,16 +4,19 @@ namespace Norvik.Engine.Audio;
 internal sealed class NullVoice : AudioVoice
 {
     private readonly float _length;
+    private AudioData? _data;
     private bool _loop;
     private float _pitch = 1;
     private double _startedAt;
     private double _pausedAt = -1;
     private bool _started;
 
-    public NullVoice(float length, bool stream)
+    /// <summary>A voice over decoded samples (released when it is disposed), or a stream (no samples) of that length.</summary>
+    public NullVoice(float length, AudioData? data)
     {
         _length = length;
-        IsStream = stream;
+        _data = data;
+        IsStream = data == null;
     }
 
     public override bool IsPlaying => _started && _pausedAt < 0 && (_loop || Played() < _length);
@@ -68,7 +71,12 @@ internal sealed class NullVoice : AudioVoice
 
     public override void SetLoop(bool loop) => _loop = loop;
 
-    public override void Dispose() => Stop();
+    public override void Dispose()
+    {
+        Stop();
+        _data?.Release();
+        _data = null;
+    }
 
     private static double Now => Engine.Time.UnscaledTimeAsDouble;
 
