@@ -110,6 +110,15 @@ public static class Signal
         return -1;
     }
 
+    /// <summary>Index of the last sample above the level; -1 when none.</summary>
+    public static int LastAbove(ReadOnlySpan<float> samples, float level = 0.01f)
+    {
+        for (int i = samples.Length - 1; i >= 0; i--)
+            if (Math.Abs(samples[i]) > level)
+                return i;
+        return -1;
+    }
+
     public static float Peak(ReadOnlySpan<float> samples)
     {
         float peak = 0;
