@@ -13,7 +13,7 @@ internal static class PlayerProcess
         return WaitForEnd(process);
     }
 
-    public static Process Start(IEnumerable<string> args, bool withDisplay = true)
+    public static Process Start(IEnumerable<string> args, bool withDisplay = true, Action<ProcessStartInfo>? configure = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -26,7 +26,24 @@ internal static class PlayerProcess
             start.ArgumentList.Add(arg);
         if (!withDisplay)
             start.Environment.Remove("DISPLAY");
+        configure?.Invoke(start);
         return Process.Start(start)!;
+    }
+
+    /// <summary>Reads the player's output line by line until one contains the text.</summary>
+    public static void ReadUntil(Process player, System.Text.StringBuilder output, string text)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline)
+        {
+            var line = player.StandardOutput.ReadLineAsync();
+            if (!line.Wait(deadline - DateTime.UtcNow) || line.Result is not { } read)
+                break;
+            output.AppendLine(read);
+            if (read.Contains(text, StringComparison.Ordinal))
+                return;
+        }
+        Assert.Fail($"\"{text}\" was not logged:\n{output}");
     }
 
     public static (int ExitCode, string Output, string Errors) WaitForEnd(Process process)

@@ -104,13 +104,13 @@ public sealed class SampleGameRunTests : IDisposable
         {
             string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
-            ReadUntil(player, output, "Net/Network: welcome Tester");
+            PlayerProcess.ReadUntil(player, output, "Net/Network: welcome Tester");
             // Sent to this window (other test programs may have windows on the same display), and held
             // across frames, as a person presses a key.
             XDoTool.Run("keydown", "--window", window, "Escape");
             Thread.Sleep(150);
             XDoTool.Run("keyup", "--window", window, "Escape");
-            ReadUntil(player, output, "Keys: back key, asking to quit");
+            PlayerProcess.ReadUntil(player, output, "Keys: back key, asking to quit");
             var rest = player.StandardOutput.ReadToEndAsync();
             Thread.Sleep(300); // the dialog is drawn
             // The dialog's "Quit" button: centred dialog, left button, at half the design size. The
@@ -131,22 +131,6 @@ public sealed class SampleGameRunTests : IDisposable
             if (!player.HasExited)
                 player.Kill(entireProcessTree: true);
         }
-    }
-
-    /// <summary>Reads the player's output line by line until one contains the text.</summary>
-    private static void ReadUntil(System.Diagnostics.Process player, System.Text.StringBuilder output, string text)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < deadline)
-        {
-            var line = player.StandardOutput.ReadLineAsync();
-            if (!line.Wait(deadline - DateTime.UtcNow) || line.Result is not { } read)
-                break;
-            output.AppendLine(read);
-            if (read.Contains(text, StringComparison.Ordinal))
-                return;
-        }
-        Assert.Fail($"\"{text}\" was not logged:\n{output}");
     }
 
     [Fact]

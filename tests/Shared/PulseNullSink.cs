@@ -9,7 +9,7 @@ namespace Norvik.Testing;
 /// needs it; nothing else on the machine talks to it.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-public sealed partial class PulseNullSink : IDisposable
+public sealed class PulseNullSink : IDisposable
 {
     public const string SinkName = "norvik_null";
     public const int Rate = 48000;
@@ -95,6 +95,6 @@ public sealed partial class PulseNullSink : IDisposable
         Directory.Delete(_folder, true);
     }
 
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
+    [DllImport("libc")]
+    private static extern int setenv(string name, string value, int overwrite);
 }

@@ -1,5 +1,6 @@
 -- A script behaviour on "ThornholdKeys": the back key (Escape) asks to quit through a dialog,
--- and the debug key F5 asks the boot controller for a restart of the script world.
+-- the debug key F5 asks the boot controller for a restart of the script world, and "-" and "="
+-- turn the music down and up (Game/Sound keeps the player's volume).
 local Keys = {}
 Keys.__index = Keys
 
@@ -12,6 +13,8 @@ function Keys:Update()
     Log.Info("Keys: restart asked (F5)")
     Main.Instance:Restart()
   end
+  if Input.GetKeyDown(Key.Minus) then require("Game/Sound").ChangeVolume(-0.1) end
+  if Input.GetKeyDown(Key.Equals) then require("Game/Sound").ChangeVolume(0.1) end
 end
 
 function Keys:KeyEscape()

@@ -2,6 +2,7 @@
 -- its units, the game server's window) and the connection to the game server (Net/Network).
 -- The keys (Escape asks to quit, F5 restarts) are the script behaviour Game/Keys.
 local Settings = require("Game/Settings")
+local Sound = require("Game/Sound")
 
 local Thornhold = {}
 
@@ -34,6 +35,7 @@ function Thornhold.Login(player)
   Thornhold.player = player
   Thornhold.login:Hide()
   Thornhold.units = require("Game/Units").Spawn()
+  Sound.StartMusic()
   Thornhold.server = FUIController(PACKAGE, "ServerWindow", false)
   Thornhold.server:Show()
   Thornhold.server:SetXY(60, 40)
@@ -55,6 +57,7 @@ function Thornhold.AskToQuit()
   end
   Thornhold.quit:Show()
   Thornhold.quit:Center()
+  Sound.DialogOpened()
 end
 
 return Thornhold

@@ -1,4 +1,5 @@
--- A script behaviour that walks its unit to and fro along the castle wall.
+-- A script behaviour that walks its unit to and fro along the castle wall; at every turn the march
+-- drum sounds (Game/Sound plays one roll at a time, however many units turn together).
 local March = {}
 March.__index = March
 
@@ -17,6 +18,9 @@ function March:Update()
   self.time = self.time + Time.DeltaTime
   local p = self.transform.LocalPosition
   self.transform.LocalPosition = Vector3(self.home + math.sin(self.time * self.speed + self.phase) * REACH, p.Y, p.Z)
+  local heading = math.cos(self.time * self.speed + self.phase) >= 0
+  if self.heading ~= nil and heading ~= self.heading then require("Game/Sound").March() end
+  self.heading = heading
 end
 
 return March
