@@ -1,3 +1,4 @@
+using Norvik.Testing;
 using Norvik.Engine;
 using Norvik.Pack;
 

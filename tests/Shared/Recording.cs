@@ -60,6 +60,24 @@ public sealed class Recording : IDisposable
         }
     }
 
+    /// <summary>Waits until a sample after index <paramref name="from"/> is above the level; false after <paramref name="patience"/>.</summary>
+    public bool WaitForSound(int from, float level, TimeSpan patience)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(patience.TotalSeconds * Stopwatch.Frequency);
+        int checkedUpTo = from;
+        while (Stopwatch.GetTimestamp() < deadline)
+        {
+            lock (_samples)
+            {
+                for (; checkedUpTo < _samples.Count; checkedUpTo++)
+                    if (Math.Abs(_samples[checkedUpTo]) > level)
+                        return true;
+            }
+            Thread.SpinWait(100);
+        }
+        return false;
+    }
+
     public float[] Stop()
     {
         if (!_parec.HasExited)

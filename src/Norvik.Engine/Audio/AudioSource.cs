@@ -18,6 +18,7 @@ public sealed class AudioSource : Component
     private bool _mute;
     private bool _loop;
     private bool _paused;
+    private bool _sounding;
     private double _startAt = -1;
 
     public AudioClip? Clip
@@ -38,7 +39,10 @@ public sealed class AudioSource : Component
         get => _volume;
         set
         {
-            _volume = Clamp01(value);
+            float volume = Clamp01(value);
+            if (volume == _volume)
+                return;
+            _volume = volume;
             _voice?.SetVolume(Audible);
         }
     }
@@ -49,6 +53,8 @@ public sealed class AudioSource : Component
         get => _mute;
         set
         {
+            if (value == _mute)
+                return;
             _mute = value;
             _voice?.SetVolume(Audible);
         }
@@ -82,6 +88,8 @@ public sealed class AudioSource : Component
         get => _loop;
         set
         {
+            if (value == _loop)
+                return;
             _loop = value;
             _voice?.SetLoop(value);
         }
@@ -109,6 +117,7 @@ public sealed class AudioSource : Component
         if (_clip == null || !PrepareVoice())
             return;
         _voice!.Play();
+        _sounding = true;
     }
 
     /// <summary>Plays after <paramref name="seconds"/> of unscaled time (a play or stop in between cancels it).</summary>
@@ -142,6 +151,9 @@ public sealed class AudioSource : Component
     {
         _startAt = -1;
         _paused = false;
+        if (!_sounding)
+            return;
+        _sounding = false;
         _voice?.Stop();
     }
 
@@ -155,22 +167,20 @@ public sealed class AudioSource : Component
 
     private float Audible => _mute ? 0 : _volume;
 
-    /// <summary>A voice of the right kind for the clip: kept when it already is one, else made anew.</summary>
+    /// <summary>
+    /// A voice of the right kind for the clip, with this source's settings. One already made for the
+    /// clip is kept (the setters keep it up to date), so replaying a pooled effect costs no new voice.
+    /// </summary>
     private bool PrepareVoice()
     {
-        var device = PlayerLoop.Current.Audio;
         if (_voice != null && _voiceClip == _clip && _voice.IsStream == _loop)
-        {
-            _voice.Stop();
-        }
-        else
-        {
-            DropVoice();
-            _voice = _loop ? device.CreateStream(_clip!) : _clip!.TakeData() is { } data ? device.CreateVoice(data) : null;
-            if (_voice == null)
-                return false;
-            _voiceClip = _clip;
-        }
+            return true;
+        DropVoice();
+        var device = PlayerLoop.Current.Audio;
+        _voice = _loop ? device.CreateStream(_clip!) : _clip!.TakeData() is { } data ? device.CreateVoice(data) : null;
+        if (_voice == null)
+            return false;
+        _voiceClip = _clip;
         _voice.SetVolume(Audible);
         _voice.SetPitch(_pitch);
         _voice.SetPan(_pan);

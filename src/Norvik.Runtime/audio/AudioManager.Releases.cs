@@ -19,7 +19,12 @@ public sealed partial class AudioManager
     private void ScheduleRelease(AudioSource source, string clipName, double seconds) =>
         _releases.Add(new PendingRelease(source, clipName, Time.TimeSinceStartAsDouble + seconds, Time.FrameCount));
 
-    private void CancelRelease(AudioSource source) => _releases.RemoveAll(r => r.Source == source);
+    private void CancelRelease(AudioSource source)
+    {
+        for (int i = _releases.Count - 1; i >= 0; i--)
+            if (_releases[i].Source == source)
+                _releases.RemoveAt(i);
+    }
 
     /// <summary>Releases whose time came, never in the frame that scheduled them.</summary>
     private void RunDueReleases()

@@ -5,11 +5,9 @@ internal sealed class NullVoice : AudioVoice
 {
     private readonly float _length;
     private AudioData? _data;
+    private PlayClock _clock;
     private bool _loop;
     private float _pitch = 1;
-    private double _startedAt;
-    private double _pausedAt = -1;
-    private bool _started;
 
     /// <summary>A voice over decoded samples (released when it is disposed), or a stream (no samples) of that length.</summary>
     public NullVoice(float length, AudioData? data)
@@ -19,45 +17,24 @@ internal sealed class NullVoice : AudioVoice
         IsStream = data == null;
     }
 
-    public override bool IsPlaying => _started && _pausedAt < 0 && (_loop || Played() < _length);
+    public override bool IsPlaying => _clock.IsStarted && !_clock.IsPaused && (_loop || Played() < _length);
 
     public override float Time
     {
         get
         {
-            if (!_started)
-                return 0;
             float played = Played();
             return _loop && _length > 0 ? played % _length : Math.Min(played, _length);
         }
     }
 
-    public override void Play()
-    {
-        _started = true;
-        _pausedAt = -1;
-        _startedAt = Now;
-    }
+    public override void Play() => _clock.Start();
 
-    public override void Stop()
-    {
-        _started = false;
-        _pausedAt = -1;
-    }
+    public override void Stop() => _clock.Reset();
 
-    public override void Pause()
-    {
-        if (_started && _pausedAt < 0)
-            _pausedAt = Now;
-    }
+    public override void Pause() => _clock.Pause();
 
-    public override void Resume()
-    {
-        if (_pausedAt < 0)
-            return;
-        _startedAt += Now - _pausedAt;
-        _pausedAt = -1;
-    }
+    public override void Resume() => _clock.Resume();
 
     public override void SetVolume(float volume)
     {
@@ -78,7 +55,5 @@ internal sealed class NullVoice : AudioVoice
         _data = null;
     }
 
-    private static double Now => Engine.Time.UnscaledTimeAsDouble;
-
-    private float Played() => (float)(((_pausedAt >= 0 ? _pausedAt : Now) - _startedAt) * _pitch);
+    private float Played() => (float)(_clock.Elapsed * _pitch);
 }

@@ -1,17 +1,16 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Norvik.Engine.Audio;
 
 /// <summary>
 /// An alias of a decoded sound: its own volume, pitch, pan and play state over the shared samples.
-/// raylib keeps no play time for sounds, so the voice keeps it on a stopwatch.
+/// raylib keeps no play time for sounds, so the voice keeps it on the engine's clock.
 /// </summary>
 internal sealed class RaylibSoundVoice : AudioVoice
 {
     private readonly RaylibAudioDevice _device;
     private readonly RaylibSoundData _data;
-    private readonly Stopwatch _played = new();
+    private PlayClock _played;
     private Sound _alias;
     private float _pitch = 1;
     private bool _disposed;
@@ -25,14 +24,14 @@ internal sealed class RaylibSoundVoice : AudioVoice
 
     public override bool IsPlaying => !_disposed && Raylib.IsSoundPlaying(_alias);
 
-    public override float Time => Math.Min((float)_played.Elapsed.TotalSeconds * _pitch, _data.Length);
+    public override float Time => Math.Min((float)_played.Elapsed * _pitch, _data.Length);
 
     public override void Play()
     {
         if (_disposed)
             return;
         Raylib.PlaySound(_alias);
-        _played.Restart();
+        _played.Start();
     }
 
     public override void Stop()
@@ -48,15 +47,14 @@ internal sealed class RaylibSoundVoice : AudioVoice
         if (_disposed)
             return;
         Raylib.PauseSound(_alias);
-        _played.Stop();
+        _played.Pause();
     }
 
     public override void Resume()
     {
-        if (_disposed || _played.IsRunning || _played.ElapsedTicks == 0)
+        if (_disposed || !_played.Resume())
             return;
         Raylib.ResumeSound(_alias);
-        _played.Start();
     }
 
     public override void SetVolume(float volume)
@@ -87,7 +85,7 @@ internal sealed class RaylibSoundVoice : AudioVoice
     /// <summary>raylib sounds do not loop: a looping voice that reached its end starts again (within a frame).</summary>
     internal void RestartIfEnded()
     {
-        if (_played.IsRunning && !Raylib.IsSoundPlaying(_alias))
+        if (_played.IsStarted && !_played.IsPaused && !Raylib.IsSoundPlaying(_alias))
             Play();
     }
 

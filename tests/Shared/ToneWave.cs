@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 
-namespace Norvik.Audio.Tests;
+namespace Norvik.Testing;
 
 /// <summary>WAV files made in code: a mono 16-bit sine at 44.1 kHz.</summary>
-internal static class ToneWave
+public static class ToneWave
 {
     public const int Rate = 44100;
 
