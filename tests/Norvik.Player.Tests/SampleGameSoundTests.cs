@@ -68,6 +68,20 @@ public sealed class SampleGameSoundTests(Xunit.Abstractions.ITestOutputHelper lo
         }
     }
 
+    [Fact]
+    public void An_output_lost_mid_play_is_reported_once_and_the_game_plays_on_to_its_end()
+    {
+        using var player = PlayerProcess.Start(["--data", Path.Combine(_dir, "documents"), "--set", "login=Tester", "--frames", "500"], configure: _sink.Route);
+        var output = new StringBuilder();
+        PlayerProcess.ReadUntil(player, output, "Sound: music audio/theme");
+        Thread.Sleep(1000);
+        _sink.Stop();
+        var (exitCode, rest, errors) = PlayerProcess.WaitForEnd(player);
+        output.Append(rest);
+        Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
+        Assert.Single(output.ToString().Split('\n'), l => l.Contains("Audio: the sound output stopped taking sound"));
+    }
+
     private float[] Record(TimeSpan length)
     {
         var recording = _sink.Record();

@@ -86,11 +86,17 @@ public sealed class PulseNullSink : IDisposable
     /// <summary>Starts recording what the sink plays.</summary>
     public Recording Record() => Recording.Start(Server, SinkName + ".monitor", Rate);
 
-    public void Dispose()
+    /// <summary>Ends the server, as when a sound server goes away under its clients.</summary>
+    public void Stop()
     {
         if (!_server.HasExited)
             _server.Kill();
         _server.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Stop();
         _server.Dispose();
         Directory.Delete(_folder, true);
     }

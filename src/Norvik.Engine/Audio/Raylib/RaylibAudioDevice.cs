@@ -6,7 +6,9 @@ namespace Norvik.Engine.Audio;
 /// <summary>
 /// raylib's audio device (miniaudio: PulseAudio, else ALSA). Decoded clips are raylib sounds, each
 /// voice an alias of one; streams are raylib music streams refilled once per frame. Closing the
-/// device first ends every voice and frees every clip still decoded on it. One at a time per process.
+/// device first ends every voice and frees every clip still decoded on it. An output lost while
+/// playing is logged once and reported through <see cref="AudioSettings.OnAudioConfigurationChanged"/>;
+/// the game plays on, silent. One at a time per process.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -24,12 +26,13 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly List<RaylibSoundVoice> _loopingSounds = new();
     private readonly List<RaylibSoundData> _data = new();
     private bool _disposed;
+    private bool _lost;
 
     private RaylibAudioDevice()
     {
     }
 
-    public bool IsAudible => !_disposed;
+    public bool IsAudible => !_disposed && !_lost;
 
     /// <summary>The device, or null when raylib finds no output (it logs why on standard error).</summary>
     public static RaylibAudioDevice? TryOpen()
@@ -42,6 +45,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         if (!Raylib.IsAudioDeviceReady())
             return null;
         _open = true;
+        OutputWatch.Attach();
         return new RaylibAudioDevice();
     }
 
@@ -78,6 +82,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     public void Update()
     {
+        if (!_lost && OutputWatch.IsLost())
+        {
+            _lost = true;
+            EngineLog.Warning("Audio: the sound output stopped taking sound; the game goes on silent");
+            AudioSettings.NotifyConfigurationChanged(true);
+        }
         foreach (var stream in _streams)
             stream.Refill();
         foreach (var sound in _loopingSounds)
@@ -111,7 +121,11 @@ public sealed class RaylibAudioDevice : IAudioDevice
         foreach (var data in _data.ToArray())
             data.FreeNow();
         _disposed = true;
-        Raylib.CloseAudioDevice();
+        OutputWatch.Detach();
+        // Closing waits for the output's thread, which a lost output never lets go: the process is
+        // ending or moving on without sound, so the device is left as it is.
+        if (!_lost)
+            Raylib.CloseAudioDevice();
         _open = false;
     }
 
