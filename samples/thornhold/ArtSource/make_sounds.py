@@ -51,7 +51,7 @@ def march():
             env = math.exp(-t * 30)
             freq = 120 - 60 * t / 0.15
             s = env * (0.7 * math.sin(2 * math.pi * freq * t) + 0.15 * (random.random() * 2 - 1))
-            track[int(step * 0.2 * RATE) + i] += s * 0.8
+            track[int(step * 0.2 * RATE) + i] += s * 0.45
     return track
 
 os.makedirs(AUDIO, exist_ok=True)
