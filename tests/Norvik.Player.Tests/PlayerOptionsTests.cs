@@ -5,21 +5,22 @@ namespace Norvik.Player.Tests;
 public class PlayerOptionsTests
 {
     [Theory]
-    [InlineData(new[] { "--frames" }, "--frames needs")]
+    [InlineData(new[] { "--frames" }, "'--frames'")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs")]
     [InlineData(new[] { "--frames", "1.5" }, "--frames needs")]
-    [InlineData(new[] { "--screenshot" }, "--screenshot needs")]
-    [InlineData(new[] { "--screenshot", "--headless" }, "--screenshot needs")]
-    [InlineData(new[] { "--data" }, "--data needs")]
+    [InlineData(new[] { "--screenshot" }, "'--screenshot'")]
+    [InlineData(new[] { "--screenshot", "--headless" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--data" }, "'--data'")]
     [InlineData(new[] { "--package", "/no/such/dir" }, "does not exist")]
     [InlineData(new[] { "--editor", "/no/such/dir" }, "--editor: directory '/no/such/dir' does not exist")]
     [InlineData(new[] { "--fixed-dt", "0" }, "--fixed-dt needs")]
-    [InlineData(new[] { "--set" }, "--set needs KEY=VALUE")]
+    [InlineData(new[] { "--set" }, "'--set'")]
     [InlineData(new[] { "--set", "=value" }, "--set needs KEY=VALUE")]
     [InlineData(new[] { "--set", "novalue" }, "--set needs KEY=VALUE")]
-    [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
-    [InlineData(new[] { "frames" }, "unknown option 'frames'")]
+    [InlineData(new[] { "--fast" }, "Unrecognized command or argument '--fast'")]
+    [InlineData(new[] { "frames" }, "Unrecognized command or argument 'frames'")]
+    [InlineData(new[] { "--raylib-log", "loud" }, "--raylib-log: unknown level 'loud'")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
     {
         Assert.Null(PlayerOptions.Parse(args, out string error));

@@ -13,14 +13,20 @@ internal static class PlayerProcess
         return WaitForEnd(process);
     }
 
+    /// <summary>
+    /// Starts the player. Its Ctrl+C is as in a terminal's foreground: a test run from a script's
+    /// background job (./test.sh) would otherwise hand down SIGINT ignored, as shells do for such jobs.
+    /// </summary>
     public static Process Start(IEnumerable<string> args, bool withDisplay = true, Action<ProcessStartInfo>? configure = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Norvik.Player.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
@@ -28,22 +34,6 @@ internal static class PlayerProcess
             start.Environment.Remove("DISPLAY");
         configure?.Invoke(start);
         return Process.Start(start)!;
-    }
-
-    /// <summary>Reads the player's output line by line until one contains the text.</summary>
-    public static void ReadUntil(Process player, System.Text.StringBuilder output, string text)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < deadline)
-        {
-            var line = player.StandardOutput.ReadLineAsync();
-            if (!line.Wait(deadline - DateTime.UtcNow) || line.Result is not { } read)
-                break;
-            output.AppendLine(read);
-            if (read.Contains(text, StringComparison.Ordinal))
-                return;
-        }
-        Assert.Fail($"\"{text}\" was not logged:\n{output}");
     }
 
     public static (int ExitCode, string Output, string Errors) WaitForEnd(Process process)

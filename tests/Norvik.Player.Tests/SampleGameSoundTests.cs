@@ -32,13 +32,13 @@ public sealed class SampleGameSoundTests(Xunit.Abstractions.ITestOutputHelper lo
         {
             string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
-            PlayerProcess.ReadUntil(player, output, "Sound: music audio/theme at volume 0.8");
+            PlayerOutput.ReadUntil(player, output, "Sound: music audio/theme at volume 0.8");
             var music = Record(TimeSpan.FromSeconds(2.5));
             double musicLevel = Level(music);
             Assert.True(musicLevel > 0.02, $"the music is not heard (level {musicLevel})");
 
             Press(window!, "Escape");
-            PlayerProcess.ReadUntil(player, output, "Keys: back key, asking to quit");
+            PlayerOutput.ReadUntil(player, output, "Keys: back key, asking to quit");
             Thread.Sleep(200);
             double lowered = Level(Record(TimeSpan.FromSeconds(2.5)));
             Assert.InRange(lowered / musicLevel, 0.15, 0.5);
@@ -51,7 +51,7 @@ public sealed class SampleGameSoundTests(Xunit.Abstractions.ITestOutputHelper lo
             XDoTool.Run("mousedown", "1");
             Thread.Sleep(60);
             XDoTool.Run("mouseup", "1");
-            PlayerProcess.ReadUntil(player, output, "QuitDialog: staying");
+            PlayerOutput.ReadUntil(player, output, "QuitDialog: staying");
             Thread.Sleep(2500);
             var after = recording.Stop();
             double click = Signal.ToneAmplitude(after.AsSpan(0, Rate), ClickPitch, Rate);
@@ -73,7 +73,7 @@ public sealed class SampleGameSoundTests(Xunit.Abstractions.ITestOutputHelper lo
     {
         using var player = PlayerProcess.Start(["--data", Path.Combine(_dir, "documents"), "--set", "login=Tester", "--frames", "500"], configure: _sink.Route);
         var output = new StringBuilder();
-        PlayerProcess.ReadUntil(player, output, "Sound: music audio/theme");
+        PlayerOutput.ReadUntil(player, output, "Sound: music audio/theme");
         Thread.Sleep(1000);
         _sink.Stop();
         var (exitCode, rest, errors) = PlayerProcess.WaitForEnd(player);

@@ -1,6 +1,6 @@
--- A script behaviour on "ThornholdKeys": the back key (Escape) asks to quit through a dialog,
--- the debug key F5 asks the boot controller for a restart of the script world, and "-" and "="
--- turn the music down and up (Game/Sound keeps the player's volume).
+-- A script behaviour on "ThornholdKeys": the back key (Escape) asks to quit through a dialog (and
+-- closes it again), the debug key F5 asks the boot controller for a restart of the script world, and
+-- "-" and "=" turn the music down and up (Game/Sound keeps the player's volume).
 local Keys = {}
 Keys.__index = Keys
 
@@ -18,8 +18,14 @@ function Keys:Update()
 end
 
 function Keys:KeyEscape()
-  Log.Info("Keys: back key, asking to quit")
-  require("Game/Thornhold").AskToQuit()
+  local Thornhold = require("Game/Thornhold")
+  if Thornhold.AskingToQuit() then
+    Log.Info("Keys: back key, closing the quit dialog")
+    Thornhold.CloseQuitDialog()
+  else
+    Log.Info("Keys: back key, asking to quit")
+    Thornhold.AskToQuit()
+  end
 end
 
 return Keys

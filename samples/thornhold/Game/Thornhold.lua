@@ -49,7 +49,17 @@ function Thornhold.ServerView()
   return Thornhold.server and Thornhold.server._luaTable
 end
 
--- The quit dialog, asked by the back key.
+-- Whether the quit dialog is open.
+function Thornhold.AskingToQuit()
+  return Thornhold.quit ~= nil and Thornhold.quit.IsShowing
+end
+
+-- The quit dialog, asked by the back key; the back key again closes it.
+function Thornhold.CloseQuitDialog()
+  Thornhold.quit:Hide()
+  Sound.DialogClosed()
+end
+
 function Thornhold.AskToQuit()
   if not Thornhold.quit then
     Thornhold.quit = FUIController(PACKAGE, "QuitDialog", false)

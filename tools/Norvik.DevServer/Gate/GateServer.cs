@@ -27,6 +27,8 @@ public sealed class GateServer : IAsyncDisposable
     /// <summary>"https://address:port" of each extra HTTPS port, as bound.</summary>
     public IReadOnlyList<string> TlsBaseUrls { get; private set; } = [];
 
+    private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(1);
+
     public static async Task<GateServer> StartAsync(GateOptions options, bool echoRequests = false)
     {
         if (!File.Exists(options.SettingsFile))
@@ -36,6 +38,11 @@ public sealed class GateServer : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+        // A failed start (a taken port) reaches the caller as the exception, told in the caller's words.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", Microsoft.Extensions.Logging.LogLevel.None);
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        // Open keep-alive connections of a client do not hold up the end of the program for long.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(options.Address, options.Port);
