@@ -82,6 +82,26 @@ public sealed class HeardTests(AudioPackage package, PulseOutput output, ITestOu
         Assert.True(gap < 0.005 * Rate, $"a gap of {gap * 1000.0 / Rate:0.0} ms");
     }
 
+    [Fact]
+    public void A_thousand_effects_in_one_frame_all_sound_and_the_pool_keeps_six()
+    {
+        Listen(ChimeLength + 0.1, () => Manager.PlayClip(Chime, 0, false, 0, false)); // loaded and cached
+        GC.Collect();
+        long managed = GC.GetTotalMemory(true);
+        long resident = Process.GetCurrentProcess().WorkingSet64;
+        long managedHeld = 0, residentHeld = 0;
+        var samples = Listen(ChimeLength + 0.2, () =>
+        {
+            for (int i = 0; i < 1000; i++)
+                Manager.PlayClipRepeat(Chime, 0, false, true, 0);
+            residentHeld = Process.GetCurrentProcess().WorkingSet64 - resident;
+            managedHeld = GC.GetTotalMemory(true) - managed;
+        });
+        log.WriteLine($"1,000 effects at once on raylib's device: {managedHeld / 1000} bytes managed held and {residentHeld / 1000} bytes more resident (managed and native) per effect; peak {Signal.Peak(samples):0.00}");
+        Assert.True(Signal.Peak(samples) > 0.9, "a thousand copies together are loud");
+        Assert.Equal((6, 6), (Idle, PooledAlive));
+    }
+
     /// <summary>Records while <paramref name="play"/> runs and the engine runs on real time for that long.</summary>
     private float[] Listen(double seconds, Action play)
     {

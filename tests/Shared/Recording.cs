@@ -11,8 +11,6 @@ public sealed class Recording : IDisposable
     private readonly Process _parec;
     private readonly Thread _reader;
     private readonly List<float> _samples = new();
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private long _firstBytesAt = -1;
 
     private Recording(Process parec, int rate)
     {
@@ -23,12 +21,6 @@ public sealed class Recording : IDisposable
     }
 
     public int SampleRate { get; }
-
-    /// <summary>Seconds from the start of the recording to the arrival of its first samples.</summary>
-    public double FirstSamplesAt => _firstBytesAt < 0 ? double.NaN : (double)_firstBytesAt / Stopwatch.Frequency;
-
-    /// <summary>Seconds since the recording started.</summary>
-    public double Elapsed => _clock.Elapsed.TotalSeconds;
 
     public static Recording Start(string server, string source, int rate)
     {
@@ -98,8 +90,6 @@ public sealed class Recording : IDisposable
             int read = stream.Read(buffer, kept, buffer.Length - kept);
             if (read <= 0)
                 return;
-            if (_firstBytesAt < 0)
-                _firstBytesAt = _clock.ElapsedTicks;
             kept += read;
             int frames = kept / 8;
             lock (_samples)

@@ -9,9 +9,6 @@ namespace Norvik.Engine.Audio;
 /// </summary>
 public interface IAudioDevice : IDisposable
 {
-    /// <summary>True when sound reaches an output; false for the silent device.</summary>
-    bool IsAudible { get; }
-
     /// <summary>The clip's decoded samples, shared by every voice that plays it; null (logged, naming the clip) when it cannot be decoded.</summary>
     AudioData? Load(AudioClip clip);
 

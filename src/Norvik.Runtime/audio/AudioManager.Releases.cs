@@ -13,9 +13,6 @@ public sealed partial class AudioManager
 {
     private readonly List<PendingRelease> _releases = new();
 
-    /// <summary>Releases not yet due.</summary>
-    internal int PendingReleaseCount => _releases.Count;
-
     private void ScheduleRelease(AudioSource source, string clipName, double seconds) =>
         _releases.Add(new PendingRelease(source, clipName, Time.TimeSinceStartAsDouble + seconds, Time.FrameCount));
 

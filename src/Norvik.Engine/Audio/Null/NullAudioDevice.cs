@@ -10,8 +10,6 @@ namespace Norvik.Engine.Audio;
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    public bool IsAudible => false;
-
     public AudioData? Load(AudioClip clip)
     {
         if (!WaveDecoder.TryDecode(clip, out var wave))

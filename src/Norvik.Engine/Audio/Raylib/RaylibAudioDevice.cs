@@ -32,8 +32,6 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
     }
 
-    public bool IsAudible => !_disposed && !_lost;
-
     /// <summary>The device, or null when raylib finds no output (it logs why on standard error).</summary>
     public static RaylibAudioDevice? TryOpen()
     {

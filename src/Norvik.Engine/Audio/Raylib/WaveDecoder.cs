@@ -9,7 +9,7 @@ namespace Norvik.Engine.Audio;
 /// </summary>
 internal static class WaveDecoder
 {
-    public static readonly string[] Formats = ["wav", "ogg", "mp3"];
+    private static readonly string[] Formats = ["wav", "ogg", "mp3"];
 
     /// <summary>The decoded wave (the caller unloads it), or false with the error logged.</summary>
     public static unsafe bool TryDecode(AudioClip clip, out Wave wave)
