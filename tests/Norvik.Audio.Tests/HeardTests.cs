@@ -26,6 +26,39 @@ public sealed class HeardTests(AudioPackage package, PulseOutput output, ITestOu
         Assert.InRange(length, BeepLength - 0.02, BeepLength + 0.02);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, 440)]
+    [InlineData(2f, 0f, 880)]
+    [InlineData(1f, -1f, 440)]
+    [InlineData(1f, 1f, 440)]
+    public void A_source_plays_at_its_pitch_and_pan(float pitch, float pan, double heardPitch)
+    {
+        var source = new Engine.SceneObject("source").AddComponent<Engine.Audio.AudioSource>();
+        source.Clip = new Engine.Assets.AudioClip("tone", "wav", ToneWave.Sine(440, 0.5));
+        source.Pitch = pitch;
+        source.PanStereo = pan;
+        var recording = output.Sink.Record();
+        recording.WaitForSamples();
+        int start = recording.Count;
+        source.Play();
+        Thread.Sleep(400);
+        recording.Stop();
+        var (left, right) = recording.Channels;
+        int onset = Signal.Onset(left.AsSpan(start)) is var l and >= 0 ? l : Math.Max(0, Signal.Onset(right.AsSpan(start)));
+        var l200 = left.AsSpan(start + onset, Rate / 5);
+        var r200 = right.AsSpan(start + onset, Rate / 5);
+        double leftLevel = Signal.ToneAmplitude(l200, heardPitch, Rate), rightLevel = Signal.ToneAmplitude(r200, heardPitch, Rate);
+        log.WriteLine($"pitch {pitch}, pan {pan}: {heardPitch} Hz at {leftLevel:0.000} left, {rightLevel:0.000} right");
+        Assert.True(leftLevel + rightLevel > 0.2, "the tone is not heard at its pitch");
+        if (pan < 0)
+            Assert.True(leftLevel > 5 * rightLevel, "panned left");
+        else if (pan > 0)
+            Assert.True(rightLevel > 5 * leftLevel, "panned right");
+        else
+            Assert.InRange(leftLevel / rightLevel, 0.9, 1.1);
+        source.Stop();
+    }
+
     [Fact]
     public void Two_effects_mix()
     {

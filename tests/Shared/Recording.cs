@@ -4,13 +4,15 @@ namespace Norvik.Testing;
 
 /// <summary>
 /// What a PulseAudio source (a sink's monitor) delivers, recorded with parec as 32-bit float stereo,
-/// kept as the mono mix. <see cref="Stop"/> ends it and gives the samples.
+/// kept as the mono mix and as each channel. <see cref="Stop"/> ends it and gives the mono samples.
 /// </summary>
 public sealed class Recording : IDisposable
 {
     private readonly Process _parec;
     private readonly Thread _reader;
     private readonly List<float> _samples = new();
+    private readonly List<float> _left = new();
+    private readonly List<float> _right = new();
 
     private Recording(Process parec, int rate)
     {
@@ -80,6 +82,16 @@ public sealed class Recording : IDisposable
             return _samples.ToArray();
     }
 
+    /// <summary>The left and the right channel, once stopped.</summary>
+    public (float[] Left, float[] Right) Channels
+    {
+        get
+        {
+            lock (_samples)
+                return (_left.ToArray(), _right.ToArray());
+        }
+    }
+
     private void Read()
     {
         var stream = _parec.StandardOutput.BaseStream;
@@ -95,7 +107,12 @@ public sealed class Recording : IDisposable
             lock (_samples)
             {
                 for (int i = 0; i < frames; i++)
-                    _samples.Add((BitConverter.ToSingle(buffer, i * 8) + BitConverter.ToSingle(buffer, i * 8 + 4)) / 2);
+                {
+                    float left = BitConverter.ToSingle(buffer, i * 8), right = BitConverter.ToSingle(buffer, i * 8 + 4);
+                    _left.Add(left);
+                    _right.Add(right);
+                    _samples.Add((left + right) / 2);
+                }
             }
             int rest = kept - frames * 8;
             Array.Copy(buffer, frames * 8, buffer, 0, rest);
