@@ -13,7 +13,7 @@ public sealed class PulseOutputCollection : ICollectionFixture<AudioPackage>, IC
 /// <summary>
 /// raylib's device playing into a PulseAudio null sink of our own, opened once for the tests that
 /// listen. Pulse only begins to consume a new stream one and a half to two seconds after the device
-/// opens, so the fixture plays a short silent sound and waits until it has been consumed.
+/// opens, so the fixture plays a short tone and waits until the sink's monitor hears it.
 /// </summary>
 public sealed class PulseOutput : IDisposable
 {
@@ -33,16 +33,27 @@ public sealed class PulseOutput : IDisposable
 
     public IAudioDevice Device { get; }
 
-    private static void WaitUntilConsuming()
+    /// <summary>Plays a short tone until the sink's monitor hears it: the output has reached the sink (not ALSA) and is being consumed.</summary>
+    private void WaitUntilConsuming()
     {
-        var wave = Raylib.LoadWaveFromMemory(".wav", ToneWave.Sine(440, 0.05, amplitude: 0));
+        var wave = Raylib.LoadWaveFromMemory(".wav", ToneWave.Sine(440, 0.05));
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        Raylib.PlaySound(sound);
-        var deadline = DateTime.UtcNow + WarmUpPatience;
-        while (Raylib.IsSoundPlaying(sound) && DateTime.UtcNow < deadline)
-            Thread.Sleep(10);
-        Raylib.UnloadSound(sound);
+        var recording = Sink.Record();
+        try
+        {
+            recording.WaitForSamples();
+            Raylib.PlaySound(sound);
+            if (!recording.WaitForSound(0, 0.01f, WarmUpPatience))
+                throw new InvalidOperationException("raylib's output does not reach the PulseAudio sink (did miniaudio fall back to ALSA?)");
+            while (Raylib.IsSoundPlaying(sound))
+                Thread.Sleep(10);
+        }
+        finally
+        {
+            recording.Stop();
+            Raylib.UnloadSound(sound);
+        }
     }
 
     public void Dispose()

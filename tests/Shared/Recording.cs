@@ -152,16 +152,17 @@ public static class Signal
         return peak;
     }
 
-    /// <summary>Longest run of samples at or below the level.</summary>
-    public static int LongestQuiet(ReadOnlySpan<float> samples, float level)
+    /// <summary>Longest run of samples at or below the level, and where it ends.</summary>
+    public static (int Length, int End) LongestQuiet(ReadOnlySpan<float> samples, float level)
     {
-        int longest = 0, run = 0;
-        foreach (var s in samples)
+        int longest = 0, end = 0, run = 0;
+        for (int i = 0; i < samples.Length; i++)
         {
-            run = Math.Abs(s) <= level ? run + 1 : 0;
-            longest = Math.Max(longest, run);
+            run = Math.Abs(samples[i]) <= level ? run + 1 : 0;
+            if (run > longest)
+                (longest, end) = (run, i + 1);
         }
-        return longest;
+        return (longest, end);
     }
 
     /// <summary>Amplitude of one frequency in the samples (Goertzel), about the sine's own amplitude for a pure tone.</summary>
