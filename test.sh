@@ -7,8 +7,8 @@ cd "$(dirname "$0")"
 # The Debian packages the build and the tests need (a display server, GL, audio, a C compiler, fonts).
 # Missing ones are installed when run as root; otherwise the command that installs them is printed.
 packages=(xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 libgl1 libx11-6 libxrandr2 libxi6
-          libxcursor1 libxinerama1 libasound2 gcc sqlite3 fonts-dejavu-core fonts-wqy-microhei
-          pulseaudio pulseaudio-utils)
+          libxcursor1 libxinerama1 libasound2 gcc sqlite3 fonts-dejavu-core fonts-wqy-microhei dbus
+          lua5.4 lua-cjson nginx pulseaudio pulseaudio-utils)
 missing=()
 for p in "${packages[@]}"; do
     dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -28,6 +28,8 @@ public static class PlayerBoot
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
         new SceneObject(nameof(AudioManager)).AddComponent<AudioManager>();
+        new SceneObject(nameof(NotifyMgr)).AddComponent<NotifyMgr>();
+        new SceneObject(nameof(InGameWebView)).AddComponent<InGameWebView>();
         var boot = new SceneObject("Main");
         boot.AddComponent<NetworkManager>();
         var main = boot.AddComponent<Main>();

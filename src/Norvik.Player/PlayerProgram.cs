@@ -74,7 +74,11 @@ public static class PlayerProgram
         else if (options.EditorDir is { } project && EditorPackage(project) is { } package)
             Application.StreamingAssetsPath = package;
         if (!options.Headless)
+        {
             Application.UrlOpener = DesktopBrowser.Open;
+            InGameWebView.PluginFactory = () => new SystemBrowserWebView(DesktopBrowser.OpenPage);
+        }
+        LocalNotification.Plugin = new DesktopNotifications();
     }
 
     /// <summary>

@@ -68,4 +68,31 @@ public class DesktopBrowserTests
         }
         Assert.Contains(warnings, w => w.Contains("only http and https addresses are opened"));
     }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("file://{doc}/../outside.html")]
+    [InlineData("file://{doc}/missing.html")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.test/page.html")]
+    public void The_web_view_opens_no_file_outside_the_document_directory(string url)
+    {
+        var documents = Directory.CreateTempSubdirectory("norvik-doc-").FullName;
+        var earlier = Application.PersistentDataPath;
+        Application.PersistentDataPath = documents;
+        var warnings = new List<string>();
+        LogCallback listen = (text, _, type) => { if (type == LogType.Warning) warnings.Add(text); };
+        EngineLog.MessageReceivedThreaded += listen;
+        try
+        {
+            Assert.False(DesktopBrowser.OpenPage(url.Replace("{doc}", documents, StringComparison.Ordinal)));
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= listen;
+            Application.PersistentDataPath = earlier;
+            Directory.Delete(documents, true);
+        }
+        Assert.Contains(warnings, w => w.Contains("pages in the document directory are opened"));
+    }
 }

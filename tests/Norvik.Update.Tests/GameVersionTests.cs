@@ -177,7 +177,7 @@ public sealed class GameVersionTests : IAsyncLifetime
         var boot = _client.StartBoot();
         GameVersion.CheckUpdate();
         _client.RunUntil(() => boot.GamesEntered > 0);
-        Assert.True(_client.Logged("the version list is not gzip"));
+        Assert.True(_client.Logged("the version list is not a complete gzip body"));
         Assert.Equal("a", File.ReadAllText(_client.Document("Bundles/Android/a.bin")));
         Assert.Equal("1.0.1", File.ReadAllText(_client.Document("version.txt")));
     }

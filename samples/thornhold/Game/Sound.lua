@@ -26,6 +26,11 @@ function Sound.StartMusic()
   Log.Info(string.format("Sound: music %s at volume %.1f", MUSIC, manager.MusicVolume))
 end
 
+function Sound.StopMusic()
+  local manager = audio()
+  if manager then manager:PauseMusic() end
+end
+
 -- An exclusive effect: a new click cuts the last one short.
 function Sound.Click()
   local manager = audio()

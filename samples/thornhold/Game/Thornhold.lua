@@ -1,8 +1,10 @@
 -- The sample game's flow: the login window first; after the login the main screen (the castle and
--- its units, the game server's window) and the connection to the game server (Net/Network).
--- The keys (Escape asks to quit, F5 restarts) are the script behaviour Game/Keys.
+-- its troops, the game server's window) and the connection to the game server (Net/Network);
+-- a logout goes back to the login window. The keys (Escape asks to quit, L logs out, F5 restarts)
+-- are the script behaviour Game/Keys.
 local Settings = require("Game/Settings")
 local Sound = require("Game/Sound")
+local Units = require("Game/Units")
 
 local Thornhold = {}
 
@@ -16,13 +18,21 @@ function Thornhold.ServerAddress()
   return host, tonumber(port)
 end
 
--- Called by Init: the UI package, the keys, and the login window.
+-- Called by Init: the UI package, the keys, the scene object pools and the login window.
 function Thornhold.Begin()
   CustomResLoader.AddPackage(PACKAGE)
   LuaBehaviour.AddLuaComponent(SceneObject("ThornholdKeys"), "Game/Keys")
+  LuaBehaviour.AddLuaComponent(SceneObject("ThornholdServices"), "Game/Services")
+  ObjectManager.Instance:Init()
+  LuaBehaviour.AddLuaComponent(SceneObject("ThornholdObjects"), "Game/Objects")
+  Thornhold.login = FUIController(PACKAGE, "LoginWindow", true)
+  Thornhold.ShowLogin()
+end
+
+-- The login window with the player's name and login count.
+function Thornhold.ShowLogin()
   local player = Settings.Get("player", "Commander")
   local logins = tonumber(Settings.Get("logins", "0"))
-  Thornhold.login = FUIController(PACKAGE, "LoginWindow", true)
   Thornhold.login:SetArgs(player, logins)
   Log.Info("Thornhold: opening the login window (content " .. GameVersion.LocalVersion.String .. ")")
   Thornhold.login:Show()
@@ -34,14 +44,28 @@ function Thornhold.Login(player)
   Settings.Set("player", player)
   Thornhold.player = player
   Thornhold.login:Hide()
-  Thornhold.units = require("Game/Units").Spawn()
+  Thornhold.units = Units.Spawn()
   Sound.StartMusic()
-  Thornhold.server = FUIController(PACKAGE, "ServerWindow", false)
+  Thornhold.server = Thornhold.server or FUIController(PACKAGE, "ServerWindow", false)
   Thornhold.server:Show()
   Thornhold.server:SetXY(60, 40)
   local host, port = Thornhold.ServerAddress()
   Log.Info("Thornhold: connecting to the game server " .. host .. ":" .. port)
   NetworkManager.Instance:ConnectServer(host, port)
+end
+
+-- The logout key: the troops back to their pools, the game server left, the login window again.
+function Thornhold.Logout()
+  if not Thornhold.units then
+    return
+  end
+  Log.Info("Thornhold: logging out " .. tostring(Thornhold.player))
+  Units.Recycle(Thornhold.units)
+  Thornhold.units = nil
+  NetworkManager.Instance:Close()
+  Sound.StopMusic()
+  Thornhold.server:Hide()
+  Thornhold.ShowLogin()
 end
 
 -- The server window's script table, once the main screen is up.

@@ -1,15 +1,28 @@
--- The units on the main screen: scene objects made from the object templates in the bundles
--- (prefabs/units/*, which bob in place under Game/Units/Unit), marched to and fro by Game/Units/March.
+-- The castle and the troops on the main screen: scene objects of the scene object manager, made
+-- from the object templates in the bundles (prefabs/world/castle, prefabs/units/*) and named by id.
+-- Each troop marches a closed patrol path with SwoopUtil, turning towards the castle as it goes; at
+-- two corners of it the march drum sounds (Game/Sound: one roll at a time, however many troops).
+-- On logout they go back to their pools, and the next login takes them out again.
 -- Their numbers come from the unit configuration data/units.json, read with "CJson".
 local cjson = require("CJson")
+local Sound = require("Game/Sound")
 
 local Units = {}
 
+local CASTLE = "prefabs/world/castle"
 local PLACES = {
   { template = "prefabs/units/knight", kind = "knight", x = -2.2, y = -2.6 },
   { template = "prefabs/units/archer", kind = "archer", x = 0.0, y = -3.4 },
   { template = "prefabs/units/knight", kind = "knight", x = 2.2, y = -2.6 },
 }
+local REACH = 0.9                      -- world units either side of where a troop starts
+local LOOK_AT = Vector3(0, -0.6, 4)    -- a point behind the castle: the troops turn towards it
+local CATMULL_ROM = 1
+
+-- The patrol's waypoints 0 and 2 are its far corners.
+local function drum(waypoint)
+  if waypoint % 2 == 0 then Sound.March() end
+end
 
 function Units.Config()
   local asset = ResMgr.Instance:GetTextAsset("data/units.json")
@@ -20,28 +33,57 @@ function Units.Config()
   return cjson.decode(asset.Text)
 end
 
--- Places the castle and the units; returns the scene objects made.
+-- The patrol of a troop starting at (x, y): along the wall, up a step, back, and down to the start.
+local function patrol(x, y)
+  return {
+    Vector3(x + REACH, y, 0),
+    Vector3(x + REACH, y + 0.4, 0),
+    Vector3(x - REACH, y + 0.4, 0),
+    Vector3(x - REACH, y, 0),
+  }
+end
+
+-- Places the castle and the troops; returns their ids.
 function Units.Spawn()
+  local om = ObjectManager.Instance
   local config = Units.Config()
-  local made = {}
-  local castle = ResMgr.Instance:Instantiate("prefabs/world/castle")
-  if castle then
-    castle.Transform.LocalPosition = Vector3(0, -0.6, 0)
-    made[#made + 1] = castle
+  local made, hits = {}, 0
+  local function take(template, x, y)
+    if om:GetPoolCount(template) > 0 then
+      hits = hits + 1
+    end
+    local id = om:CreateOrGetObj(template)
+    if id ~= 0 then
+      om:SetPos(id, x, y, 0)
+      om:SetRota(id, 0, 0, 0)
+      made[#made + 1] = id
+    end
+    return id
   end
+  take(CASTLE, 0, -0.6)
   for i, place in ipairs(PLACES) do
-    local unit = ResMgr.Instance:Instantiate(place.template)
-    if unit then
-      unit.Transform.LocalPosition = Vector3(place.x, place.y, 0)
+    local id = take(place.template, place.x, place.y)
+    if id ~= 0 then
+      -- A marching troop does not bob in place (the template's Game/Units/Unit behaviour).
+      om:GetComponentByCache(id, "LuaBehaviour").Enabled = false
       local stats = config[place.kind] or {}
-      local march = LuaBehaviour.AddLuaComponent(unit, "Game/Units/March")
-      march.Table.speed = (stats.speed or 2) * 0.3
-      march.Table.phase = i
-      made[#made + 1] = unit
+      local seconds = 6 / ((stats.speed or 2) * 0.3) + i
+      SwoopUtil.DoPath(id, patrol(place.x, place.y), LOOK_AT, seconds, -1, true, CATMULL_ROM, Ease.InOutSine, drum, nil)
     end
   end
-  Log.Info("Units: " .. #made .. " scene objects from templates, knight hp " .. tostring(config.knight and config.knight.hp))
+  Log.Info("Units: " .. #made .. " scene objects from templates, " .. hits .. " taken from the pools, knight hp "
+    .. tostring(config.knight and config.knight.hp))
   return made
+end
+
+-- Stops the troops and gives everything back to the pools.
+function Units.Recycle(ids)
+  local om = ObjectManager.Instance
+  for _, id in ipairs(ids or {}) do
+    SwoopUtil.DoKillByUuid(id, false)
+    om:RecycleObj(id, 0, true)
+  end
+  Log.Info("Units: " .. #(ids or {}) .. " scene objects back in their pools")
 end
 
 return Units

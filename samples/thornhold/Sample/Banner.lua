@@ -27,7 +27,7 @@ function Banner:Awake(behaviour)
   local sprite = self.object:AddComponent(SpriteRenderer())
   sprite.Sprite = Badge.Sprite()
   text(self, "Title", "The Thornhold", 4.5, 0.8)
-  text(self, "Help", "F5: restart the script world   Esc: back", -4.5, 0.4)
+  text(self, "Help", "F5: restart   L: log out   Esc: back", -4.5, 0.4)
 end
 
 function Banner:Start()

@@ -18,6 +18,9 @@ public sealed partial class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Whether its object is destroyed, kept here too for checks made every frame (running tweens) without reaching the object.</summary>
+    internal bool IsDestroyed { get; set; }
+
     public string Name => SceneObject.Name;
 
     public Vector3 LocalPosition { get; set; }

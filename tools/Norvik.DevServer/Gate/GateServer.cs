@@ -14,12 +14,14 @@ public sealed class GateServer : IAsyncDisposable
         _app = app;
         Options = options;
         Events = events;
+        Crashes = new CrashStore(Path.Combine(Path.GetDirectoryName(options.EventsDatabase)!, "crashes"));
     }
 
     public GateOptions Options { get; }
     public EventStore Events { get; }
     public RequestLog Requests { get; } = new();
     public FaultSwitches Faults { get; } = new();
+    public CrashStore Crashes { get; }
 
     /// <summary>"http://address:port" as bound (the real port when 0 was asked for).</summary>
     public string BaseUrl { get; private set; } = "";
@@ -54,6 +56,7 @@ public sealed class GateServer : IAsyncDisposable
         RequestLogging.Use(app, server.Requests, server.Faults, echoRequests);
         if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults);
         GateEndpoints.Map(app, server);
+        CrashEndpoints.Map(app, server.Crashes);
 
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Select(a => a.TrimEnd('/')).ToList();
