@@ -8,7 +8,6 @@ namespace Norvik.Testing;
 /// time like a sound card, and its monitor can be recorded. Started and stopped by the fixture that
 /// needs it; nothing else on the machine talks to it.
 /// </summary>
-[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class PulseNullSink : IDisposable
 {
     public const string SinkName = "norvik_null";
@@ -35,7 +34,8 @@ public sealed class PulseNullSink : IDisposable
     {
         var folder = Directory.CreateTempSubdirectory("norvik-pulse-").FullName;
         var runtime = Directory.CreateDirectory(Path.Combine(folder, "run")).FullName;
-        File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) // PulseAudio wants its runtime folder private
+            File.SetUnixFileMode(runtime, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var socket = Path.Combine(folder, "native");
         var start = new ProcessStartInfo("pulseaudio")
         {
