@@ -44,6 +44,25 @@ public sealed class RestartTests : ManagerWorld
         Assert.True(Playing[Beep].IsPlaying && Playing[Chime].IsPlaying);
     }
 
+    [Fact]
+    public void Scripts_reach_the_manager_by_its_names()
+    {
+        var results = LuaModule.Instance._luaEnv.DoString("""
+            local audio = AudioManager.getInstance()
+            audio.SoundVolume = 1.7
+            audio.MusicVolume = 0.4
+            audio:PlayClip("audio/beep", 0, false, 0, false)
+            audio:PlayClip("audio/chime")
+            audio:PlayMusic("audio/theme", false, 0)
+            audio:MutexClipByName("audio/chime")
+            return audio.SoundVolume, audio.MusicVolume, audio.IsInvalidPlayClip
+            """);
+        Assert.Equal([1.0, 0.4, false], results.Select(r => r is double d ? Math.Round(d, 3) : r));
+        Assert.Equal([Beep], Playing.Keys);
+        Assert.False(Shared.IsPlaying);
+        Assert.True(Music.IsPlaying && !Music.Loop);
+    }
+
     public override void Dispose()
     {
         EditorScripts.Use(null);
