@@ -46,6 +46,7 @@ public static class PlayerProgram
         using var services = StartDevServices(options, out string servicesError);
         if (servicesError.Length > 0)
             return Refuse("Norvik.Player: " + servicesError, DevServicesExitCode);
+        using var platform = DesktopPlatform.Install(options.PlatformSettings);
         // Without a window the player runs silent: headless runs are tests and tools.
         using var audio = options.Headless || options.NoAudio ? null : AudioDevice.Open();
         var clock = options.FixedDeltaTime is null ? (IFrameClock)new RealClock() : new ManualClock();

@@ -137,7 +137,7 @@ public sealed class ClientSandbox : IDisposable
         KResourceModule.InitResourcePath();
         KResourceModule.UseDocFiles = true;
         NetPing.Reset();
-        InitSdk.ClearCalls();
+        PlatformRecord.Clear();
         InitSdk.LocalVersion = "";
         InitSdk.PkgVersion = "";
         GameVersion.LocalVersion = new Version();

@@ -25,8 +25,7 @@ public sealed class PreHotUpdateEndToEndTests : IAsyncLifetime
         await _gate.DisposeAsync();
     }
 
-    private static List<string> Funnel() => InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == LossTrack.FunnelEvent)
-        .Select(c => c.Args[1]).ToList();
+    private static List<string> Funnel() => PlatformRecord.GameEventKeys(LossTrack.FunnelEvent);
 
     private string Md5In101(string name) => SampleVersions.ReadList(Path.Combine(_versions.Published, "1.0.1", SampleVersions.ListPath))[name];
 
@@ -51,7 +50,7 @@ public sealed class PreHotUpdateEndToEndTests : IAsyncLifetime
         // The installed copy of one file cannot be written for now: a directory stands in its place.
         var stuck = _client.Sandbox.Document(changed[0]);
         Directory.CreateDirectory(stuck);
-        InitSdk.ClearCalls();
+        PlatformRecord.Clear();
         GameVersion.CheckUpdate();
         _client.RunUntil(() => Funnel().Contains("transfer_pre_hotupdate_resource_file_begin"));
         Assert.DoesNotContain("transfer_pre_hotupdate_resource_file_end", Funnel());

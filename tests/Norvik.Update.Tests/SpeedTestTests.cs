@@ -153,7 +153,7 @@ public sealed class GateChooserTests : IDisposable
     private static GateHost Measured(string entry, float success, int delay) => new(entry) { Success = success, Delay = delay, Tested = true, IsDone = true };
 
     private static List<string> Recommended() =>
-        InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == "recommend_gate").Select(c => c.Args[1]).ToList();
+        PlatformRecord.GameEventKeys("recommend_gate");
 
     [Fact]
     public void FailuresWalkTheGoodGatesBestFirstThenFallBackToTheRotation()

@@ -68,7 +68,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
             Assert.Equal(Util.md5file(Path.Combine(_versions.Published, "1.0.1", name)), Util.md5file(_client.Document(name)));
     }
 
-    private static List<string> SentEvents() => InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent)).Select(c => c.Args[0] + ":" + c.Args[1]).ToList();
+    private static List<string> SentEvents() => PlatformRecord.GameEvents().Select(e => e.Event + ":" + e.Key).ToList();
 
     /// <summary>The funnel steps sent, without the update screen's download progress steps.</summary>
     private static List<string> FunnelKeys() => SentEvents().Where(k => !IsProgressStep(k)).ToList();
@@ -107,12 +107,12 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         [
             "check_update_begin", "check_update_end", "resource_update_begin", "resource_update_30per", "resource_update_60per",
             "resource_update_90per", "resource_update_end", "check_update_begin", "check_update_end",
-        ], InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.AFEventAndFirebaseEvent)).Select(c => c.Args[0]));
+        ], PlatformRecord.FirebaseEvents());
         Assert.Equal(
         [
             "15_check_update_begin", "25_check_update_end", "45_resource_update_begin", "55_resource_update_end ",
             "15_check_update_begin", "25_check_update_end",
-        ], InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.AFNetErrorEvent)).Select(c => c.Args[0]));
+        ], PlatformRecord.FunnelStepNames());
 
         // The update screen reports the download progress in steps of ten per cent, rising to 100.
         var progress = SentEvents().Where(IsProgressStep).Select(k => int.Parse(k["custom_loss:resource_update_".Length..^3], System.Globalization.CultureInfo.InvariantCulture)).ToList();
@@ -136,7 +136,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         var failures = _client.LogTimes("Get remote version list failed: " + _gate.ContentUrl + "/1.0.1/");
         Assert.Equal(2, failures.Count);
         Assert.InRange(failures[1] - failures[0], 1.0, 1.0 + 3 * ClientSandbox.FrameSeconds);
-        Assert.Equal(2, InitSdk.Calls.Count(c => c.Name == nameof(InitSdk.AFNetErrorEvent) && c.Args[0] == "50_resource_update_fail"));
+        Assert.Equal(2, PlatformRecord.FunnelStepNames().Count(s => s == "50_resource_update_fail"));
         Assert.Equal(2, FunnelKeys().Count(k => k == "custom_loss:download_version_list_error"));
     }
 
@@ -171,9 +171,9 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         var checks = _client.LogTimes("GateUrl: ");
         Assert.Equal(4, checks.Count);
         for (var i = 1; i < checks.Count; i++) Assert.InRange(checks[i] - checks[i - 1], 1.0, 1.0 + 3 * ClientSandbox.FrameSeconds);
-        var failures = InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.AFNetErrorEvent) && c.Args[0] == "20_check_update_fail").ToList();
+        var failures = PlatformRecord.FunnelSteps().Where(s => (string?)s["step"] == "20_check_update_fail").ToList();
         Assert.Equal(4, failures.Count);
-        Assert.Equal("HTTP/1.1 503 Service Unavailable. http error: 503", failures[0].Args[7]);
+        Assert.Equal("HTTP/1.1 503 Service Unavailable. http error: 503", (string?)failures[0]["failed_description"]);
         Assert.Contains("AlertLoginFailed HTTP/1.1 503 Service Unavailable. http error: 503", HULoading.Calls);
 
         // The dialog's retry button runs the check again; the gate answers now.
