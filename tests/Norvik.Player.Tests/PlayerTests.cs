@@ -40,9 +40,15 @@ public class PlayerTests : IDisposable
             string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
             // Held across frames: a press and release within one frame would be a single event pair.
-            XDoTool.Run("keydown", "--window", window, "Escape");
-            Thread.Sleep(150);
-            XDoTool.Run("keyup", "--window", window, "Escape");
+            // Pressed again until the player ends: a window can show before its first frames read keys.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!player.HasExited && DateTime.UtcNow < deadline)
+            {
+                XDoTool.Run("keydown", "--window", window, "Escape");
+                Thread.Sleep(150);
+                XDoTool.Run("keyup", "--window", window, "Escape");
+                player.WaitForExit(TimeSpan.FromSeconds(1));
+            }
 
             var (exitCode, output, errors) = PlayerProcess.WaitForEnd(player);
 
