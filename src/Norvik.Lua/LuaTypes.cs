@@ -10,7 +10,7 @@ namespace Norvik.Lua;
 public sealed unsafe class LuaTypes
 {
     private readonly LuaMachine _machine;
-    private readonly Dictionary<Type, int> _metatables = [];
+    private readonly Dictionary<Type, ObjectMetatable> _metatables = [];
     private readonly Dictionary<Type, LuaTypeTables> _registered = [];
 
     internal LuaTypes(LuaMachine machine) => _machine = machine;
@@ -19,7 +19,7 @@ public sealed unsafe class LuaTypes
     public void Register(Type type, LuaTypeTables tables)
     {
         var reference = luaL_ref(_machine.State.Handle, RegistryIndex);
-        _metatables[type] = reference;
+        _metatables[type] = new ObjectMetatable(reference, tables.MethodCache ? tables : null);
         _registered[type] = tables;
         // Types that took a base type's metatable before this one was registered look again.
         foreach (var derived in _metatables.Keys.Where(t => t != type && !_registered.ContainsKey(t) && t.IsSubclassOf(type)).ToList())
@@ -31,7 +31,7 @@ public sealed unsafe class LuaTypes
     /// <summary>The member tables of an exposed type, or null when it is not registered.</summary>
     public LuaTypeTables? TablesOf(Type type) => _registered.GetValueOrDefault(type);
 
-    internal int MetatableOf(Type type)
+    internal ObjectMetatable MetatableOf(Type type)
     {
         if (_metatables.TryGetValue(type, out var reference))
             return reference;
@@ -40,7 +40,7 @@ public sealed unsafe class LuaTypes
             if (_registered.ContainsKey(t))
                 return _metatables[type] = _metatables[t];
         }
-        return _metatables[type] = CreateOpaque(type);
+        return _metatables[type] = new ObjectMetatable(CreateOpaque(type), null);
     }
 
     private int CreateOpaque(Type type)
@@ -50,6 +50,9 @@ public sealed unsafe class LuaTypes
         AddObjectMetamethods(L, type.Name);
         return luaL_ref(L.Handle, RegistryIndex);
     }
+
+    /// <summary>A type's metatable (registry entry) and, when its objects cache their methods, its member tables.</summary>
+    internal readonly record struct ObjectMetatable(int Reference, LuaTypeTables? MethodCache);
 
     /// <summary>Sets __name, __gc, __eq and __tostring on the metatable on top.</summary>
     public static void AddObjectMetamethods(LuaState L, string name)
