@@ -82,7 +82,7 @@ public sealed class MethodCacheTests : IDisposable
             return collectgarbage('count') - baseline
             """);
         Assert.Equal(1000, _c.Collections);
-        Assert.InRange((double)grown[0]!, double.MinValue, 16.0); // KB; 1000 pushes hold about 400
+        Assert.InRange((double)grown[0]!, double.MinValue, 16.0); // KB; 1000 pushes held about 500
         Assert.Equal(0, _lua.References.LiveCount);
         Run("c = nil collectgarbage() collectgarbage()");
         Assert.Equal(1001, _c.Collections);

@@ -120,7 +120,7 @@ void norvik_set_cached_metatable(lua_State *L, int metatable, int methods, int g
         lua_rawset(L, -5);
     }
     lua_settop(L, -2);
-    lua_createtable(L, 0, 4);
+    lua_createtable(L, 0, 0);
     lua_createtable(L, 0, 1);
     lua_rawgeti(L, LUA_REGISTRYINDEX, methods);
     lua_rawgeti(L, LUA_REGISTRYINDEX, getters);
