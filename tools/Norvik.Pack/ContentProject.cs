@@ -1,3 +1,4 @@
+using Norvik.Engine;
 using Norvik.Engine.Assets;
 using Norvik.Engine.Assets.Templates;
 
@@ -167,8 +168,7 @@ public sealed class ContentProject
     {
         try
         {
-            var material = Material.Decode(BundleNaming.GetAssetName(file), File.ReadAllBytes(file));
-            return material.MainTexture is { } t ? [t.ToLowerInvariant()] : [];
+            return MaterialCodec.MainTexturePath(File.ReadAllBytes(file)) is { } t ? [t.ToLowerInvariant()] : [];
         }
         catch (System.Text.Json.JsonException e)
         {

@@ -1,25 +1,62 @@
-using System.Numerics;
-
 namespace Norvik.Engine;
 
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Its viewport to <see cref="Camera.BackgroundColor"/>, and the depth.</summary>
+    SolidColor,
+    /// <summary>Only the depth: it draws over the cameras before it.</summary>
+    DepthOnly,
+    Nothing,
+}
+
 /// <summary>
-/// An orthographic 2D camera: it looks down the z axis at its position; <see cref="OrthographicSize"/>
-/// world units fill half the height of the surface. World y points up, screen y down. Cameras draw
-/// in <see cref="Depth"/> order; the first one clears the frame with its background colour.
+/// A camera: it looks along its transform's forward axis (+z) with +y up and +x to the right.
+/// Orthographic (the default: <see cref="OrthographicSize"/> world units fill half the viewport's
+/// height) or perspective (<see cref="FieldOfView"/> degrees from the bottom to the top of the
+/// view). Cameras draw in <see cref="Depth"/> order into their viewport of the screen, or into
+/// <see cref="TargetTexture"/>; the first one clears the frame with its background colour.
 /// </summary>
-public sealed class Camera : Component
+public sealed partial class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Half of the 13.34-unit design height (1334 design pixels at 100 pixels per unit).</summary>
     public float OrthographicSize { get; set; } = 6.67f;
 
+    public bool Orthographic { get; set; } = true;
+
+    /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>
+    /// Distances of the clip planes along the view. A 2D camera keeps its sprites on its own plane,
+    /// so the near plane of an orthographic camera may be negative.
+    /// </summary>
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    public float FarClipPlane { get; set; } = 1000f;
+
+    /// <summary>The viewport as parts of the surface (0..1), from its top-left corner.</summary>
+    public RectangleF Rect { get; set; } = new(0, 0, 1, 1);
+
     public Color BackgroundColor { get; set; } = new(0.12f, 0.14f, 0.2f);
+
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
     public int Depth { get; set; }
 
     /// <summary>Layers this camera draws (bit n: layer n).</summary>
-    public int CullingMask { get; set; } = -1;
+    public int CullingMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>Draws into this texture instead of the screen.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>
+    /// Called after the camera drew its view into a texture (the source); it must put the result into
+    /// the destination (the target texture, or null for the screen), usually with <see cref="Graphics.Blit"/>.
+    /// </summary>
+    public Action<RenderTexture, RenderTexture?>? PostProcess { get; set; }
 
     /// <summary>The camera on the object tagged "MainCamera" (else the first camera), enabled and active.</summary>
     public static Camera? Main
@@ -45,30 +82,5 @@ public sealed class Camera : Component
 
     internal override void Withdraw(PlayerLoop loop) => loop.Drawing.Cameras.Remove(this);
 
-    /// <summary>Pixels per world unit on a surface <paramref name="height"/> pixels high.</summary>
-    public float PixelsPerUnit(int height) => height / (2f * OrthographicSize);
-
-    /// <summary>World (row vector) to surface pixels.</summary>
-    public Matrix4x4 WorldToScreenMatrix(int width, int height)
-    {
-        float scale = PixelsPerUnit(height);
-        var view = Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
-        return view * Matrix4x4.CreateScale(scale, -scale, 1) * Matrix4x4.CreateTranslation(width / 2f, height / 2f, 0);
-    }
-
-    public Vector2 WorldToScreenPoint(Vector3 world, int width, int height)
-    {
-        var p = Vector3.Transform(world, WorldToScreenMatrix(width, height));
-        return new Vector2(p.X, p.Y);
-    }
-
-    /// <summary>Surface pixels to the world point on the plane z = <paramref name="z"/>.</summary>
-    public Vector3 ScreenToWorldPoint(Vector2 screen, int width, int height, float z = 0)
-    {
-        Matrix4x4.Invert(WorldToScreenMatrix(width, height), out var inverse);
-        var p = Vector3.Transform(new Vector3(screen, 0), inverse);
-        return p with { Z = z };
-    }
-
-    internal bool Draws(int layer) => (CullingMask & (1 << layer)) != 0;
+    internal bool Draws(int layer) => LayerMask.Contains(CullingMask, layer);
 }

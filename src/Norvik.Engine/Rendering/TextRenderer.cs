@@ -21,14 +21,16 @@ public sealed class TextRenderer : Renderer
 
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
-    internal override void Draw(IRenderer renderer, in Matrix4x4 worldToScreen, float pixelsPerUnit)
+    internal override void Draw(in DrawContext context, int slot)
     {
         if (Text.Length == 0)
             return;
-        float size = FontSize * pixelsPerUnit * Transform.LossyScale.Y;
+        var world = Transform.Position;
+        float size = FontSize * context.PixelsPerUnitAt(world) * Transform.LossyScale.Y;
         if (size < 1)
             return;
-        var position = Vector3.Transform(Transform.Position, worldToScreen);
+        var renderer = context.Renderer;
+        var position = context.Project(world);
         var extent = renderer.MeasureText(Text, size);
         int column = (int)Anchor % 3, row = (int)Anchor / 3;
         var origin = new Vector2(extent.X * column / 2f, extent.Y * row / 2f);

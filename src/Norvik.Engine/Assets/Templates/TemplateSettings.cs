@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Norvik.Engine.Assets.Templates;
@@ -16,14 +15,5 @@ internal static class TemplateSettings
         e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.True;
 
     /// <summary>"#rrggbb" or "#rrggbbaa"; white when absent or malformed.</summary>
-    public static Color ColorOf(this JsonElement e, string key)
-    {
-        string? text = e.Text(key);
-        if (text is not { Length: 7 or 9 } || text[0] != '#'
-            || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v))
-            return Color.White;
-        if (text.Length == 7)
-            v = (v << 8) | 0xFF;
-        return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-    }
+    public static Color ColorOf(this JsonElement e, string key) => MaterialCodec.ParseColor(e.Text(key));
 }

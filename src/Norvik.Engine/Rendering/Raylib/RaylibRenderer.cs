@@ -7,7 +7,7 @@ namespace Norvik.Engine;
 /// Draws into a raylib window. Creating it opens the window, which needs a display: check
 /// <see cref="DisplayProbe"/> first (without one raylib ends the process). Main thread only.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed partial class RaylibRenderer : IRenderer
 {
     private const float TextSpacing = 1f;
 
@@ -16,6 +16,7 @@ public sealed class RaylibRenderer : IRenderer
     private readonly Font _font;
     private readonly bool _ownsFont;
     private bool _disposed;
+    private bool _quadDepth;
 
     public RaylibRenderer(WindowOptions? options = null)
     {
@@ -58,13 +59,17 @@ public sealed class RaylibRenderer : IRenderer
     {
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : GpuFor(texture).Handle.Id;
         var tint = ToRaylib(quad.Tint);
+        SetQuadDepth(quad.Depth is not null);
+        // 2D drawing maps z 0..−1 to depth 0..1, so a world quad's corners go in at minus their depth.
+        bool world = quad.Depth is not null;
+        var depth = -(quad.Depth ?? Vector4.Zero);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Vertex(quad.TopLeft, quad.UvTopLeft.X, quad.UvTopLeft.Y);
-        Vertex(quad.BottomLeft, quad.UvTopLeft.X, quad.UvBottomRight.Y);
-        Vertex(quad.BottomRight, quad.UvBottomRight.X, quad.UvBottomRight.Y);
-        Vertex(quad.TopRight, quad.UvBottomRight.X, quad.UvTopLeft.Y);
+        Vertex(quad.TopLeft, world, depth.X, quad.UvTopLeft.X, quad.UvTopLeft.Y);
+        Vertex(quad.BottomLeft, world, depth.W, quad.UvTopLeft.X, quad.UvBottomRight.Y);
+        Vertex(quad.BottomRight, world, depth.Z, quad.UvBottomRight.X, quad.UvBottomRight.Y);
+        Vertex(quad.TopRight, world, depth.Y, quad.UvBottomRight.X, quad.UvTopLeft.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -76,6 +81,7 @@ public sealed class RaylibRenderer : IRenderer
 
     public void EndFrame()
     {
+        SetQuadDepth(false);
         if (_captures.Count > 0)
             Capture();
         Raylib.EndDrawing();
@@ -90,6 +96,7 @@ public sealed class RaylibRenderer : IRenderer
         _disposed = true;
         foreach (var gpu in _uploaded.ToArray())
             gpu.Dispose();
+        DisposeWorld();
         if (_ownsFont)
             Raylib.UnloadFont(_font);
         Raylib.CloseWindow();
@@ -129,10 +136,32 @@ public sealed class RaylibRenderer : IRenderer
         }
     }
 
-    private static void Vertex(Vector2 p, float u, float v)
+    private static void Vertex(Vector2 p, bool world, float z, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        if (!world)
+            Rlgl.Vertex2f(p.X, p.Y);
+        else
+            Rlgl.Vertex3f(p.X, p.Y, z);
+    }
+
+    /// <summary>World quads test the depth that meshes wrote (and write none: they blend); others draw over everything.</summary>
+    private void SetQuadDepth(bool on)
+    {
+        if (_quadDepth == on)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        _quadDepth = on;
+        if (on)
+        {
+            Rlgl.EnableDepthTest();
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+        }
     }
 
     private static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
