@@ -35,15 +35,12 @@ public sealed partial class RaylibRenderer
         Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
         if (pass.Clear != CameraClearFlags.Nothing)
             GlClear(GlDepthBufferBit | (pass.Clear == CameraClearFlags.SolidColor ? GlColorBufferBit : 0));
-        // Front faces wind clockwise in the world, which GL calls back faces.
-        Rlgl.SetCullFace(CullFront);
     }
 
     public void EndCamera()
     {
         Rlgl.DrawRenderBatchActive();
         SetQuadDepth(false);
-        Rlgl.SetCullFace(CullBack);
         Rlgl.DisableScissorTest();
         if (_pass?.Target is not null)
             Raylib.EndTextureMode();
@@ -90,6 +87,8 @@ public sealed partial class RaylibRenderer
         if (program is not null)
         {
             Raylib.BeginShaderMode(program.Handle);
+            // Uniforms go to the program in use: the batch only switches to it when it draws.
+            Rlgl.EnableShader(program.Id);
             SetProperties(program, material!, null, skipMainTexture: true);
         }
         var handle = new Raylib_cs.Texture2D { Id = TextureIdOf(source), Width = source.Width, Height = source.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -120,6 +119,8 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        // Front faces wind clockwise in the world, which GL calls back faces.
+        Rlgl.SetCullFace(CullFront);
     }
 
     private static void End3D(int textureSlots)
@@ -132,6 +133,7 @@ public sealed partial class RaylibRenderer
         }
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
     }
 
     /// <summary>Sets the lighting and the material's values (the block's over them); returns the texture slots used.</summary>

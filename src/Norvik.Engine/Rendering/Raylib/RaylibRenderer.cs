@@ -152,16 +152,23 @@ public sealed partial class RaylibRenderer : IRenderer
             return;
         Rlgl.DrawRenderBatchActive();
         _quadDepth = on;
+        Rlgl.MatrixMode(MatrixMode.Projection);
         if (on)
         {
+            // A projection whose depth runs 0..1 for z 0..−1, whatever raylib's own 2D projection does with z.
+            Rlgl.PushMatrix();
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), 0, 0, 1);
             Rlgl.EnableDepthTest();
             Rlgl.DisableDepthMask();
         }
         else
         {
+            Rlgl.PopMatrix();
             Rlgl.DisableDepthTest();
             Rlgl.EnableDepthMask();
         }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);

@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Norvik.Engine.WindowTests;
+
+/// <summary>What the GPU path of the world layer puts on the screen, checked at pixels.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WorldRenderingTests : IDisposable
+{
+    private readonly WindowFixture _window;
+
+    public WorldRenderingTests(WindowFixture window)
+    {
+        _window = window;
+        window.Clear();
+    }
+
+    public void Dispose() => _window.Clear();
+
+    private static Camera AddCamera(Vector3 position, Vector3 euler, float size = 2f)
+    {
+        var obj = new SceneObject("camera");
+        obj.Transform.Position = position;
+        obj.Transform.EulerAngles = euler;
+        var camera = obj.AddComponent<Camera>();
+        camera.OrthographicSize = size;
+        camera.BackgroundColor = Color.Black;
+        return camera;
+    }
+
+    private static MeshRenderer AddMesh(Vector3 position, Material material, Mesh? mesh = null)
+    {
+        var obj = new SceneObject("mesh");
+        obj.Transform.Position = position;
+        obj.AddComponent<MeshFilter>().Mesh = mesh ?? MeshPrimitives.Box(Vector3.One);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Material = material;
+        return renderer;
+    }
+
+    private static Material Unlit(Color color) => new(Shader.Unlit) { Color = color };
+
+    private static void AssertNear(Color expected, Color actual, string where)
+    {
+        float d = MathF.Max(MathF.Abs(expected.R - actual.R), MathF.Max(MathF.Abs(expected.G - actual.G), MathF.Abs(expected.B - actual.B)));
+        Assert.True(d < 0.03f, $"{where}: expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void An_unlit_cube_covers_its_part_of_the_screen_and_nothing_else()
+    {
+        AddCamera(new Vector3(0, 0, -10), Vector3.Zero); // 50 px per unit
+        AddMesh(Vector3.Zero, Unlit(Color.Red));
+
+        var shot = _window.Capture();
+
+        AssertNear(Color.Red, shot.GetPixel(100, 100), "centre");
+        AssertNear(Color.Red, shot.GetPixel(78, 122), "inside the corner");
+        AssertNear(Color.Black, shot.GetPixel(70, 100), "left of the cube");
+        AssertNear(Color.Black, shot.GetPixel(100, 130), "below the cube");
+    }
+
+    [Fact]
+    public void The_lit_shader_adds_the_sun_to_the_ambient_light_by_facing()
+    {
+        RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+        var sun = new SceneObject("sun");
+        sun.Transform.EulerAngles = new Vector3(90, 0, 0); // shining straight down
+        sun.AddComponent<Light>().Intensity = 0.5f;
+        AddCamera(new Vector3(0, 10, 0), new Vector3(90, 0, 0)); // looking down at the ground
+        var ground = new Material(Shader.Lit) { Color = new Color(1, 0.5f, 0) };
+        AddMesh(Vector3.Zero, ground, MeshPrimitives.Plane(new Vector2(10, 10)));
+
+        var shot = _window.Capture();
+
+        AssertNear(new Color(0.7f, 0.35f, 0), shot.GetPixel(100, 100), "lit ground");
+    }
+
+    [Fact]
+    public void Instanced_renderers_draw_with_their_own_colours_in_one_call()
+    {
+        AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var shared = new Material(Shader.Unlit) { EnableInstancing = true };
+        var colours = new[] { Color.Red, Color.Green, Color.Blue };
+        for (int i = 0; i < 3; i++)
+        {
+            var block = new MaterialPropertyBlock();
+            block.SetColor(Material.ColorProperty, colours[i]);
+            AddMesh(new Vector3(i - 1, 0, 0), shared, MeshPrimitives.Box(new Vector3(0.5f))).SetPropertyBlock(block);
+        }
+        var shared2 = AddMesh(new Vector3(0, 1, 0), shared, MeshPrimitives.Box(new Vector3(0.5f)));
+        _ = shared2;
+
+        var shot = _window.Capture();
+
+        AssertNear(Color.Red, shot.GetPixel(50, 100), "left");
+        AssertNear(Color.Green, shot.GetPixel(100, 100), "middle");
+        AssertNear(Color.Blue, shot.GetPixel(150, 100), "right");
+        AssertNear(Color.White, shot.GetPixel(100, 50), "no block: the material's colour");
+    }
+
+    [Fact]
+    public void A_world_sprite_hides_behind_a_mesh_in_front_of_it_and_covers_one_behind()
+    {
+        AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        AddMesh(new Vector3(-1, 0, 0), Unlit(Color.Red));
+        AddMesh(new Vector3(1, 0, 5), Unlit(Color.Red));
+        var white = new Texture2D(new Image(100, 50));
+        white.Image.Fill(Color.Blue);
+        var obj = new SceneObject("sprite");
+        obj.Transform.Position = new Vector3(0, 0, 2);
+        obj.Transform.LocalScale = new Vector3(3, 1, 1);
+        obj.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(white);
+
+        var shot = _window.Capture();
+
+        AssertNear(Color.Red, shot.GetPixel(50, 100), "mesh in front of the sprite");
+        AssertNear(Color.Blue, shot.GetPixel(150, 100), "sprite in front of the mesh");
+    }
+
+    [Fact]
+    public void A_camera_draws_into_a_render_texture_that_a_blit_puts_on_the_screen_through_a_material()
+    {
+        var target = new RenderTexture(64, 32);
+        var offscreen = AddCamera(new Vector3(0, 0, -10), Vector3.Zero, size: 1f);
+        offscreen.TargetTexture = target;
+        offscreen.BackgroundColor = Color.Blue;
+        offscreen.Depth = -1;
+        AddMesh(new Vector3(0, 0.5f, 0), Unlit(Color.Red), MeshPrimitives.Box(new Vector3(10, 1, 1))); // the top half red
+
+        var screen = AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        screen.CullingMask = 0;
+        var half = new Material(Shader.Blit) { Color = new Color(0.5f, 0.5f, 0.5f) };
+        screen.PostProcess = (source, destination) => Graphics.Blit(target, destination, half);
+
+        var shot = _window.Capture();
+        var pixels = target.ReadPixels()!;
+
+        AssertNear(Color.Red, pixels.GetPixel(32, 4), "top of the texture");
+        AssertNear(Color.Blue, pixels.GetPixel(32, 28), "bottom of the texture");
+        AssertNear(new Color(0.5f, 0, 0), shot.GetPixel(100, 20), "top of the screen");
+        AssertNear(new Color(0, 0, 0.5f), shot.GetPixel(100, 180), "bottom of the screen");
+    }
+
+    [Fact]
+    public void A_shader_that_does_not_compile_is_reported_by_name_and_draws_magenta()
+    {
+        var errors = new List<string>();
+        void Listen(string message, string stack, LogType type)
+        {
+            if (type == LogType.Error)
+                errors.Add(message);
+        }
+        EngineLog.MessageReceivedThreaded += Listen;
+        try
+        {
+            AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+            var broken = new Shader("Test/Broken", Shader.Unlit.VertexSource, "#version 330\nvoid main() { this is not glsl }");
+            AddMesh(Vector3.Zero, new Material(broken, "broken"));
+
+            var shot = _window.Capture();
+
+            AssertNear(new Color(1, 0, 1), shot.GetPixel(100, 100), "the error shader");
+            Assert.Contains(errors, e => e.Contains("'Test/Broken'") && e.Contains("'broken'"));
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= Listen;
+        }
+    }
+}
