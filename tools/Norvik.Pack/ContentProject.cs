@@ -37,6 +37,8 @@ public sealed class ContentProject
         [".mat"] = AssetType.Material,
         [".anim"] = AssetType.Animation,
         [".controller"] = AssetType.AnimatorController,
+        [".gltf"] = AssetType.Model,
+        [".glb"] = AssetType.Model,
     };
 
     public string Root { get; }

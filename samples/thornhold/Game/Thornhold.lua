@@ -1,5 +1,5 @@
--- The sample game's flow: the login window first; after the login the main screen (the castle and
--- its units, the game server's window) and the connection to the game server (Net/Network).
+-- The sample game's flow: the login window first; after the login the main screen (the world map
+-- with the castle and its units, the game server's window) and the connection to the game server (Net/Network).
 -- The keys (Escape asks to quit, F5 restarts) are the script behaviour Game/Keys.
 local Settings = require("Game/Settings")
 
@@ -33,6 +33,7 @@ function Thornhold.Login(player)
   Settings.Set("player", player)
   Thornhold.player = player
   Thornhold.login:Hide()
+  Thornhold.world = require("Game/World").Build()
   Thornhold.units = require("Game/Units").Spawn()
   Thornhold.server = FUIController(PACKAGE, "ServerWindow", false)
   Thornhold.server:Show()

@@ -1,4 +1,4 @@
--- The units on the main screen: scene objects made from the object templates in the bundles
+-- The units on the world map: scene objects made from the object templates in the bundles
 -- (prefabs/units/*, which bob in place under Game/Units/Unit), marched to and fro by Game/Units/March.
 -- Their numbers come from the unit configuration data/units.json, read with "CJson".
 local cjson = require("CJson")
@@ -6,9 +6,9 @@ local cjson = require("CJson")
 local Units = {}
 
 local PLACES = {
-  { template = "prefabs/units/knight", kind = "knight", x = -2.2, y = -2.6 },
-  { template = "prefabs/units/archer", kind = "archer", x = 0.0, y = -3.4 },
-  { template = "prefabs/units/knight", kind = "knight", x = 2.2, y = -2.6 },
+  { template = "prefabs/units/knight", kind = "knight", x = -1.6, z = -2.6 },
+  { template = "prefabs/units/archer", kind = "archer", x = 0.0, z = -3.6 },
+  { template = "prefabs/units/knight", kind = "knight", x = 1.6, z = -2.6 },
 }
 
 function Units.Config()
@@ -26,13 +26,13 @@ function Units.Spawn()
   local made = {}
   local castle = ResMgr.Instance:Instantiate("prefabs/world/castle")
   if castle then
-    castle.Transform.LocalPosition = Vector3(0, -0.6, 0)
+    castle.Transform.LocalPosition = Vector3(0, 0, 0.6)
     made[#made + 1] = castle
   end
   for i, place in ipairs(PLACES) do
     local unit = ResMgr.Instance:Instantiate(place.template)
     if unit then
-      unit.Transform.LocalPosition = Vector3(place.x, place.y, 0)
+      unit.Transform.LocalPosition = Vector3(place.x, 0, place.z)
       local stats = config[place.kind] or {}
       local march = LuaBehaviour.AddLuaComponent(unit, "Game/Units/March")
       march.Table.speed = (stats.speed or 2) * 0.3

@@ -23,6 +23,7 @@ public static class AssetDecoders
         Register(AssetType.Animation, c => new AnimationClip(c.Name, c.Data));
         Register(AssetType.AnimatorController, c => new AnimatorController(c.Name, c.Data));
         Register(AssetType.ObjectTemplate, c => ObjectTemplate.Decode(c.Name, c.Data));
+        Register(AssetType.Model, c => ModelCodec.Decode(c.Name, c.Data));
         BundleImages.RegisterDecoders();
     }
 

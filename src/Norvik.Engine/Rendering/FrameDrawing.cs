@@ -22,6 +22,8 @@ internal sealed class FrameDrawing
 
     public List<Light> Lights { get; } = new();
 
+    public List<VirtualCamera> VirtualCameras { get; } = new();
+
     /// <summary>Draw calls of the last frame (a batch counts once), for tests and the profiler.</summary>
     public int DrawCalls { get; private set; }
 

@@ -74,8 +74,11 @@ public sealed partial class RaylibRenderer : IRenderer
         Rlgl.SetTexture(0);
     }
 
-    public void DrawText(string text, Vector2 position, Vector2 origin, float size, float rotationDegrees, Color color) =>
+    public void DrawText(string text, Vector2 position, Vector2 origin, float size, float rotationDegrees, Color color)
+    {
+        SetQuadDepth(false);
         Raylib.DrawTextPro(_font, text, position, origin, rotationDegrees, size, TextSpacing, ToRaylib(color));
+    }
 
     public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(_font, text, size, TextSpacing);
 
