@@ -118,6 +118,36 @@ public sealed class WorldRenderingTests : IDisposable
     }
 
     [Fact]
+    public void A_world_text_draws_over_the_world_and_its_sprites()
+    {
+        AddCamera(new Vector3(0, 10, -6.84f), new Vector3(55, 0, 0), size: 2f);
+        var ground = new Material(Shader.Lit) { EnableInstancing = true };
+        var tile = MeshPrimitives.Plane(new Vector2(5, 10));
+        AddMesh(new Vector3(-2.5f, 0, 0), ground, tile);
+        AddMesh(new Vector3(2.5f, 0, 0), ground, tile);
+        var unit = new SceneObject("unit");
+        unit.Transform.Position = new Vector3(1.5f, 0.3f, 0.5f); // further away: drawn first
+        var sprite = unit.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprite.Create(new Texture2D(new Image(20, 20)));
+        sprite.Billboard = true;
+        sprite.SortingOrder = 10;
+        var obj = new SceneObject("label");
+        obj.Transform.Position = new Vector3(0, 0.5f, 0);
+        var text = obj.AddComponent<TextRenderer>();
+        text.Text = "MMMM";
+        text.FontSize = 0.5f;
+
+        var shot = _window.Capture();
+
+        int white = 0;
+        for (int y = 60; y < 140; y++)
+            for (int x = 40; x < 160; x++)
+                if (shot.GetPixel(x, y).G > 0.8f)
+                    white++;
+        Assert.True(white > 100, $"{white} text pixels");
+    }
+
+    [Fact]
     public void A_camera_draws_into_a_render_texture_that_a_blit_puts_on_the_screen_through_a_material()
     {
         var target = new RenderTexture(64, 32);

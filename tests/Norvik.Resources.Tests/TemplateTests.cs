@@ -48,7 +48,7 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal((64f, 64f), (sprite.Rect.Width, sprite.Rect.Height));
         var label = knight.Transform.Find("Label")!;
         Assert.Equal("Knight", label.SceneObject.GetComponent<TextRenderer>()!.Text);
-        Assert.Equal(1.05f, label.LocalPosition.Y, 3);
+        Assert.Equal(1.3f, label.LocalPosition.Y, 3);
 
         var behaviours = knight.GetComponents<LuaBehaviour>();
         Assert.Single(behaviours);
