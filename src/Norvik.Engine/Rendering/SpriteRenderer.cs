@@ -28,10 +28,7 @@ public sealed class SpriteRenderer : Renderer
         var size = sprite.Size;
         float left = -sprite.Pivot.X * size.X, right = left + size.X;
         float bottom = -sprite.Pivot.Y * size.Y, top = bottom + size.Y;
-        var toWorld = Billboard
-            ? Matrix4x4.CreateScale(Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(context.Camera.Transform.Rotation)
-              * Matrix4x4.CreateTranslation(Transform.Position)
-            : Transform.LocalToWorldMatrix;
+        var toWorld = Billboard ? BillboardMatrix(context) : Transform.LocalToWorldMatrix;
 
         var rect = sprite.Rect;
         float texWidth = sprite.Texture.Width, texHeight = sprite.Texture.Height;
@@ -51,6 +48,16 @@ public sealed class SpriteRenderer : Renderer
         {
             Depth = new Vector4(tl.Z, tr.Z, br.Z, bl.Z),
         });
+    }
+
+    /// <summary>Local to world with the camera's axes in place of the transform's rotation.</summary>
+    private Matrix4x4 BillboardMatrix(in DrawContext context)
+    {
+        var scale = Transform.LossyScale;
+        var right = context.CameraRight * scale.X;
+        var up = context.CameraUp * scale.Y;
+        var position = Transform.Position;
+        return new Matrix4x4(right.X, right.Y, right.Z, 0, up.X, up.Y, up.Z, 0, 0, 0, 0, 0, position.X, position.Y, position.Z, 1);
     }
 
     private static Vector3 Corner(float x, float y, in Matrix4x4 toWorld, in DrawContext context) =>

@@ -17,6 +17,9 @@ internal sealed class GpuProgram : IDisposable
 
     public uint Id => Handle.Id;
 
+    /// <summary>The camera pass whose lighting the program's uniforms hold.</summary>
+    public int LightingPass { get; set; } = -1;
+
     /// <summary>The variant, or null when it does not compile (raylib has logged the compiler's message).</summary>
     public static GpuProgram? Compile(Shader shader, IEnumerable<string> keywords)
     {

@@ -8,19 +8,20 @@ public sealed partial class RaylibRenderer
 {
     private const int GlColorBufferBit = 0x4000;
     private const int GlDepthBufferBit = 0x100;
-    private const int CullFront = 0;
-    private const int CullBack = 1;
 
     private readonly Dictionary<(Shader, string, bool), GpuProgram> _programs = new();
     private readonly List<IDisposable> _worldResources = new();
     private readonly InstanceBuffer _instances = new();
     private Lighting _lighting;
+    private int _passNumber;
     private CameraPass? _pass;
 
     public void BeginCamera(in CameraPass pass)
     {
+        Enter(DrawState.Flat);
         Rlgl.DrawRenderBatchActive();
         _pass = pass;
+        _passNumber++;
         _lighting = pass.Lighting;
         int targetHeight = Height;
         if (pass.Target is { } target)
@@ -39,8 +40,8 @@ public sealed partial class RaylibRenderer
 
     public void EndCamera()
     {
+        Enter(DrawState.Flat);
         Rlgl.DrawRenderBatchActive();
-        SetQuadDepth(false);
         Rlgl.DisableScissorTest();
         if (_pass?.Target is not null)
             Raylib.EndTextureMode();
@@ -51,34 +52,33 @@ public sealed partial class RaylibRenderer
     {
         var gpu = MeshFor(draw.Mesh);
         var program = ProgramFor(draw.Material, false);
-        Begin3D();
-        Rlgl.EnableShader(program.Id);
+        UseProgram(program);
         int slots = SetProperties(program, draw.Material, draw.Block);
         SetMatrix(program, "mvp", draw.World * draw.WorldToClip);
         SetMatrix(program, "matModel", draw.World);
         SetMatrix(program, "matNormal", Matrix4x4.Invert(draw.World, out var inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
         Rlgl.EnableVertexArray(gpu.VaoId);
         gpu.Draw(draw.Mesh, draw.SubMesh);
-        End3D(slots);
+        EndMesh(slots);
     }
 
     public void DrawMeshInstanced(InstanceBatch batch)
     {
         var gpu = MeshFor(batch.Mesh);
         var program = ProgramFor(batch.Material, true);
-        Begin3D();
-        Rlgl.EnableShader(program.Id);
+        UseProgram(program);
         int slots = SetProperties(program, batch.Material, null);
         SetMatrix(program, "mvp", batch.WorldToClip);
         Rlgl.EnableVertexArray(gpu.VaoId);
         var attributes = _instances.Bind(program, batch);
         gpu.Draw(batch.Mesh, batch.SubMesh, batch.Count);
         InstanceBuffer.Unbind(attributes);
-        End3D(slots);
+        EndMesh(slots);
     }
 
     public void Blit(Texture source, RenderTexture? destination, Material? material)
     {
+        Enter(DrawState.Flat);
         Rlgl.DrawRenderBatchActive();
         bool inCamera = _pass is not null;
         if (destination is not null)
@@ -114,34 +114,29 @@ public sealed partial class RaylibRenderer
         _ => TextureFilter.Bilinear,
     };
 
-    private static void Begin3D()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        // Front faces wind clockwise in the world, which GL calls back faces.
-        Rlgl.SetCullFace(CullFront);
-    }
-
-    private static void End3D(int textureSlots)
+    /// <summary>After a mesh: its vertex array unbound, textures beyond the first slot unbound, slot 0 active again for the 2D batch.</summary>
+    private static void EndMesh(int textureSlots)
     {
         Rlgl.DisableVertexArray();
-        for (int slot = textureSlots - 1; slot >= 0; slot--)
+        for (int slot = textureSlots - 1; slot > 0; slot--)
         {
             Rlgl.ActiveTextureSlot(slot);
             Rlgl.DisableTexture();
         }
-        Rlgl.DisableShader();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(CullBack);
+        Rlgl.ActiveTextureSlot(0);
     }
 
     /// <summary>Sets the lighting and the material's values (the block's over them); returns the texture slots used.</summary>
     private unsafe int SetProperties(GpuProgram program, Material material, MaterialPropertyBlock? block, bool skipMainTexture = false)
     {
-        SetVector(program, "_LightDirection", new Vector4(_lighting.Direction, 0), ShaderUniformDataType.Vec3);
-        SetVector(program, "_LightColor", ToVector(_lighting.LightColor), ShaderUniformDataType.Vec4);
-        SetVector(program, "_AmbientColor", ToVector(_lighting.Ambient), ShaderUniformDataType.Vec4);
+        if (program.LightingPass != _passNumber)
+        {
+            // The light is the same for every draw of a pass: once per program and pass is enough.
+            program.LightingPass = _passNumber;
+            SetVector(program, "_LightDirection", new Vector4(_lighting.Direction, 0), ShaderUniformDataType.Vec3);
+            SetVector(program, "_LightColor", ToVector(_lighting.LightColor), ShaderUniformDataType.Vec4);
+            SetVector(program, "_AmbientColor", ToVector(_lighting.Ambient), ShaderUniformDataType.Vec4);
+        }
         int slots = 0;
         if (!skipMainTexture)
             BindTexture(program, Material.MainTextureProperty, material.MainTexture, ref slots);

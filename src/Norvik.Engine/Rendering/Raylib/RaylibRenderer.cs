@@ -16,7 +16,6 @@ public sealed partial class RaylibRenderer : IRenderer
     private readonly Font _font;
     private readonly bool _ownsFont;
     private bool _disposed;
-    private bool _quadDepth;
 
     public RaylibRenderer(WindowOptions? options = null)
     {
@@ -59,7 +58,7 @@ public sealed partial class RaylibRenderer : IRenderer
     {
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : GpuFor(texture).Handle.Id;
         var tint = ToRaylib(quad.Tint);
-        SetQuadDepth(quad.Depth is not null);
+        Enter(quad.Depth is null ? DrawState.Flat : DrawState.WorldQuads);
         // 2D drawing maps z 0..−1 to depth 0..1, so a world quad's corners go in at minus their depth.
         bool world = quad.Depth is not null;
         var depth = -(quad.Depth ?? Vector4.Zero);
@@ -76,7 +75,7 @@ public sealed partial class RaylibRenderer : IRenderer
 
     public void DrawText(string text, Vector2 position, Vector2 origin, float size, float rotationDegrees, Color color)
     {
-        SetQuadDepth(false);
+        Enter(DrawState.Flat);
         Raylib.DrawTextPro(_font, text, position, origin, rotationDegrees, size, TextSpacing, ToRaylib(color));
     }
 
@@ -84,7 +83,7 @@ public sealed partial class RaylibRenderer : IRenderer
 
     public void EndFrame()
     {
-        SetQuadDepth(false);
+        Enter(DrawState.Flat);
         if (_captures.Count > 0)
             Capture();
         Raylib.EndDrawing();
@@ -146,32 +145,6 @@ public sealed partial class RaylibRenderer : IRenderer
             Rlgl.Vertex2f(p.X, p.Y);
         else
             Rlgl.Vertex3f(p.X, p.Y, z);
-    }
-
-    /// <summary>World quads test the depth that meshes wrote (and write none: they blend); others draw over everything.</summary>
-    private void SetQuadDepth(bool on)
-    {
-        if (_quadDepth == on)
-            return;
-        Rlgl.DrawRenderBatchActive();
-        _quadDepth = on;
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        if (on)
-        {
-            // A projection whose depth runs 0..1 for z 0..−1, whatever raylib's own 2D projection does with z.
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), 0, 0, 1);
-            Rlgl.EnableDepthTest();
-            Rlgl.DisableDepthMask();
-        }
-        else
-        {
-            Rlgl.PopMatrix();
-            Rlgl.DisableDepthTest();
-            Rlgl.EnableDepthMask();
-        }
-        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);

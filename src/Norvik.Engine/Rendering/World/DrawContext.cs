@@ -14,6 +14,9 @@ public readonly struct DrawContext
         WorldToClip = WorldToScreen * ScreenToClip(width, height);
         PixelsPerUnit = camera.PixelsPerUnitOfView(viewport.Height);
         View = camera.ViewMatrix;
+        var rotation = camera.Transform.Rotation;
+        CameraRight = Vector3.Transform(Vector3.UnitX, rotation);
+        CameraUp = Vector3.Transform(Vector3.UnitY, rotation);
     }
 
     public IRenderer Renderer { get; }
@@ -27,6 +30,11 @@ public readonly struct DrawContext
     public Matrix4x4 WorldToClip { get; }
 
     public Matrix4x4 View { get; }
+
+    /// <summary>The camera's right and up axes in the world (what faces the camera lies along).</summary>
+    public Vector3 CameraRight { get; }
+
+    public Vector3 CameraUp { get; }
 
     /// <summary>Pixels per world unit (orthographic), or per unit at distance 1 (perspective).</summary>
     public float PixelsPerUnit { get; }
