@@ -18,12 +18,14 @@ local PLACES = {
   { template = "prefabs/world/tree", x = -0.6, z = 6.6, turn = 0 },
 }
 
--- Builds the map; returns the scene objects made.
+-- Builds the map (in place of the one an earlier script world built); returns the scene objects made.
+-- Everything goes under the rig, so the next build replaces it all.
 function World.Build()
   local rig = MapRig.Build(SIZE, SIZE)
   local made = { rig.SceneObject }
   local ground = ResMgr.Instance:Instantiate("prefabs/world/ground")
   if ground then
+    rig:Place(ground)
     made[#made + 1] = ground
   end
   for _, place in ipairs(PLACES) do
@@ -31,6 +33,7 @@ function World.Build()
     if obj then
       obj.Transform.LocalPosition = Vector3(place.x, 0, place.z)
       obj.Transform.LocalEulerAngles = Vector3(0, place.turn, 0)
+      rig:Place(obj)
       made[#made + 1] = obj
     end
   end

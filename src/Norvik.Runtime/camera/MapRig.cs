@@ -39,18 +39,33 @@ public sealed class MapRig : Component
 
     public CameraBrain CBrain { get; private set; } = null!;
 
-    /// <summary>The rig over a playable rectangle of <paramref name="width"/> (x) by <paramref name="depth"/> (z) around the origin.</summary>
+    /// <summary>The rig in use, or null.</summary>
+    public static MapRig? Current { get; private set; }
+
+    /// <summary>
+    /// The rig over a playable rectangle of <paramref name="width"/> (x) by <paramref name="depth"/> (z)
+    /// around the origin. It replaces the rig in use, with everything placed under it: a script world
+    /// built again after a restart builds its map again.
+    /// </summary>
     public static MapRig Build(float width, float depth)
     {
+        if (Current is { IsDestroyed: false } previous)
+            SceneObject.DestroyImmediate(previous.SceneObject);
         MapLayers.Name();
         var root = new SceneObject("MapRig");
         var rig = root.AddComponent<MapRig>();
         rig.Assemble(width, depth);
+        Current = rig;
         return rig;
     }
 
+    /// <summary>Puts a map object under the rig, so it goes with it.</summary>
+    public void Place(SceneObject obj) => obj.Transform.SetParent(Transform, true);
+
     public override void OnDestroy()
     {
+        if (Current == this)
+            Current = null;
         foreach (var (camera, mask, clear, tag) in _adjusted)
         {
             if (camera.IsDestroyed)
