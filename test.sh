@@ -3,6 +3,25 @@
 # tests of one project never receive the keys, clicks or overlapping windows of another's.
 set -uo pipefail
 cd "$(dirname "$0")"
+
+# The Debian packages the build and the tests need (a display server, GL, audio, a C compiler, fonts).
+# Missing ones are installed when run as root; otherwise the command that installs them is printed.
+packages=(xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 libgl1 libx11-6 libxrandr2 libxi6
+          libxcursor1 libxinerama1 libasound2 gcc sqlite3 fonts-dejavu-core fonts-wqy-microhei dbus)
+missing=()
+for p in "${packages[@]}"; do
+    dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")
+done
+if ((${#missing[@]})); then
+    if [ "$(id -u)" != 0 ]; then
+        echo "test.sh: the tests need Debian packages that are not installed; as root, run:" >&2
+        echo "    apt-get install -y --no-install-recommends ${missing[*]}" >&2
+        exit 1
+    fi
+    export DEBIAN_FRONTEND=noninteractive
+    { apt-get update -qq && apt-get install -y -qq --no-install-recommends "${missing[@]}"; } || exit 1
+fi
+
 dotnet build Norvik.slnx -c Release -nologo -v quiet || exit 1
 
 logs=$(mktemp -d)

@@ -3,7 +3,7 @@ using Microsoft.CodeAnalysis;
 namespace Norvik.Lua.Generator;
 
 /// <summary>How one C# type crosses the boundary: the read of an argument, the test used to pick an overload, the push of a result.</summary>
-internal sealed class Conversion
+internal sealed partial class Conversion
 {
     private readonly Func<string, string, string>? _read;
     private readonly Func<string, string, string>? _test;
@@ -69,7 +69,7 @@ internal sealed class Conversion
         {
             if (array.ElementType.SpecialType == SpecialType.System_Byte)
                 return new Conversion((L, i) => $"{L}.CheckBytesOrNil({i})", (L, i) => IsTypeOrNil(L, i, "String"), (L, v) => $"{L}.PushBytes({v});");
-            return new Conversion(null, null, (L, v) => $"{L}.PushList({v});");
+            return Collection(array.ElementType, asList: false, luaName, member);
         }
         if (type.TypeKind == TypeKind.Enum)
             return new Conversion((L, i) => $"({full}){L}.CheckInteger({i})", (L, i) => IsType(L, i, "Number"), (L, v) => $"{L}.PushInteger((long){v});");
@@ -95,18 +95,15 @@ internal sealed class Conversion
             var lua = luaName(type);
             return new Conversion((L, i) => $"{L}.CheckValue<{full}>({i}, \"{lua}\")", (L, i) => $"{L}.ToObject({i}) is {full}", (L, v) => $"{L}.PushObject({v});");
         }
+        if (CollectionElement(type, out var element, out var asList))
+            return Collection(element, asList, luaName, member);
         if (type.IsReferenceType && type.TypeKind != TypeKind.Dynamic && type.TypeKind != TypeKind.Pointer)
         {
             var lua = luaName(type);
-            var push = IsList(type) ? (Func<string, string, string>)((L, v) => $"{L}.PushList({v});") : (L, v) => $"{L}.PushObject({v});";
-            return new Conversion((L, i) => $"{L}.CheckInstanceOrNil<{full}>({i}, \"{lua}\")", (L, i) => $"({L}.IsNoneOrNil({i}) || {L}.ToObject({i}) is {full})", push);
+            return new Conversion((L, i) => $"{L}.CheckInstanceOrNil<{full}>({i}, \"{lua}\")", (L, i) => $"({L}.IsNoneOrNil({i}) || {L}.ToObject({i}) is {full})", (L, v) => $"{L}.PushObject({v});");
         }
         return null;
     }
-
-    private static bool IsList(ITypeSymbol type) =>
-        type is INamedTypeSymbol named && named.SpecialType != SpecialType.System_String &&
-        (named.OriginalDefinition.ToDisplayString() is "System.Collections.Generic.List<T>" or "System.Collections.Generic.IReadOnlyList<T>" or "System.Collections.Generic.IList<T>");
 
     private static Conversion Number(string full, string cast) =>
         new((L, i) => $"{cast}{L}.CheckNumber({i})", (L, i) => IsType(L, i, "Number"), (L, v) => $"{L}.PushNumber({v});");

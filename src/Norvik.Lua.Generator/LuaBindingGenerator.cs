@@ -16,8 +16,9 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         "Norvik.Lua", DiagnosticSeverity.Error, true);
 
     private static readonly DiagnosticDescriptor SkippedMember = new DiagnosticDescriptor(
-        "NLUA002", "Member not exposed to Lua", "{0} is not exposed to Lua: a type it uses cannot cross the boundary",
-        "Norvik.Lua", DiagnosticSeverity.Info, true);
+        "NLUA002", "Member cannot be exposed to Lua",
+        "{0} cannot be exposed to Lua: a type it uses cannot cross the boundary; change it, or hide it with [LuaHidden] (or the Hidden names of LuaExposeType)",
+        "Norvik.Lua", DiagnosticSeverity.Error, true);
 
     public void Initialize(IncrementalGeneratorInitializationContext context) =>
         context.RegisterSourceOutput(context.CompilationProvider, Execute);
@@ -72,7 +73,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         foreach (var attribute in compilation.Assembly.GetAttributes().Where(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaExposeTypeAttribute"))
         {
             if (attribute.ConstructorArguments.Length > 0 && attribute.ConstructorArguments[0].Value is INamedTypeSymbol type)
-                found.Add(new ExposedType(type, NameArgument(attribute, 1) ?? type.Name));
+                found.Add(new ExposedType(type, NameArgument(attribute, 1) ?? type.Name, HiddenArgument(attribute)));
         }
         var unique = new List<ExposedType>();
         foreach (var type in found)
@@ -85,6 +86,10 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         }
         return unique;
     }
+
+    private static IEnumerable<string> HiddenArgument(AttributeData attribute) =>
+        attribute.NamedArguments.Where(a => a.Key == "Hidden" && !a.Value.IsNull)
+            .SelectMany(a => a.Value.Values.Select(v => v.Value as string ?? ""));
 
     private static string? NameArgument(AttributeData attribute, int position) =>
         attribute.ConstructorArguments.Length > position ? attribute.ConstructorArguments[position].Value as string : null;

@@ -23,7 +23,7 @@ internal sealed class TypeEmitter
         _luaName = luaName;
     }
 
-    /// <summary>Members left out because a type of theirs cannot cross the boundary.</summary>
+    /// <summary>Members that cannot be bound: they use a type that cannot cross the boundary.</summary>
     public IReadOnlyList<string> Skipped => _skipped;
 
     private string Self => _type.Symbol.IsValueType
@@ -40,7 +40,7 @@ internal sealed class TypeEmitter
         }
         else
         {
-            var members = symbol.GetMembers().Where(Visible).ToList();
+            var members = symbol.GetMembers().Where(m => Visible(m) && !_type.Hides(m)).ToList();
             foreach (var group in members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Ordinary && !m.IsGenericMethod)
                          .GroupBy(m => (m.Name, m.IsStatic)))
                 EmitMethodGroup(group.Key.Name, group.Key.IsStatic ? Kind.Static : Kind.Instance, group.ToList());

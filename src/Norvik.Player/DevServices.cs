@@ -19,6 +19,7 @@ public sealed class DevServices : IAsyncDisposable
 {
     public const string FolderName = "devserver";
     public const string MinimumPackage = "1.0.0";
+    public const string ConfigFile = "config.json";
     private const string DefaultGameServer = "127.0.0.1:7310";
 
     private DevServices(GateServer gate, GameServerHost game)
@@ -56,6 +57,8 @@ public sealed class DevServices : IAsyncDisposable
             return null;
         }
 
+        if (RebuiltContent.DropStaleDownload(documentDir, ContentRoot, target))
+            Console.WriteLine($"devserver: content {target} was built anew since it was downloaded: the download is dropped, the game updates again");
         var folder = Directory.CreateDirectory(Path.Combine(documentDir, FolderName)).FullName;
         var settings = Path.Combine(folder, "gate.json");
         File.WriteAllText(settings, JsonSerializer.Serialize(new { target, minHotUpdatePackage = MinimumPackage }));
@@ -99,7 +102,7 @@ public sealed class DevServices : IAsyncDisposable
     {
         var stagePath = Path.Combine(packageDir, "stage");
         var stage = File.Exists(stagePath) ? File.ReadAllText(stagePath).Trim() : GateConfig.Stage;
-        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(packageDir, "config.json"))) as JsonObject;
+        var config = JsonNode.Parse(File.ReadAllText(Path.Combine(packageDir, ConfigFile))) as JsonObject;
         return config?[stage] as JsonObject ?? throw new InvalidDataException($"config.json has no entry for the stage \"{stage}\"");
     }
 

@@ -16,10 +16,6 @@ public static class PlayerBoot
             EditorScripts.Use(scripts);
             Application.IsEditor = true;
             Log.IsEditorRun = true;
-            // The project's in-app data (stage, version, gate configuration) beside its scripts.
-            var package = Path.Combine(scripts, "package");
-            if (options.PackageDir is null && Directory.Exists(package))
-                Application.StreamingAssetsPath = Path.GetFullPath(package);
         }
         else if (!Directory.Exists(Application.StreamingAssetsPath) && !File.Exists(Application.StreamingAssetsPath))
         {
@@ -31,6 +27,8 @@ public static class PlayerBoot
         Norvik.Engine.UI.UIStageDriver.Install(host);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
+        new SceneObject(nameof(NotifyMgr)).AddComponent<NotifyMgr>();
+        new SceneObject(nameof(InGameWebView)).AddComponent<InGameWebView>();
         var boot = new SceneObject("Main");
         boot.AddComponent<NetworkManager>();
         var main = boot.AddComponent<Main>();

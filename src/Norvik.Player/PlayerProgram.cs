@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Norvik.Engine;
 
 namespace Norvik.Player;
@@ -11,16 +12,22 @@ public static class PlayerProgram
 
     public static int Run(string[] args)
     {
-        var options = PlayerOptions.Parse(args, out string error);
-        if (options is null)
-            return Refuse($"Norvik.Player: {error}\n\n{PlayerOptions.Usage}", BadOptionsExitCode);
-        if (options.ShowHelp)
+        var result = PlayerCommandLine.Command.Parse(args);
+        // Errors (with the options meant by a mistyped one, and the help), --help, or a directive
+        // such as the shell completion's "[suggest]": all told by the command line itself.
+        if (result.Action is not null)
         {
-            Console.WriteLine(PlayerOptions.Usage);
-            return 0;
+            int code = result.Invoke(new InvocationConfiguration { Output = result.Errors.Count > 0 ? Console.Error : Console.Out, ProcessTerminationTimeout = null });
+            return result.Errors.Count > 0 ? BadOptionsExitCode : code;
         }
-        if (options.RaylibLogLevel is { } level && !RaylibLog.TrySetLevel(level))
-            return Refuse($"Norvik.Player: --raylib-log: unknown level '{level}' (one of {RaylibLog.LevelNames})\n\n{PlayerOptions.Usage}", BadOptionsExitCode);
+        var options = PlayerCommandLine.Read(result);
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            return Refuse(
+                "Norvik.Player: --screenshot takes the window's picture; headless drawing has no text and another font.\n" +
+                "Take it in a window on a virtual display instead: xvfb-run -a dotnet run --project src/Norvik.Player -- --screenshot FILE",
+                BadOptionsExitCode);
+        }
         RaylibLog.EnsureApplied();
         if (!options.Headless && !DisplayProbe.IsAvailable(out string reason))
         {
@@ -33,6 +40,8 @@ public static class PlayerProgram
         ApplySettings(options);
         if (options.Reset)
             ResetDocuments();
+        // The game's saves and settings open their databases there before anything else writes it.
+        Directory.CreateDirectory(Application.PersistentDataPath);
         using var services = StartDevServices(options, out string servicesError);
         if (servicesError.Length > 0)
             return Refuse("Norvik.Player: " + servicesError, DevServicesExitCode);
@@ -47,6 +56,7 @@ public static class PlayerProgram
             DemoScene.Create();
         else
             PlayerBoot.Boot(host, options);
+        using var signals = new StopSignals(host.Loop);
         RunFrames(host, clock as ManualClock, options);
         return Application.ExitCode;
     }
@@ -57,8 +67,26 @@ public static class PlayerProgram
             Application.PersistentDataPath = Path.GetFullPath(options.DataDir);
         if (options.PackageDir is not null)
             Application.StreamingAssetsPath = Path.GetFullPath(options.PackageDir);
+        else if (options.EditorDir is { } project && EditorPackage(project) is { } package)
+            Application.StreamingAssetsPath = package;
         if (!options.Headless)
+        {
             Application.UrlOpener = DesktopBrowser.Open;
+            InGameWebView.PluginFactory = () => new SystemBrowserWebView(DesktopBrowser.OpenPage);
+        }
+        LocalNotification.Plugin = new DesktopNotifications();
+    }
+
+    /// <summary>
+    /// Editor mode's in-app data (bundles, templates, protocol, gate configuration): the package the
+    /// build packed from the project beside the program; else the project's own "package" folder.
+    /// </summary>
+    private static string? EditorPackage(string project)
+    {
+        if (File.Exists(Path.Combine(Application.StreamingAssetsPath, DevServices.ConfigFile)))
+            return null;
+        var own = Path.Combine(project, "package");
+        return Directory.Exists(own) ? Path.GetFullPath(own) : null;
     }
 
     private static void ResetDocuments()
@@ -70,14 +98,13 @@ public static class PlayerProgram
     }
 
     /// <summary>
-    /// The development services for the game, unless told not to, in editor mode (which reads the
-    /// project's own in-app data and scripts; start tools/Norvik.DevServer for it), or when there is
-    /// no package folder to serve.
+    /// The development services for the game (in editor mode too), unless told not to, or when there
+    /// is no package folder with a configuration to serve.
     /// </summary>
     private static DevServicesScope StartDevServices(PlayerOptions options, out string error)
     {
         error = "";
-        if (options.Demo || options.NoDevServer || options.EditorDir != null || !Directory.Exists(Application.StreamingAssetsPath))
+        if (options.Demo || options.NoDevServer || !File.Exists(Path.Combine(Application.StreamingAssetsPath, DevServices.ConfigFile)))
             return new DevServicesScope(null);
         return new DevServicesScope(DevServices.Start(Application.StreamingAssetsPath, Application.PersistentDataPath, out error));
     }

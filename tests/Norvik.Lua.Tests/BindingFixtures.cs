@@ -46,6 +46,21 @@ public static class Calc
 
     public static void Keep(LuaTable table) => Kept = table;
 
+    public static double Sum(double[] values) => values.Sum();
+
+    public static int Length(int[]? values) => values?.Length ?? -1;
+
+    public static int[] Doubled(IReadOnlyList<int> values) => values.Select(v => v * 2).ToArray();
+
+    /// <summary>Adds "x" to a copy of the names: the table itself is not changed.</summary>
+    public static int AddOne(List<string> names)
+    {
+        names.Add("x");
+        return names.Count;
+    }
+
+    public static List<Point> Reversed(Point[] points) => points.Reverse().ToList();
+
     [LuaTransfersResult]
     public static LuaTable MakeTable()
     {

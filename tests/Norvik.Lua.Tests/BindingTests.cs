@@ -40,6 +40,13 @@ public sealed class BindingTests : IDisposable
         { "Counter().Value", 0L },
         { "Point(3, 4):Length()", 5.0 },
         { "Point(3, 4).Y", 4.0 },
+        { "Calc.Sum({1, 2.5, 3})", 6.5 },
+        { "Calc.Sum({})", 0.0 },
+        { "Calc.Length(nil)", -1L },
+        { "#Calc.Doubled({1, 2, 3})", 3L },
+        { "Calc.Doubled({1, 2, 3})[3]", 6L },
+        { "(function() local t = {'a', 'b'} return Calc.AddOne(t) * 10 + #t end)()", 32L },
+        { "Calc.Reversed({Point(1, 2), Point(3, 4)})[1].X", 3.0 },
     };
 
     [Theory, MemberData(nameof(Values))]
@@ -94,6 +101,9 @@ public sealed class BindingTests : IDisposable
         { "Counter.Instance.Value = 'x'", "bad value for 'Counter.Value' (number expected, got string)" },
         { "Counter.Instance.ReadOnly = 1", "'Counter' has no writable member 'ReadOnly'" },
         { "Calc.Throw('native failure')", "native failure" },
+        { "Calc.Sum(5)", "bad argument #1 to 'Sum' (table expected, got number)" },
+        { "Calc.Sum({1, 'x'})", "bad argument #1 to 'Sum' (number expected, got string in element 2)" },
+        { "Calc.Reversed({Point(1, 2), 3})", "bad argument #1 to 'Reversed' (Point expected, got number in element 2)" },
     };
 
     [Theory, MemberData(nameof(Errors))]

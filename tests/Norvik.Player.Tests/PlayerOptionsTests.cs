@@ -5,21 +5,22 @@ namespace Norvik.Player.Tests;
 public class PlayerOptionsTests
 {
     [Theory]
-    [InlineData(new[] { "--frames" }, "--frames needs")]
+    [InlineData(new[] { "--frames" }, "'--frames'")]
     [InlineData(new[] { "--frames", "0" }, "--frames needs")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs")]
     [InlineData(new[] { "--frames", "1.5" }, "--frames needs")]
-    [InlineData(new[] { "--screenshot" }, "--screenshot needs")]
-    [InlineData(new[] { "--screenshot", "--headless" }, "--screenshot needs")]
-    [InlineData(new[] { "--data" }, "--data needs")]
+    [InlineData(new[] { "--screenshot" }, "'--screenshot'")]
+    [InlineData(new[] { "--screenshot", "--headless" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--data" }, "'--data'")]
     [InlineData(new[] { "--package", "/no/such/dir" }, "does not exist")]
     [InlineData(new[] { "--editor", "/no/such/dir" }, "--editor: directory '/no/such/dir' does not exist")]
     [InlineData(new[] { "--fixed-dt", "0" }, "--fixed-dt needs")]
-    [InlineData(new[] { "--set" }, "--set needs KEY=VALUE")]
+    [InlineData(new[] { "--set" }, "'--set'")]
     [InlineData(new[] { "--set", "=value" }, "--set needs KEY=VALUE")]
     [InlineData(new[] { "--set", "novalue" }, "--set needs KEY=VALUE")]
-    [InlineData(new[] { "--fast" }, "unknown option '--fast'")]
-    [InlineData(new[] { "frames" }, "unknown option 'frames'")]
+    [InlineData(new[] { "--fast" }, "Unrecognized command or argument '--fast'")]
+    [InlineData(new[] { "frames" }, "Unrecognized command or argument 'frames'")]
+    [InlineData(new[] { "--raylib-log", "loud" }, "--raylib-log: unknown level 'loud'")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
     {
         Assert.Null(PlayerOptions.Parse(args, out string error));
@@ -66,5 +67,32 @@ public class DesktopBrowserTests
             EngineLog.MessageReceivedThreaded -= listen;
         }
         Assert.Contains(warnings, w => w.Contains("only http and https addresses are opened"));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("file://{doc}/../outside.html")]
+    [InlineData("file://{doc}/missing.html")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.test/page.html")]
+    public void The_web_view_opens_no_file_outside_the_document_directory(string url)
+    {
+        var documents = Directory.CreateTempSubdirectory("norvik-doc-").FullName;
+        var earlier = Application.PersistentDataPath;
+        Application.PersistentDataPath = documents;
+        var warnings = new List<string>();
+        LogCallback listen = (text, _, type) => { if (type == LogType.Warning) warnings.Add(text); };
+        EngineLog.MessageReceivedThreaded += listen;
+        try
+        {
+            Assert.False(DesktopBrowser.OpenPage(url.Replace("{doc}", documents, StringComparison.Ordinal)));
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= listen;
+            Application.PersistentDataPath = earlier;
+            Directory.Delete(documents, true);
+        }
+        Assert.Contains(warnings, w => w.Contains("pages in the document directory are opened"));
     }
 }

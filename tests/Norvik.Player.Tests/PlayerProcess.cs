@@ -13,14 +13,20 @@ internal static class PlayerProcess
         return WaitForEnd(process);
     }
 
+    /// <summary>
+    /// Starts the player. Its Ctrl+C is as in a terminal's foreground: a test run from a script's
+    /// background job (./test.sh) would otherwise hand down SIGINT ignored, as shells do for such jobs.
+    /// </summary>
     public static Process Start(IEnumerable<string> args, bool withDisplay = true)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Norvik.Player.dll"));
         foreach (var arg in args)
             start.ArgumentList.Add(arg);

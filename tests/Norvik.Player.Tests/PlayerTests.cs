@@ -59,28 +59,48 @@ public class PlayerTests : IDisposable
     [Fact]
     public void Headless_runs_without_any_display()
     {
-        string shot = Path.Combine(_dir, "headless.png");
-        var (exitCode, output, errors) = PlayerProcess.Run([.. DeterministicRun, "--headless", "--screenshot", shot], withDisplay: false);
+        var (exitCode, output, errors) = PlayerProcess.Run([.. DeterministicRun, "--headless", "--data", Path.Combine(_dir, "data")], withDisplay: false);
         Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
-        Assert.NotNull(ImageCodec.Decode(File.ReadAllBytes(shot)));
         Assert.DoesNotContain("INFO:", output + errors);
     }
 
-    [Fact]
-    public void Without_a_display_the_player_says_what_to_do_instead_of_crashing()
+    public static TheoryData<string[], int, string> Refusals => new()
     {
-        var (exitCode, _, errors) = PlayerProcess.Run(["--frames", "1"], withDisplay: false);
-        Assert.Equal(PlayerProgram.NoDisplayExitCode, exitCode);
-        Assert.Contains("--headless", errors);
+        // No display: the window cannot open.
+        { ["--frames", "1"], PlayerProgram.NoDisplayExitCode, "--headless" },
+        // A headless screenshot would not be the window's picture.
+        { [.. DeterministicRun, "--headless", "--screenshot", "headless.png"], PlayerProgram.BadOptionsExitCode, "--screenshot" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void What_needs_a_window_is_refused_naming_the_virtual_display(string[] args, int exitCode, string named)
+    {
+        var (actualExit, _, errors) = PlayerProcess.Run(args, withDisplay: false);
+        Assert.Equal(exitCode, actualExit);
+        Assert.Contains(named, errors);
         Assert.Contains("xvfb-run -a", errors);
+        Assert.False(File.Exists("headless.png"));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "many" }, "--frames needs a whole number")]
+    [InlineData(new[] { "--frame", "3" }, "Did you mean one of the following?\n--frames")]
+    public void Bad_options_end_with_exit_code_2_and_the_usage(string[] args, string reason)
+    {
+        var (exitCode, _, errors) = PlayerProcess.Run(args, withDisplay: false);
+        Assert.Equal(PlayerProgram.BadOptionsExitCode, exitCode);
+        Assert.Contains(reason, errors.ReplaceLineEndings("\n"));
+        Assert.Contains("Usage:", errors);
     }
 
     [Fact]
-    public void Bad_options_end_with_exit_code_2_and_the_usage()
+    public void The_help_names_every_option_and_ends_with_exit_code_0()
     {
-        var (exitCode, _, errors) = PlayerProcess.Run(["--frames", "many"], withDisplay: false);
-        Assert.Equal(PlayerProgram.BadOptionsExitCode, exitCode);
-        Assert.Contains("--frames needs a whole number", errors);
-        Assert.Contains("Usage:", errors);
+        var (exitCode, output, _) = PlayerProcess.Run(["--help"], withDisplay: false);
+        Assert.Equal(0, exitCode);
+        foreach (var option in new[] { "--headless", "--frames <N>", "--screenshot <FILE>", "--data <DIR>", "--reset", "--no-dev-server",
+                     "--package <PATH>", "--editor <DIR>", "--set <KEY=VALUE>", "--fixed-dt <SECONDS>", "--raylib-log <LEVEL>", "--demo" })
+            Assert.Contains(option, output);
     }
 }

@@ -104,13 +104,13 @@ public sealed class SampleGameRunTests : IDisposable
         {
             string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
-            ReadUntil(player, output, "Net/Network: welcome Tester");
+            PlayerOutput.ReadUntil(player, output, "Net/Network: welcome Tester");
             // Sent to this window (other test programs may have windows on the same display), and held
             // across frames, as a person presses a key.
             XDoTool.Run("keydown", "--window", window, "Escape");
             Thread.Sleep(150);
             XDoTool.Run("keyup", "--window", window, "Escape");
-            ReadUntil(player, output, "Keys: back key, asking to quit");
+            PlayerOutput.ReadUntil(player, output, "Keys: back key, asking to quit");
             var rest = player.StandardOutput.ReadToEndAsync();
             Thread.Sleep(300); // the dialog is drawn
             // The dialog's "Quit" button: centred dialog, left button, at half the design size. The
@@ -133,20 +133,38 @@ public sealed class SampleGameRunTests : IDisposable
         }
     }
 
-    /// <summary>Reads the player's output line by line until one contains the text.</summary>
-    private static void ReadUntil(System.Diagnostics.Process player, System.Text.StringBuilder output, string text)
+    /// <summary>The sample's project folder, found from the test's folder up.</summary>
+    private static string SampleProject()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (DateTime.UtcNow < deadline)
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var line = player.StandardOutput.ReadLineAsync();
-            if (!line.Wait(deadline - DateTime.UtcNow) || line.Result is not { } read)
-                break;
-            output.AppendLine(read);
-            if (read.Contains(text, StringComparison.Ordinal))
-                return;
+            var sample = Path.Combine(dir.FullName, "samples", "thornhold");
+            if (Directory.Exists(sample))
+                return sample;
         }
-        Assert.Fail($"\"{text}\" was not logged:\n{output}");
+        throw new DirectoryNotFoundException("samples/thornhold above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void Editor_mode_plays_the_whole_sample_from_its_project_folder()
+    {
+        var (_, output) = Play("--headless", "--editor", SampleProject(), "--set", "login=Tester", "--frames", "200");
+        AssertInOrder(output, "save database 1 builds", "Units: 4 scene objects from templates", "Net/Network: welcome Tester");
+        Assert.DoesNotContain("unable to open database", output);
+        Assert.DoesNotContain("POST ERROR", output);
+    }
+
+    [Fact]
+    public void Editor_mode_without_a_gate_sends_no_reports_and_still_opens_its_databases()
+    {
+        // The project's own in-app data names no gate and holds no bundles: the scripts run, nothing is posted.
+        var (_, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--no-dev-server", "--frames", "60",
+            "--editor", SampleProject(), "--package", Path.Combine(SampleProject(), "package")], withDisplay: false);
+        Assert.Contains("No gate configured in editor mode: entering the game", output);
+        Assert.Contains("not sent: no gate configured", output);
+        Assert.Contains("save database 1 builds", output);
+        Assert.DoesNotContain("POST ERROR", output + errors);
+        Assert.DoesNotContain("unable to open database", output + errors);
     }
 
     [Fact]
@@ -157,16 +175,20 @@ public sealed class SampleGameRunTests : IDisposable
         Assert.DoesNotContain("devserver:", output);
     }
 
-    [Fact]
-    public void A_taken_port_is_named_with_how_to_choose_others()
+    [Theory]
+    [InlineData(8600, "the development gate and content host")]
+    [InlineData(7310, "the development game server")]
+    public void A_taken_port_is_named_with_how_to_choose_others_and_nothing_else(int port, string service)
     {
-        using var taken = new TcpListener(IPAddress.Loopback, 8600);
+        using var taken = new TcpListener(IPAddress.Loopback, port);
         taken.Start();
-        var (exitCode, _, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--frames", "5"], withDisplay: false);
+        var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--frames", "5"], withDisplay: false);
         Assert.Equal(PlayerProgram.DevServicesExitCode, exitCode);
-        Assert.Contains("port 8600 on loopback, for the development gate and content host, is taken", errors);
+        Assert.StartsWith($"Norvik.Player: port {port} on loopback, for {service}, is taken", errors);
         Assert.Contains("--no-dev-server", errors);
         Assert.Contains("samples/thornhold/config.json", errors);
+        Assert.DoesNotContain(" at ", output + errors);
+        Assert.DoesNotContain("Exception", output + errors);
     }
 
     [Fact]

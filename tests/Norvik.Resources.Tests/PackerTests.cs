@@ -199,4 +199,32 @@ public class PackerTests
         process.WaitForExit();
         Assert.Equal(code, process.ExitCode);
     }
+
+    /// <summary>
+    /// The build's progress: plain "[n/total] name" lines when the error stream is a file or a pipe, a
+    /// bar when it is a terminal (here a pseudo-terminal from util-linux's script), nothing with --quiet.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_build_shows_a_bar_on_a_terminal_and_plain_lines_otherwise(bool terminal, bool quiet)
+    {
+        using var project = new SampleProject();
+        string command = $"dotnet '{Path.Combine(AppContext.BaseDirectory, "norvik-pack.dll")}' build '{project.Root}' --out '{project.Out("pkg")}'" + (quiet ? " --quiet" : "");
+        var start = terminal ? new ProcessStartInfo("script") : new ProcessStartInfo("sh");
+        foreach (var arg in terminal ? new[] { "-qec", command, "/dev/null" } : ["-c", command])
+            start.ArgumentList.Add(arg);
+        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+
+        string shown = terminal ? output.Result : errors;
+        Assert.Contains("version 1.0.0:", output.Result);
+        Assert.Equal(!terminal && !quiet, System.Text.RegularExpressions.Regex.IsMatch(shown, @"^\[1/\d+\] ", System.Text.RegularExpressions.RegexOptions.Multiline));
+        Assert.Equal(terminal, shown.Contains('\u2501') && shown.Contains("100%"));
+    }
 }

@@ -73,6 +73,23 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void The_scene_object_manager_takes_templates_from_bundles_and_refuses_other_asset_types()
+    {
+        var objects = new ObjectManager();
+        int knight = objects.CreateOrGetObj("prefabs/units/knight");
+        Assert.Equal("Knight", objects.GetObjById(knight)!.Name);
+        Assert.Equal(1u, LoadedSAssets.Entry<Engine.Assets.Templates.ObjectTemplate>("prefabs/units/knight")!.RefCount);
+
+        Assert.Equal(0, objects.CreateOrGetObj("Textures/Ground"));
+        Assert.Equal(0, objects.CreateOrGetObj("prefabs/units/nobody"));
+        Assert.True(_log.Has("Error Instantiate by prefabName:Textures/Ground"));
+        Assert.Equal(1, objects.Count);
+
+        objects.DestroyAll();
+        Assert.Equal(0u, LoadedSAssets.Entry<Engine.Assets.Templates.ObjectTemplate>("prefabs/units/knight")?.RefCount ?? 0u);
+    }
+
+    [Fact]
     public void Scripts_reach_the_resource_manager_by_its_own_names()
     {
         var results = LuaModule.Instance._luaEnv.DoString("""

@@ -1,4 +1,5 @@
 using Norvik.Engine;
+using Norvik.Engine.Tweening;
 using Norvik.Pending;
 
 namespace Norvik.Runtime.Tests;
@@ -140,6 +141,37 @@ public sealed class MainTests : ScriptWorld
         Assert.Single(Logs, l => l.Contains("SetDataCache repeat key: dup"));
         main.DelData("dup");
         Assert.Equal("", main.GetData("dup"));
+    }
+
+    [Fact]
+    public void ARestartDestroysTheManagedObjectsRunsOneUiTweenPassThenClearsEveryTween()
+    {
+        var main = Boot();
+        var templates = new TestTemplates();
+        ObjectManager.Instance.Templates = templates;
+        try
+        {
+            ObjectManager.Instance.Init();
+            var obj = ObjectManager.Instance.GetObjById(ObjectManager.Instance.CreateOrGetObj("prefabs/units/knight"))!;
+            bool sceneDone = false, uiDone = false;
+            obj.Transform.DoMove(new System.Numerics.Vector3(5, 0, 0), 10).OnComplete(() => sceneDone = true);
+            Norvik.Engine.UI.GTween.To(0, 1, Norvik.Engine.UI.TweenManager.DefaultDeltaTime).OnComplete(_ => uiDone = true);
+
+            main.StopGameService();
+
+            Assert.True(obj.IsDestroyed);
+            Assert.Equal((0, 0), (ObjectManager.Instance.Count, templates.Held));
+            Assert.True(uiDone);
+            Assert.False(sceneDone);
+            Assert.Equal(0, Tweens.Count);
+            main.doStartGame();
+            Run(Frame, 40);
+            Assert.Empty(Errors);
+        }
+        finally
+        {
+            ObjectManager.Instance.Templates = null;
+        }
     }
 
     [Fact]

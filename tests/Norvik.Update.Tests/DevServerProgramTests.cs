@@ -18,10 +18,11 @@ public class DevServerProgramTests
     }
 
     [Theory]
-    [InlineData(0, "--settings FILE", "--help")]
+    [InlineData(0, "--settings <FILE>", "--help")]
     [InlineData(2, "needs a number", "--settings", "gate.json", "--port", "eighty")]
     [InlineData(2, "loopback", "--game-host", "10.1.2.3")]
-    [InlineData(2, "unexpected argument", "settings")]
+    [InlineData(2, "Unrecognized command or argument 'settings'", "settings")]
+    [InlineData(2, "Did you mean one of the following?", "--setting", "gate.json")]
     public void TheCommandLineIsExplained(int code, string text, params string[] args)
     {
         var (exitCode, output) = Run(args);

@@ -193,8 +193,8 @@ public class DevServerTests
     }
 
     [Theory]
-    [InlineData(new[] { "--settings" }, "needs a value")]
-    [InlineData(new[] { "settings", "x" }, "unexpected argument")]
+    [InlineData(new[] { "--settings" }, "'--settings'")]
+    [InlineData(new[] { "settings", "x" }, "Unrecognized command or argument 'settings'")]
     [InlineData(new[] { "--settings", "x", "--address", "10.0.0.1" }, "loopback")]
     [InlineData(new[] { "--settings", "x", "--port", "http" }, "needs a number")]
     [InlineData(new[] { "--settings", "x", "--port", "70000" }, "between 0 and 65535")]

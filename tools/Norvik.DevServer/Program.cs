@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Runtime.InteropServices;
 using Norvik.DevServer;
 using Norvik.DevServer.Gate;
@@ -5,24 +6,26 @@ using Norvik.DevServer.GameServer;
 
 // The development server on loopback: the game server (framed TCP), and with --settings the gate and
 // content host.
-if (args.Contains("--help"))
+var line = CommandLineOptions.Command.Parse(args);
+// Errors (with the options meant, and the help), --help, or a directive such as "[suggest]".
+if (line.Action is not null)
 {
-    Console.WriteLine("usage: Norvik.DevServer [options]\n" + GateOptions.Usage + "\n" + GameServerCommandLine.Usage);
-    return 0;
+    int code = line.Invoke(new InvocationConfiguration { ProcessTerminationTimeout = null });
+    return line.Errors.Count > 0 ? 2 : code;
 }
 
 GameServerOptions gameOptions;
 GateOptions? gateOptions;
 try
 {
-    var options = CommandLineOptions.Parse(args);
+    var options = CommandLineOptions.From(line);
     gameOptions = GameServerCommandLine.Parse(options.Get);
     gateOptions = options.Get("settings") == null ? null : GateOptions.From(options);
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Norvik.DevServer [options]\n" + GateOptions.Usage + "\n" + GameServerCommandLine.Usage);
+    Console.Error.WriteLine("Norvik.DevServer: " + e.Message);
+    Console.Error.WriteLine("Run with --help for the options.");
     return 2;
 }
 

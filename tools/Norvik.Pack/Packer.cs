@@ -7,7 +7,7 @@ namespace Norvik.Pack;
 /// packing rules, script bundles, the configuration bundle "confs", the manifest bundle, the version list,
 /// the in-app files and the network code archive. Unchanged bundles are reused, not rebuilt.
 /// </summary>
-public sealed class Packer(ContentProject project, string outDir, string platform, IProgress<string>? progress = null)
+public sealed class Packer(ContentProject project, string outDir, string platform, IProgress<PackStep>? progress = null)
 {
     /// <summary>Part of every fingerprint: a change of the packer's output format rebuilds everything.</summary>
     public const string FormatTag = "norvik-pack/1";
@@ -106,7 +106,7 @@ public sealed class Packer(ContentProject project, string outDir, string platfor
         return md5;
     }
 
-    private void Report(int done, int total, string name) => progress?.Report($"[{done}/{total}] {name}");
+    private void Report(int done, int total, string name) => progress?.Report(new PackStep(done, total, name));
 
     private string ReadVersion()
     {

@@ -1,5 +1,6 @@
--- A script behaviour on "ThornholdKeys": the back key (Escape) asks to quit through a dialog,
--- and the debug key F5 asks the boot controller for a restart of the script world.
+-- A script behaviour on "ThornholdKeys": the back key (Escape) asks to quit through a dialog (and
+-- closes it again), L logs out to the login window, and the debug key F5 asks the boot controller
+-- for a restart of the script world.
 local Keys = {}
 Keys.__index = Keys
 
@@ -11,12 +12,20 @@ function Keys:Update()
   if Input.GetKeyDown(Key.F5) then
     Log.Info("Keys: restart asked (F5)")
     Main.Instance:Restart()
+  elseif Input.GetKeyDown(Key.L) then
+    require("Game/Thornhold").Logout()
   end
 end
 
 function Keys:KeyEscape()
-  Log.Info("Keys: back key, asking to quit")
-  require("Game/Thornhold").AskToQuit()
+  local Thornhold = require("Game/Thornhold")
+  if Thornhold.AskingToQuit() then
+    Log.Info("Keys: back key, closing the quit dialog")
+    Thornhold.CloseQuitDialog()
+  else
+    Log.Info("Keys: back key, asking to quit")
+    Thornhold.AskToQuit()
+  end
 end
 
 return Keys

@@ -1,7 +1,9 @@
 -- The sample game's flow: the login window first; after the login the main screen (the world map
--- with the castle and its units, the game server's window) and the connection to the game server (Net/Network).
--- The keys (Escape asks to quit, F5 restarts) are the script behaviour Game/Keys.
+-- with the castle and its troops, the game server's window) and the connection to the game server (Net/Network);
+-- a logout goes back to the login window. The keys (Escape asks to quit, L logs out, F5 restarts)
+-- are the script behaviour Game/Keys.
 local Settings = require("Game/Settings")
+local Units = require("Game/Units")
 
 local Thornhold = {}
 
@@ -15,13 +17,21 @@ function Thornhold.ServerAddress()
   return host, tonumber(port)
 end
 
--- Called by Init: the UI package, the keys, and the login window.
+-- Called by Init: the UI package, the keys, the scene object pools and the login window.
 function Thornhold.Begin()
   CustomResLoader.AddPackage(PACKAGE)
   LuaBehaviour.AddLuaComponent(SceneObject("ThornholdKeys"), "Game/Keys")
+  LuaBehaviour.AddLuaComponent(SceneObject("ThornholdServices"), "Game/Services")
+  ObjectManager.Instance:Init()
+  LuaBehaviour.AddLuaComponent(SceneObject("ThornholdObjects"), "Game/Objects")
+  Thornhold.login = FUIController(PACKAGE, "LoginWindow", true)
+  Thornhold.ShowLogin()
+end
+
+-- The login window with the player's name and login count.
+function Thornhold.ShowLogin()
   local player = Settings.Get("player", "Commander")
   local logins = tonumber(Settings.Get("logins", "0"))
-  Thornhold.login = FUIController(PACKAGE, "LoginWindow", true)
   Thornhold.login:SetArgs(player, logins)
   Log.Info("Thornhold: opening the login window (content " .. GameVersion.LocalVersion.String .. ")")
   Thornhold.login:Show()
@@ -34,8 +44,8 @@ function Thornhold.Login(player)
   Thornhold.player = player
   Thornhold.login:Hide()
   Thornhold.world = require("Game/World").Build()
-  Thornhold.units = require("Game/Units").Spawn()
-  Thornhold.server = FUIController(PACKAGE, "ServerWindow", false)
+  Thornhold.units = Units.Spawn()
+  Thornhold.server = Thornhold.server or FUIController(PACKAGE, "ServerWindow", false)
   Thornhold.server:Show()
   Thornhold.server:SetXY(60, 40)
   local host, port = Thornhold.ServerAddress()
@@ -43,12 +53,34 @@ function Thornhold.Login(player)
   NetworkManager.Instance:ConnectServer(host, port)
 end
 
+-- The logout key: the troops back to their pools, the game server left, the login window again.
+function Thornhold.Logout()
+  if not Thornhold.units then
+    return
+  end
+  Log.Info("Thornhold: logging out " .. tostring(Thornhold.player))
+  Units.Recycle(Thornhold.units)
+  Thornhold.units = nil
+  NetworkManager.Instance:Close()
+  Thornhold.server:Hide()
+  Thornhold.ShowLogin()
+end
+
 -- The server window's script table, once the main screen is up.
 function Thornhold.ServerView()
   return Thornhold.server and Thornhold.server._luaTable
 end
 
--- The quit dialog, asked by the back key.
+-- Whether the quit dialog is open.
+function Thornhold.AskingToQuit()
+  return Thornhold.quit ~= nil and Thornhold.quit.IsShowing
+end
+
+-- The quit dialog, asked by the back key; the back key again closes it.
+function Thornhold.CloseQuitDialog()
+  Thornhold.quit:Hide()
+end
+
 function Thornhold.AskToQuit()
   if not Thornhold.quit then
     Thornhold.quit = FUIController(PACKAGE, "QuitDialog", false)

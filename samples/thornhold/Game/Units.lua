@@ -1,15 +1,21 @@
--- The units on the world map: scene objects made from the object templates in the bundles
--- (prefabs/units/*, which bob in place under Game/Units/Unit), marched to and fro by Game/Units/March.
+-- The castle and the troops on the world map: scene objects of the scene object manager, made
+-- from the object templates in the bundles (prefabs/world/castle, prefabs/units/*) and named by id.
+-- Each troop marches a closed patrol path with SwoopUtil, turning towards the castle as it goes.
+-- On logout they go back to their pools, and the next login takes them out again.
 -- Their numbers come from the unit configuration data/units.json, read with "CJson".
 local cjson = require("CJson")
 
 local Units = {}
 
+local CASTLE = "prefabs/world/castle"
 local PLACES = {
   { template = "prefabs/units/knight", kind = "knight", x = -1.6, z = -2.6 },
   { template = "prefabs/units/archer", kind = "archer", x = 0.0, z = -3.6 },
   { template = "prefabs/units/knight", kind = "knight", x = 1.6, z = -2.6 },
 }
+local REACH = 0.9                      -- world units either side of where a troop starts
+local LOOK_AT = Vector3(0, 0, 4)       -- a point on the ground behind the castle: the troops turn towards it
+local CATMULL_ROM = 1
 
 function Units.Config()
   local asset = ResMgr.Instance:GetTextAsset("data/units.json")
@@ -20,28 +26,58 @@ function Units.Config()
   return cjson.decode(asset.Text)
 end
 
--- Places the castle and the units; returns the scene objects made.
+-- The patrol of a troop starting at (x, z) on the ground: along the wall, a step nearer the castle,
+-- back, and down to the start.
+local function patrol(x, z)
+  return {
+    Vector3(x + REACH, 0, z),
+    Vector3(x + REACH, 0, z + 0.4),
+    Vector3(x - REACH, 0, z + 0.4),
+    Vector3(x - REACH, 0, z),
+  }
+end
+
+-- Places the castle and the troops; returns their ids.
 function Units.Spawn()
+  local om = ObjectManager.Instance
   local config = Units.Config()
-  local made = {}
-  local castle = ResMgr.Instance:Instantiate("prefabs/world/castle")
-  if castle then
-    castle.Transform.LocalPosition = Vector3(0, 0, 0.6)
-    made[#made + 1] = castle
+  local made, hits = {}, 0
+  local function take(template, x, z)
+    if om:GetPoolCount(template) > 0 then
+      hits = hits + 1
+    end
+    local id = om:CreateOrGetObj(template)
+    if id ~= 0 then
+      om:SetPos(id, x, 0, z)
+      om:SetRota(id, 0, 0, 0)
+      made[#made + 1] = id
+    end
+    return id
   end
+  take(CASTLE, 0, 0.6)
   for i, place in ipairs(PLACES) do
-    local unit = ResMgr.Instance:Instantiate(place.template)
-    if unit then
-      unit.Transform.LocalPosition = Vector3(place.x, 0, place.z)
+    local id = take(place.template, place.x, place.z)
+    if id ~= 0 then
+      -- A marching troop does not bob in place (the template's Game/Units/Unit behaviour).
+      om:GetComponentByCache(id, "LuaBehaviour").Enabled = false
       local stats = config[place.kind] or {}
-      local march = LuaBehaviour.AddLuaComponent(unit, "Game/Units/March")
-      march.Table.speed = (stats.speed or 2) * 0.3
-      march.Table.phase = i
-      made[#made + 1] = unit
+      local seconds = 6 / ((stats.speed or 2) * 0.3) + i
+      SwoopUtil.DoPath(id, patrol(place.x, place.z), LOOK_AT, seconds, -1, true, CATMULL_ROM, Ease.InOutSine, nil, nil)
     end
   end
-  Log.Info("Units: " .. #made .. " scene objects from templates, knight hp " .. tostring(config.knight and config.knight.hp))
+  Log.Info("Units: " .. #made .. " scene objects from templates, " .. hits .. " taken from the pools, knight hp "
+    .. tostring(config.knight and config.knight.hp))
   return made
+end
+
+-- Stops the troops and gives everything back to the pools.
+function Units.Recycle(ids)
+  local om = ObjectManager.Instance
+  for _, id in ipairs(ids or {}) do
+    SwoopUtil.DoKillByUuid(id, false)
+    om:RecycleObj(id, 0, true)
+  end
+  Log.Info("Units: " .. #(ids or {}) .. " scene objects back in their pools")
 end
 
 return Units

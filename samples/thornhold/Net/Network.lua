@@ -84,6 +84,10 @@ end
 
 function Network.OnDisconnect(self)
   Log.Warning("Net/Network: disconnected from the game server (is tools/Norvik.DevServer running?)")
+  local server = view()
+  if server then
+    server:SetStatus("no game server: disconnected")
+  end
 end
 
 return Network

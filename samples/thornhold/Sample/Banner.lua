@@ -1,5 +1,5 @@
 -- A script behaviour: a badge that sweeps across the screen, a title and a help line.
--- R asks the boot controller for a restart; Escape (the back key) and focus changes are logged.
+-- Escape (the back key) and focus changes are logged; the keys themselves are Game/Keys.
 local Badge = require("Sample/Badge")
 
 local Banner = {}
@@ -27,7 +27,7 @@ function Banner:Awake(behaviour)
   local sprite = self.object:AddComponent(SpriteRenderer())
   sprite.Sprite = Badge.Sprite()
   text(self, "Title", "The Thornhold", 4.5, 0.8)
-  text(self, "Help", "R: restart the script world   Esc: back", -4.5, 0.4)
+  text(self, "Help", "F5: restart   L: log out   Esc: back", -4.5, 0.4)
 end
 
 function Banner:Start()
@@ -38,10 +38,6 @@ function Banner:Update()
   self.time = self.time + Time.DeltaTime
   local x = math.sin(self.time * SPEED) * SWEEP
   self.object.Transform.LocalPosition = Vector3(x, 0, 0)
-  if Input.GetKeyDown(Key.R) then
-    Log.Info("Banner: restart asked")
-    Main.Instance:Restart()
-  end
 end
 
 function Banner:KeyEscape()

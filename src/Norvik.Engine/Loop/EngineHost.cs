@@ -3,7 +3,7 @@ namespace Norvik.Engine;
 /// <summary>
 /// Owns one player loop with its clock, input source and renderer. Creating a host starts a fresh
 /// engine world on the calling thread, which becomes the main thread: an empty active scene, time
-/// at zero, no input. Drivers: <see cref="Step"/> (manual clock, tests), <see cref="Run"/> (real
+/// at zero, no input, no tweens. Drivers: <see cref="Step"/> (manual clock, tests), <see cref="Run"/> (real
 /// clock at <see cref="Application.TargetFrameRate"/>).
 /// </summary>
 public sealed class EngineHost : IDisposable
@@ -20,6 +20,7 @@ public sealed class EngineHost : IDisposable
         Time.Reset();
         Input.Reset();
         Application.ResetRunState();
+        Tweening.Tweens.KillAll();
         Loop = new PlayerLoop(Clock, InputSource, Renderer);
         PlayerLoop.Current = Loop;
         Current = this;

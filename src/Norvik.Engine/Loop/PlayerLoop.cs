@@ -11,6 +11,7 @@ namespace Norvik.Engine;
 /// <item>Start for components that have not started (awake, enabled, on an active object);</item>
 /// <item>Update;</item>
 /// <item>frame tasks whose waits are over, then delayed invocations that are due;</item>
+/// <item>tweens (<see cref="Tweening.Tweens"/>);</item>
 /// <item>LateUpdate;</item>
 /// <item>drawing: every camera draws its renderers, then the overlay drawers;</item>
 /// <item>end of frame: tasks waiting for it, deferred destroys, preference store flush.</item>
@@ -103,6 +104,7 @@ public sealed partial class PlayerLoop
         _updates.ForEachRunnable(new UpdateCall());
         Tasks.ResumeReady();
         Invocations.RunDue();
+        Tweening.Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         _lateUpdates.ForEachRunnable(new LateUpdateCall());
 
         Drawing.Draw(Renderer, OverlayDrawers);

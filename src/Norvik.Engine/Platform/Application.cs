@@ -46,9 +46,12 @@ public static class Application
     /// <summary>Raised by <see cref="Quit"/> before the driver stops.</summary>
     public static event Action? Quitting;
 
-    public static void OpenURL(string url)
+    public static void OpenURL(string url) => OpenURL(url, url);
+
+    /// <summary>Opens url, writing logAs in the log in its place (for an address that carries a credential).</summary>
+    public static void OpenURL(string url, string logAs)
     {
-        EngineLog.Info($"OpenURL: {url}");
+        EngineLog.Info($"OpenURL: {logAs}");
         UrlOpener?.Invoke(url);
     }
 

@@ -4,7 +4,7 @@ using System.Text;
 namespace Norvik.Engine;
 
 /// <summary>Facts about the device. The operating system reads "Android" like the Android build; each fact is settable for tests.</summary>
-public static class DeviceInfo
+public static partial class DeviceInfo
 {
     private const string MachineIdFile = "/etc/machine-id";
     private const string CpuInfoFile = "/proc/cpuinfo";

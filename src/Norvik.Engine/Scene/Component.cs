@@ -144,13 +144,13 @@ public abstract partial class Component
             Guard(Awake);
         }
         if (_enabled && State != ComponentState.Destroyed)
-            Guard(OnEnable);
+            Guard(static c => c.OnEnable(), this);
     }
 
     internal void Deactivate()
     {
         if (_enabled && State is ComponentState.Awakened or ComponentState.Started)
-            Guard(OnDisable);
+            Guard(static c => c.OnDisable(), this);
     }
 
     internal void MarkStarted()
@@ -176,6 +176,22 @@ public abstract partial class Component
         PlayerLoop.Current.Forget(this);
         Withdraw(PlayerLoop.Current);
         InstanceIds.Release(InstanceId);
+    }
+
+    /// <summary>
+    /// <see cref="Guard(Action)"/> through a static callback: no delegate is made per call, so
+    /// objects switched on and off every frame (pooled ones) allocate nothing.
+    /// </summary>
+    private static void Guard(Action<Component> callback, Component component)
+    {
+        try
+        {
+            callback(component);
+        }
+        catch (Exception e)
+        {
+            EngineLog.Exception(e);
+        }
     }
 
     /// <summary>Runs a lifecycle callback; an exception is logged and does not stop the caller.</summary>

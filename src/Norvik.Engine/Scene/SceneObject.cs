@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Norvik.Engine;
 
 /// <summary>
@@ -81,13 +83,27 @@ public sealed partial class SceneObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        foreach (var component in _components.ToArray())
+        // A snapshot, since callbacks may add or remove components; rented so that pooled objects
+        // switched on and off every frame allocate nothing.
+        int count = _components.Count;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(snapshot);
+        try
         {
-            component.RefreshRunnable();
-            if (now)
-                component.Activate();
-            else
-                component.Deactivate();
+            for (int i = 0; i < count; i++)
+            {
+                var component = snapshot[i];
+                component.RefreshRunnable();
+                if (now)
+                    component.Activate();
+                else
+                    component.Deactivate();
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
         }
         for (int i = 0; i < Transform.ChildCount; i++)
             Transform.GetChild(i).SceneObject.RefreshActiveInHierarchy();
@@ -107,6 +123,7 @@ public sealed partial class SceneObject
             child.SceneObject.DestroyNow();
         }
         IsDestroyed = true;
+        Transform.IsDestroyed = true;
         _activeInHierarchy = false;
         Transform.DetachFromParent();
         Scene.RemoveRoot(this);

@@ -21,6 +21,9 @@ public sealed partial class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Whether its object is destroyed, kept here too for checks made every frame (running tweens) without reaching the object.</summary>
+    internal bool IsDestroyed { get; set; }
+
     public string Name => SceneObject.Name;
 
     /// <summary>Goes up whenever any transform moves, turns, scales or changes parent (what caches of world positions watch).</summary>

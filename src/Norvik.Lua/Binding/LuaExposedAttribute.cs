@@ -21,6 +21,12 @@ public sealed class LuaExposeTypeAttribute(Type type, string? name = null) : Att
     public Type Type { get; } = type;
 
     public string? Name { get; } = name;
+
+    /// <summary>
+    /// Members kept out of Lua, as <see cref="LuaHiddenAttribute"/> would: a name hides every member
+    /// of that name; a signature as the build error prints it hides that one overload.
+    /// </summary>
+    public string[] Hidden { get; set; } = [];
 }
 
 /// <summary>

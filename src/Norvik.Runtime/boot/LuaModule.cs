@@ -100,7 +100,11 @@ public sealed class LuaModule
         var machine = new LuaMachine
         {
             Print = text => Log.Info(text),
-            ScriptError = e => Log.Error(e.LuaMessage + "\n" + e.LuaTraceback),
+            ScriptError = e =>
+            {
+                Log.Error(e.LuaMessage + "\n" + e.LuaTraceback);
+                BuglyTool.Instance.ReportScriptError(e.LuaMessage, e.LuaTraceback);
+            },
             LeakReported = line => Log.Error(line),
         };
         machine.AddLoader(CustomLoader);

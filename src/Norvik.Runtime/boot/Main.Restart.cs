@@ -24,9 +24,10 @@ public sealed partial class Main
         _isRestarted = true;
         isRestart = true;
         Msg.EmojiMgr.getInstance().ClearAll();
-        NetworkManager.DisposeLuaTable();
+        NetworkManager.EndScriptWorld();
         if (luaBehaviour != null)
             SceneObject.DestroyImmediate(luaBehaviour);
+        FUIController.DisposeAll();
         UiToolkit.ClearExtensionsAndLoaderClass();
         if (SceneObject.GetComponent<KSGame>() is { } game)
             SceneObject.DestroyImmediate(game);
@@ -37,6 +38,7 @@ public sealed partial class Main
         UiToolkit.KillAllTweens();
         CustomGLoader.DisposeLuaTable();
         LuaBehaviour.DisposeLuaTable();
+        ScriptWorldObjects.DestroyAll();
         LuaEvent.Clear();
     }
 

@@ -142,7 +142,10 @@ public sealed partial class Main : Component, IBootController
         Log.Info("gotoGame!!!!!!");
         UiToolkit.RegisterLoaderClass();
         if (SceneObject.GetComponent<KSGame>() == null)
+        {
+            ScriptWorldObjects.Begin();
             SceneObject.AddComponent<KSGame>();
+        }
         HULoading.packageAdded = false;
         HULoading.Close();
         LossTrack.Add(LossReason.prepare_first_launch_end, "1");

@@ -31,6 +31,16 @@ public sealed partial class NetworkManager : Component
     /// </summary>
     public static void DisposeLuaTable() => Instance?._handlers.Dispose();
 
+    /// <summary>
+    /// The end of a script world: its game-server connection closes, without events to the handlers
+    /// that go with it, and they are released (<see cref="DisposeLuaTable"/>).
+    /// </summary>
+    public static void EndScriptWorld()
+    {
+        Instance?.socket?.Close(false);
+        DisposeLuaTable();
+    }
+
     public override void Awake() => Socket.OnRegister();
 
     public override void Update() => _handlers.Deliver();

@@ -78,6 +78,11 @@ public partial class InitSdk
             ["key"] = key,
             ["value"] = value,
         };
+        if (string.IsNullOrEmpty(GateConfig.GateUrl()))
+        {
+            Log.Info("Report Event: " + eventName + " not sent: no gate configured");
+            return;
+        }
         var url = GateConfig.GateUrl() + "/auth/reportevent";
         var network = NetworkManager.Instance;
         if (network == null)

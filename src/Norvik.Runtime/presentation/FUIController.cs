@@ -10,6 +10,9 @@ namespace Norvik;
 [LuaExposed]
 public class FUIController : Window
 {
+    // Every window not yet disposed, shown or hidden: a hidden window is on no stage, yet holds its script object.
+    private static readonly HashSet<FUIController> _live = [];
+
     public LuaTable? _luaTable;
     private LuaFunction? luaOnInit, luaOnOpen, luaOnClose, luaDoOpenAnim, luaDoCloseAnim;
     private readonly string _pkgName;
@@ -24,6 +27,7 @@ public class FUIController : Window
         _uiName = uiName.Split('/')[^1];
         ScriptPath = "UI/" + pkgName + "/" + uiName;
         _luaTable = UIServices.CreateScriptObject(ScriptPath, this);
+        _live.Add(this);
         if (_luaTable != null)
         {
             luaOnInit = _luaTable.GetFunction("OnInit");
@@ -84,8 +88,16 @@ public class FUIController : Window
         base.OnHide();
     }
 
+    /// <summary>Disposes every script window, shown or hidden, releasing their script objects (the script world ends).</summary>
+    public static void DisposeAll()
+    {
+        foreach (var window in _live.ToList())
+            window.Dispose();
+    }
+
     public override void Dispose()
     {
+        _live.Remove(this);
         foreach (var reference in new LuaReference?[] { luaOnInit, luaOnOpen, luaOnClose, luaDoOpenAnim, luaDoCloseAnim, _luaTable })
             reference?.Dispose();
         luaOnInit = luaOnOpen = luaOnClose = luaDoOpenAnim = luaDoCloseAnim = null;

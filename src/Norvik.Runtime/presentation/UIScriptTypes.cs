@@ -17,7 +17,7 @@ using Norvik.Lua;
 [assembly: LuaExposeType(typeof(Controller))]
 [assembly: LuaExposeType(typeof(EventListener))]
 [assembly: LuaExposeType(typeof(EventContext))]
-[assembly: LuaExposeType(typeof(UIPackage))]
+[assembly: LuaExposeType(typeof(UIPackage), Hidden = ["Norvik.Engine.UI.UIPackage.AddPackage(string, Norvik.Engine.UI.LoadResource)"])]
 [assembly: LuaExposeType(typeof(PackageItem))]
 [assembly: LuaExposeType(typeof(NTexture))]
 [assembly: LuaExposeType(typeof(GTween))]

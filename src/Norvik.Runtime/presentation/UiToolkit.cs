@@ -60,8 +60,8 @@ public static class UiToolkit
     /// <summary>One update pass of the UI tween manager.</summary>
     public static void UpdateTweens() => TweenManager.Update();
 
-    /// <summary>Kills every running tween.</summary>
-    public static void KillAllTweens() => TweenManager.Clean();
+    /// <summary>Kills every running tween of the engine's tween manager, the UI's and the scene's.</summary>
+    public static void KillAllTweens() => Norvik.Engine.Tweening.Tweens.KillAll();
 
     public static void RemoveAllPackages() => UIPackage.RemoveAllPackages();
 

@@ -4,9 +4,9 @@ using Norvik.Engine.Assets;
 using Norvik.Engine.Assets.Templates;
 using Norvik.Lua;
 
-[assembly: LuaExposeType(typeof(ObjectTemplate))]
+[assembly: LuaExposeType(typeof(ObjectTemplate), Hidden = ["Parse"])]
 [assembly: LuaExposeType(typeof(TextAsset))]
-[assembly: LuaExposeType(typeof(AudioClip))]
+[assembly: LuaExposeType(typeof(AudioClip), Hidden = ["Encode"])]
 [assembly: LuaExposeType(typeof(SpriteAtlas))]
 [assembly: LuaExposeType(typeof(Material))]
 [assembly: LuaExposeType(typeof(AssetBundle))]

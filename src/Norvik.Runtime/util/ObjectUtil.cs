@@ -4,6 +4,7 @@ using Norvik.Engine;
 namespace Norvik;
 
 /// <summary>Scene-object shortcuts for scripts.</summary>
+[Norvik.Lua.LuaExposed]
 public static partial class ObjectUtil
 {
     private const float CameraLerpSpeed = 5f;

@@ -10,13 +10,6 @@ public static class GameServerCommandLine
 {
     public const int DefaultPort = 7310;
 
-    public const string Usage =
-        "  --game-host ADDRESS          loopback address of the game server (default 127.0.0.1; ::1 for IPv6)\n" +
-        "  --game-port PORT             its port (default 7310)\n" +
-        "  --max-frame-bytes N          largest frame accepted from a client (default 16 MiB)\n" +
-        "  --max-inflated-bytes N       largest gzip frame body after decompression (default 16 MiB)\n" +
-        "  --net-archive FILE           network code archive the sample's login hands out (a package's Lua/clientNet.zip)";
-
     /// <summary>Options from a lookup; a malformed value throws <see cref="ArgumentException"/>.</summary>
     public static GameServerOptions Parse(Func<string, string?> option)
     {

@@ -29,6 +29,16 @@ public sealed class GameServerHost : IAsyncDisposable
 
     public IPAddress Address => _options.Address;
 
+    /// <summary>Clients connected now (a client that closed its connection is no longer counted).</summary>
+    public int OpenConnections
+    {
+        get
+        {
+            lock (_connections)
+                return _connections.Count;
+        }
+    }
+
     public void Start()
     {
         var listener = new Socket(_options.Address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);

@@ -5,14 +5,6 @@ namespace Norvik.DevServer.Gate;
 /// <summary>Where the gate listens and the files it answers from.</summary>
 public sealed record GateOptions(IPAddress Address, int Port, string SettingsFile, string? ContentRoot, string EventsDatabase)
 {
-    public const string Usage =
-        "  --settings FILE              the gate's answers (JSON); starts the gate and content host\n" +
-        "  --address ADDRESS            loopback address of the gate (default 127.0.0.1)\n" +
-        "  --port PORT                  its port (default 8080; 0 picks a free one)\n" +
-        "  --content DIR                published content tree served under /content\n" +
-        "  --events FILE                SQLite file of reported events (default events.db beside the settings)\n" +
-        TlsOptions.Usage;
-
     /// <summary>Extra HTTPS ports, or null for plain HTTP only.</summary>
     public TlsOptions? Tls { get; init; }
 

@@ -14,18 +14,22 @@ public sealed class GateServer : IAsyncDisposable
         _app = app;
         Options = options;
         Events = events;
+        Crashes = new CrashStore(Path.Combine(Path.GetDirectoryName(options.EventsDatabase)!, "crashes"));
     }
 
     public GateOptions Options { get; }
     public EventStore Events { get; }
     public RequestLog Requests { get; } = new();
     public FaultSwitches Faults { get; } = new();
+    public CrashStore Crashes { get; }
 
     /// <summary>"http://address:port" as bound (the real port when 0 was asked for).</summary>
     public string BaseUrl { get; private set; } = "";
 
     /// <summary>"https://address:port" of each extra HTTPS port, as bound.</summary>
     public IReadOnlyList<string> TlsBaseUrls { get; private set; } = [];
+
+    private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(1);
 
     public static async Task<GateServer> StartAsync(GateOptions options, bool echoRequests = false)
     {
@@ -36,6 +40,11 @@ public sealed class GateServer : IAsyncDisposable
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+        // A failed start (a taken port) reaches the caller as the exception, told in the caller's words.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", Microsoft.Extensions.Logging.LogLevel.None);
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        // Open keep-alive connections of a client do not hold up the end of the program for long.
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownTimeout);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Listen(options.Address, options.Port);
@@ -47,6 +56,7 @@ public sealed class GateServer : IAsyncDisposable
         RequestLogging.Use(app, server.Requests, server.Faults, echoRequests);
         if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults);
         GateEndpoints.Map(app, server);
+        CrashEndpoints.Map(app, server.Crashes);
 
         await app.StartAsync();
         var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Select(a => a.TrimEnd('/')).ToList();

@@ -13,10 +13,6 @@ namespace Norvik.DevServer.Gate;
 /// </summary>
 public sealed record TlsOptions(IReadOnlyList<int> Ports, X509Certificate2 Certificate)
 {
-    public const string Usage =
-        "  --tls-ports PORT[,PORT...]   extra HTTPS ports on the same address (0 picks a free one)\n" +
-        "  --tls-cert FILE              the HTTPS certificate (PEM), with --tls-key FILE its private key (PEM)";
-
     /// <summary>The HTTPS options of a command line, or null when it asks for none.</summary>
     public static TlsOptions? From(CommandLineOptions options)
     {

@@ -3,6 +3,9 @@
 local Welcome = require("Game/Welcome")
 
 local LoginWindow = {}
+
+-- Whether this script world logged in unattended already (a restart builds a new world).
+local unattendedDone = false
 LoginWindow.__index = LoginWindow
 
 function LoginWindow.New(window)
@@ -20,10 +23,10 @@ end
 function LoginWindow:OnOpen(player, logins)
   self.player = player
   self._account.Text = player .. (logins > 0 and ("  (logins: " .. logins .. ")") or "")
-  -- An unattended run (the player's --set login=NAME) logs in by itself, once per process.
+  -- An unattended run (the player's --set login=NAME) logs in by itself, once per script world.
   local unattended = Main.Instance:GetData("login")
-  if unattended ~= "" and Main.Instance:GetData("login.done") == "" then
-    Main.Instance:SetData("login.done", "1")
+  if unattended ~= "" and not unattendedDone then
+    unattendedDone = true
     self.player = unattended
     self:OnLogin()
   end

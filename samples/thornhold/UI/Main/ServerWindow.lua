@@ -14,6 +14,9 @@ function ServerWindow:OnInit()
   self._player.Text = ""
 end
 
+-- The connection's state in place of the clock, until the server's first push.
+function ServerWindow:SetStatus(text) self._clock.Text = text end
+
 function ServerWindow:SetPlayer(text) self._player.Text = text end
 
 function ServerWindow:SetClock(serverMillis, tick)

@@ -1,7 +1,7 @@
 namespace Norvik.Engine.UI;
 
 /// <summary>
-/// Runs the UI stage inside the engine: each frame feeds the mouse to the stage and advances the UI tweens,
+/// Runs the UI stage inside the engine: each frame feeds the mouse to the stage (the UI tweens run on the engine's tween manager),
 /// and the stage draws after the cameras through the engine's renderer.
 /// </summary>
 public sealed class UIStageDriver : Component
@@ -40,6 +40,5 @@ public sealed class UIStageDriver : Component
     public override void Update()
     {
         Stage.Instance?.HandlePointer(Input.MousePosition, Input.GetMouseButton(0));
-        TweenManager.Update(Time.UnscaledDeltaTime);
     }
 }

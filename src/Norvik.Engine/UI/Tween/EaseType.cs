@@ -1,15 +1,18 @@
+using Norvik.Engine.Tweening;
+
 namespace Norvik.Engine.UI;
 
+/// <summary>The UI's eases, by the numbers its scripts use; each is one of the engine's eases.</summary>
 public enum EaseType { Linear, QuadIn, QuadOut, QuadInOut, BackOut }
 
-internal static class Ease
+internal static class UiEase
 {
-    public static float Evaluate(EaseType type, float t) => type switch
+    public static float Evaluate(EaseType type, float t) => EaseFunctions.Evaluate(type switch
     {
-        EaseType.QuadIn => t * t,
-        EaseType.QuadOut => t * (2 - t),
-        EaseType.QuadInOut => t < 0.5f ? 2 * t * t : -1 + (4 - 2 * t) * t,
-        EaseType.BackOut => 1 + 2.70158f * MathF.Pow(t - 1, 3) + 1.70158f * MathF.Pow(t - 1, 2),
-        _ => t,
-    };
+        EaseType.QuadIn => Tweening.Ease.InQuad,
+        EaseType.QuadOut => Tweening.Ease.OutQuad,
+        EaseType.QuadInOut => Tweening.Ease.InOutQuad,
+        EaseType.BackOut => Tweening.Ease.OutBack,
+        _ => Tweening.Ease.Linear,
+    }, t);
 }

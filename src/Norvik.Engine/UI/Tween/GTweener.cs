@@ -1,12 +1,13 @@
 using System.Numerics;
+using Norvik.Engine.Tweening;
 
 namespace Norvik.Engine.UI;
 
 /// <summary>Object properties a tween can drive.</summary>
 public enum TweenPropType { None, X, Y, XY, Alpha, Scale, Rotation, Width, Height, Progress }
 
-/// <summary>One running tween of up to two values from a start to an end over a duration.</summary>
-public sealed class GTweener
+/// <summary>One running UI tween of up to two values from a start to an end over a duration, in unscaled time.</summary>
+public sealed class GTweener : Tween
 {
     private Action<GTweener>? _onUpdate, _onComplete;
 
@@ -16,6 +17,7 @@ public sealed class GTweener
         EndValue = end;
         Value = start;
         Duration = duration;
+        IgnoreTimeScale = true;
     }
 
     public Vector2 StartValue { get; }
@@ -25,10 +27,8 @@ public sealed class GTweener
     public float Delay { get; private set; }
     public float Elapsed { get; private set; }
     public EaseType Ease { get; private set; } = EaseType.QuadOut;
-    public object? Target { get; private set; }
     public TweenPropType PropType { get; private set; }
     public bool IsCompleted { get; private set; }
-    public bool IsKilled { get; private set; }
 
     public GTweener SetTarget(object target, TweenPropType prop = TweenPropType.None)
     {
@@ -43,7 +43,7 @@ public sealed class GTweener
     public GTweener OnComplete(Action<GTweener> callback) { _onComplete = callback; return this; }
 
     /// <summary>Stops the tween; with complete, it first jumps to the end value.</summary>
-    public void Kill(bool complete = false)
+    public override void Kill(bool complete = false)
     {
         if (IsKilled)
             return;
@@ -56,30 +56,27 @@ public sealed class GTweener
         IsKilled = true;
     }
 
-    /// <summary>Advances by dt seconds; false once the tween is over.</summary>
-    internal bool Advance(float dt)
+    internal override void Advance(float dt)
     {
-        if (IsKilled)
-            return false;
+        if (IsKilled || IsPaused)
+            return;
         if (Target is GObject { IsDisposed: true })
         {
             IsKilled = true;
-            return false;
+            return;
         }
         Elapsed += dt;
         float t = Duration <= 0 ? 1 : Math.Clamp((Elapsed - Delay) / Duration, 0, 1);
         if (Elapsed < Delay)
-            return true;
-        Apply(Vector2.Lerp(StartValue, EndValue, UI.Ease.Evaluate(Ease, t)));
+            return;
+        Apply(Vector2.Lerp(StartValue, EndValue, UiEase.Evaluate(Ease, t)));
         if (t >= 1)
         {
             Value = EndValue;
             IsCompleted = true;
             IsKilled = true;
             _onComplete?.Invoke(this);
-            return false;
         }
-        return true;
     }
 
     private void Apply(Vector2 value)

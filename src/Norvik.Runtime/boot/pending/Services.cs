@@ -1,25 +1,5 @@
 namespace Norvik.Pending;
 
-/// <summary>Crash reporting: no crash-reporting service on this desktop build yet.</summary>
-public sealed class BuglyTool
-{
-    public static BuglyTool Instance { get; } = new();
-
-    public void InitBuglySDK()
-    {
-    }
-}
-
-/// <summary>Scene object manager: owns no objects yet.</summary>
-public sealed class ObjectManager
-{
-    public static ObjectManager Instance { get; } = new();
-
-    public void DestroyAll()
-    {
-    }
-}
-
 /// <summary>Audio manager: no clips loaded yet.</summary>
 public static class AudioManager
 {

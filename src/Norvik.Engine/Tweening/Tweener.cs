@@ -1,0 +1,218 @@
+namespace Norvik.Engine.Tweening;
+
+/// <summary>
+/// An engine tween from start values to end values over a duration: a delay first, then one or
+/// more loops (restart or yoyo; -1 loops forever), each eased by an <see cref="Ease"/>, a curve or
+/// an ease function. The start values are taken when the delay is over. A tween whose target
+/// transform is destroyed ends quietly; one that reaches its end completes and is killed.
+/// Options are set before the first frame the tween runs.
+/// </summary>
+public abstract class Tweener : Tween
+{
+    private Action? _onComplete;
+    private Action? _onUpdate;
+    private float _elapsed;
+    private bool _started;
+
+    /// <summary>The target when it is a transform, kept apart for the per-frame check of its object.</summary>
+    private readonly Transform? _transform;
+
+    protected Tweener(object? target, float duration)
+    {
+        Target = target;
+        _transform = target as Transform;
+        Duration = duration;
+    }
+
+    /// <summary>Seconds of one loop (units per second when <see cref="IsSpeedBased"/>, until the start).</summary>
+    public float Duration { get; private set; }
+
+    public float Delay { get; private set; }
+
+    /// <summary>Loops to run; -1 runs forever.</summary>
+    public int Loops { get; private set; } = 1;
+
+    public LoopType LoopType { get; private set; }
+
+    public Ease Ease { get; private set; } = Ease.Unset;
+
+    public AnimationCurve? EaseCurve { get; private set; }
+
+    public EaseFunction? EaseFunction { get; private set; }
+
+    public float Overshoot { get; private set; } = EaseFunctions.DefaultOvershoot;
+
+    /// <summary>End values are offsets from the start values.</summary>
+    public bool IsRelative { get; private set; }
+
+    /// <summary>The duration given is a speed in units (or degrees) per second.</summary>
+    public bool IsSpeedBased { get; private set; }
+
+    public bool IsComplete { get; private set; }
+
+    /// <summary>Loops finished so far.</summary>
+    public int CompletedLoops { get; private set; }
+
+    public Tweener SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
+
+    public Tweener SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        LoopType = type;
+        return this;
+    }
+
+    public Tweener SetEase(Ease ease, float overshoot = EaseFunctions.DefaultOvershoot)
+    {
+        Ease = ease;
+        Overshoot = overshoot;
+        EaseCurve = null;
+        EaseFunction = null;
+        return this;
+    }
+
+    /// <summary>Eases by the curve's value at the time ratio (0..1).</summary>
+    public Tweener SetEase(AnimationCurve curve)
+    {
+        Ease = Ease.INTERNAL_Custom;
+        EaseCurve = curve;
+        EaseFunction = null;
+        return this;
+    }
+
+    public Tweener SetEase(EaseFunction function)
+    {
+        Ease = Ease.INTERNAL_Custom;
+        EaseFunction = function;
+        EaseCurve = null;
+        return this;
+    }
+
+    public Tweener SetRelative(bool relative = true) { IsRelative = relative; return this; }
+
+    public Tweener SetSpeedBased(bool speedBased = true) { IsSpeedBased = speedBased; return this; }
+
+    public Tweener SetUpdate(bool ignoreTimeScale) { IgnoreTimeScale = ignoreTimeScale; return this; }
+
+    public Tweener OnComplete(Action? callback) { _onComplete = callback; return this; }
+
+    public Tweener OnUpdate(Action? callback) { _onUpdate = callback; return this; }
+
+    public override void Kill(bool complete = false)
+    {
+        if (IsKilled)
+            return;
+        if (complete && !IsComplete)
+        {
+            if (!_started && !Begin())
+                return;
+            int lastLoop = Loops < 0 ? CompletedLoops : Loops - 1;
+            if (!ApplyAt(lastLoop, 1))
+                return;
+            Finish();
+            if (IsKilled)
+                return;
+        }
+        IsKilled = true;
+    }
+
+    internal override void Advance(float dt)
+    {
+        if (IsKilled || IsPaused)
+            return;
+        if (IsTargetGone)
+        {
+            IsKilled = true;
+            return;
+        }
+        _elapsed += dt;
+        if (_elapsed < Delay)
+            return;
+        if (!_started && !Begin())
+            return;
+        float played = _elapsed - Delay;
+        if (Duration <= 0 || Loops > 0 && played >= Duration * Loops)
+        {
+            CompletedLoops = Math.Max(0, Loops - 1);
+            if (ApplyAt(CompletedLoops, 1))
+                Finish();
+            return;
+        }
+        int loop = (int)(played / Duration);
+        if (loop > CompletedLoops)
+        {
+            CompletedLoops = loop;
+            OnLoopStarted(loop);
+        }
+        ApplyAt(loop, (played - loop * Duration) / Duration);
+    }
+
+    /// <summary>Takes the start values (and turns a speed into a duration); false when the tween ended meanwhile.</summary>
+    private bool Begin()
+    {
+        _started = true;
+        try
+        {
+            Startup();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return false;
+        }
+        if (IsSpeedBased)
+            Duration = SpeedDistance() / Math.Max(Duration, float.Epsilon);
+        return true;
+    }
+
+    /// <summary>Sets the values of loop at the time ratio t of that loop; false when a callback ended the tween.</summary>
+    private bool ApplyAt(int loop, float t)
+    {
+        bool backwards = LoopType == LoopType.Yoyo && loop % 2 == 1;
+        float ratio = EaseRatio(backwards ? 1 - t : t);
+        try
+        {
+            Apply(ratio);
+            _onUpdate?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+        return !IsKilled;
+    }
+
+    private void Finish()
+    {
+        IsComplete = true;
+        IsKilled = true;
+        if (_onComplete is not null)
+            Guard(_onComplete);
+    }
+
+    private float EaseRatio(float t)
+    {
+        if (EaseCurve is not null)
+            return EaseCurve.Evaluate(t);
+        if (EaseFunction is not null)
+            return EaseFunction(t * Duration, Duration, Overshoot, 0);
+        return EaseFunctions.Evaluate(Ease, t, Overshoot);
+    }
+
+    /// <summary>True once the target is a transform of a destroyed object: the tween ends without a callback.</summary>
+    private bool IsTargetGone => _transform is { IsDestroyed: true };
+
+    /// <summary>Takes the start values from the target, when the delay is over.</summary>
+    protected abstract void Startup();
+
+    /// <summary>The distance of one loop, for speed-based durations.</summary>
+    protected abstract float SpeedDistance();
+
+    /// <summary>Sets the target to the eased ratio between start (0) and end (1).</summary>
+    protected abstract void Apply(float ratio);
+
+    /// <summary>A new loop begins (after the first).</summary>
+    protected virtual void OnLoopStarted(int loop)
+    {
+    }
+}

@@ -1,0 +1,112 @@
+namespace Norvik.Engine.Tweening;
+
+/// <summary>
+/// The engine's one tween manager. The player loop advances every tween once per frame, after the
+/// components' Update and the frame tasks: by scaled delta time, or unscaled for tweens that
+/// ignore the time scale. A tween started during the pass begins on the next one.
+/// </summary>
+public static class Tweens
+{
+    private static readonly List<Tween> _running = new();
+
+    /// <summary>The ease of tweens whose ease is <see cref="Ease.Unset"/>.</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Tweens not yet killed.</summary>
+    public static int Count
+    {
+        get
+        {
+            int count = 0;
+            foreach (var tween in _running)
+            {
+                if (!tween.IsKilled)
+                    count++;
+            }
+            return count;
+        }
+    }
+
+    public static T Add<T>(T tween) where T : Tween
+    {
+        _running.Add(tween);
+        return tween;
+    }
+
+    /// <summary>A number from start to end, handed to setter on every update.</summary>
+    public static Tweener To(object? target, float start, float end, Action<float> setter, float duration) =>
+        Add(new FloatTweener(target, start, end, setter, duration));
+
+    /// <summary>One pass over every tween.</summary>
+    public static void Update(float deltaTime, float unscaledDeltaTime) => Update(deltaTime, unscaledDeltaTime, null);
+
+    /// <summary>One pass over the tweens that <paramref name="which"/> picks (all without it; the UI's own pass picks its tweens).</summary>
+    internal static void Update(float deltaTime, float unscaledDeltaTime, Predicate<Tween>? which)
+    {
+        int count = _running.Count;
+        for (int i = 0; i < count && i < _running.Count; i++)
+        {
+            var tween = _running[i];
+            if (!tween.IsKilled && (which is null || which(tween)))
+                tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
+        }
+        RemoveKilled();
+    }
+
+    /// <summary>Drops killed tweens, keeping the order of the others (a loop of its own: no delegate per tween).</summary>
+    private static void RemoveKilled()
+    {
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var tween = _running[i];
+            if (!tween.IsKilled)
+                _running[kept++] = tween;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
+    }
+
+    /// <summary>Kills every tween of the target (with complete: each jumps to its end and completes first); returns how many.</summary>
+    public static int Kill(object target, bool complete = false) => ForTarget(target, t => t.Kill(complete));
+
+    /// <summary>Pauses every tween of the target; returns how many.</summary>
+    public static int Pause(object target) => ForTarget(target, static t => t.Pause());
+
+    /// <summary>Resumes every tween of the target; returns how many.</summary>
+    public static int Play(object target) => ForTarget(target, static t => t.Play());
+
+    public static bool IsTweening(object target) => _running.Exists(t => !t.IsKilled && ReferenceEquals(t.Target, target));
+
+    /// <summary>Kills every tween, without completing any.</summary>
+    public static void KillAll()
+    {
+        foreach (var tween in _running.ToArray())
+            tween.Kill();
+        _running.Clear();
+    }
+
+    internal static int CountWhere(Predicate<Tween> which) => _running.Count(t => !t.IsKilled && which(t));
+
+    internal static void KillWhere(Predicate<Tween> which)
+    {
+        foreach (var tween in _running.ToArray())
+        {
+            if (which(tween))
+                tween.Kill();
+        }
+    }
+
+    private static int ForTarget(object target, Action<Tween> action)
+    {
+        int count = 0;
+        foreach (var tween in _running.ToArray())
+        {
+            if (!tween.IsKilled && ReferenceEquals(tween.Target, target))
+            {
+                action(tween);
+                count++;
+            }
+        }
+        return count;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Norvik.Engine.Tweening;
+
+/// <summary>The vector of a transform that a <see cref="Vector3Tweener"/> drives.</summary>
+public enum TransformVector
+{
+    Position,
+    LocalPosition,
+    LocalScale,
+}
+
+/// <summary>
+/// A vector of a transform (world or local position, local scale). It reads and writes the
+/// transform itself rather than through delegates: thousands of these run every frame.
+/// </summary>
+public sealed class Vector3Tweener(Transform transform, TransformVector vector, Vector3 end, float duration)
+    : Tweener(transform, duration)
+{
+    private Vector3 _start, _end;
+
+    protected override void Startup()
+    {
+        _start = vector switch
+        {
+            TransformVector.Position => transform.Position,
+            TransformVector.LocalPosition => transform.LocalPosition,
+            _ => transform.LocalScale,
+        };
+        _end = IsRelative ? _start + end : end;
+    }
+
+    protected override float SpeedDistance() => Vector3.Distance(_start, _end);
+
+    protected override void Apply(float ratio)
+    {
+        var value = _start + (_end - _start) * ratio;
+        switch (vector)
+        {
+            case TransformVector.Position: transform.Position = value; break;
+            case TransformVector.LocalPosition: transform.LocalPosition = value; break;
+            default: transform.LocalScale = value; break;
+        }
+    }
+}
+
+/// <summary>A rotation to Euler angles (degrees), turning the shortest way.</summary>
+public sealed class RotationTweener(object? target, Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endDegrees, float duration)
+    : Tweener(target, duration)
+{
+    private Quaternion _start, _end;
+
+    protected override void Startup()
+    {
+        _start = getter();
+        var turn = EulerAngles.ToQuaternion(endDegrees);
+        _end = IsRelative ? Quaternion.Normalize(_start * turn) : turn;
+    }
+
+    /// <summary>The angle turned, in degrees.</summary>
+    protected override float SpeedDistance()
+    {
+        float dot = Math.Min(1, MathF.Abs(Quaternion.Dot(_start, _end)));
+        return 2 * MathF.Acos(dot) * 180 / MathF.PI;
+    }
+
+    protected override void Apply(float ratio) => setter(Quaternion.Normalize(Quaternion.Slerp(_start, _end, ratio)));
+}
+
+/// <summary>A number from a start to an end, handed to a setter on every update.</summary>
+public sealed class FloatTweener(object? target, float start, float end, Action<float> setter, float duration)
+    : Tweener(target, duration)
+{
+    private float _end;
+
+    protected override void Startup() => _end = IsRelative ? start + end : end;
+
+    protected override float SpeedDistance() => MathF.Abs(_end - start);
+
+    protected override void Apply(float ratio) => setter(start + (_end - start) * ratio);
+}
