@@ -150,7 +150,7 @@ public sealed class WorldRenderingTests : IDisposable
     [Fact]
     public void A_camera_draws_into_a_render_texture_that_a_blit_puts_on_the_screen_through_a_material()
     {
-        var target = new RenderTexture(64, 32);
+        var target = new RenderTexture(64, 32, depthBits: 32, RenderTextureFormat.ARGB32);
         var offscreen = AddCamera(new Vector3(0, 0, -10), Vector3.Zero, size: 1f);
         offscreen.TargetTexture = target;
         offscreen.BackgroundColor = Color.Blue;
@@ -169,6 +169,60 @@ public sealed class WorldRenderingTests : IDisposable
         AssertNear(Color.Blue, pixels.GetPixel(32, 28), "bottom of the texture");
         AssertNear(new Color(0.5f, 0, 0), shot.GetPixel(100, 20), "top of the screen");
         AssertNear(new Color(0, 0, 0.5f), shot.GetPixel(100, 180), "bottom of the screen");
+    }
+
+    [Theory]
+    [InlineData(RenderTextureFormat.ARGB32, 0)]
+    [InlineData(RenderTextureFormat.ARGBHalf, 16)]
+    [InlineData(RenderTextureFormat.ARGBFloat, 24)]
+    [InlineData(RenderTextureFormat.R8, 32)]
+    public void Every_colour_format_and_depth_can_be_drawn_into_and_read_back(RenderTextureFormat format, int depthBits)
+    {
+        var target = new RenderTexture(32, 32, depthBits, format);
+        var camera = AddCamera(new Vector3(0, 0, -10), Vector3.Zero, size: 1f);
+        camera.TargetTexture = target;
+        AddMesh(new Vector3(0, 0.5f, 0), Unlit(Color.Red), MeshPrimitives.Box(new Vector3(10, 1, 1)));
+
+        _window.Capture();
+        var pixels = target.ReadPixels()!;
+
+        Assert.True(pixels.GetPixel(16, 4).R > 0.9f, $"{format}: the top is {pixels.GetPixel(16, 4)}");
+        Assert.True(pixels.GetPixel(16, 28).R < 0.1f, $"{format}: the bottom is {pixels.GetPixel(16, 28)}");
+    }
+
+    /// <summary>A shader of our own: the keyword RED picks the colour; otherwise an array of vectors and a matrix of an array do.</summary>
+    private static readonly Shader Probe = new("Test/Probe", Shader.Unlit.VertexSource, """
+        #version 330
+        uniform vec4 _Tints[3];
+        uniform mat4 _Moves[2];
+        out vec4 finalColor;
+        void main()
+        {
+        #ifdef RED
+            finalColor = vec4(1.0, 0.0, 0.0, 1.0);
+        #else
+            // Row-vector matrices arrive as GLSL wants them: the translation in the last column.
+            finalColor = vec4(_Tints[2].rgb * (_Moves[1] * vec4(0.0, 0.0, 0.0, 1.0)).x, 1.0);
+        #endif
+        }
+        """);
+
+    [Fact]
+    public void Keywords_pick_a_variant_and_arrays_of_vectors_and_matrices_reach_the_shader()
+    {
+        AddCamera(new Vector3(0, 0, -10), Vector3.Zero);
+        var plain = new Material(Probe, "plain");
+        plain.SetVectorArray("_Tints", [Vector4.Zero, Vector4.Zero, new Vector4(0, 1, 0, 1)]);
+        plain.SetMatrixArray("_Moves", [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0.5f, 0, 0)]);
+        var red = new Material(plain);
+        red.EnableKeyword("RED");
+        AddMesh(new Vector3(-1, 0, 0), plain);
+        AddMesh(new Vector3(1, 0, 0), red);
+
+        var shot = _window.Capture();
+
+        AssertNear(new Color(0, 0.5f, 0), shot.GetPixel(50, 100), "without the keyword");
+        AssertNear(Color.Red, shot.GetPixel(150, 100), "with the keyword");
     }
 
     [Fact]

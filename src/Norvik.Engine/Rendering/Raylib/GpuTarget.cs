@@ -4,7 +4,7 @@ namespace Norvik.Engine;
 
 /// <summary>
 /// The GPU side of a render texture: a framebuffer with a colour texture of the asked format and,
-/// when asked, a depth buffer. (rlgl's depth buffer has no stencil bits: 32-bit depth gives 24 bits of depth only.)
+/// when asked, a depth buffer (rlgl's, of 24 bits), or a 24-bit depth buffer with 8 stencil bits.
 /// </summary>
 internal sealed unsafe class GpuTarget : IReadableTarget
 {
@@ -39,7 +39,11 @@ internal sealed unsafe class GpuTarget : IReadableTarget
         };
         Rlgl.FramebufferAttach(fbo, colour.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var depth = default(Raylib_cs.Texture2D);
-        if (texture.DepthBits > 0)
+        if (texture.HasStencil)
+        {
+            depth = new Raylib_cs.Texture2D { Id = GlNative.AttachDepthStencil(texture.Width, texture.Height), Width = texture.Width, Height = texture.Height };
+        }
+        else if (texture.DepthBits > 0)
         {
             depth = new Raylib_cs.Texture2D { Id = Rlgl.LoadTextureDepth(texture.Width, texture.Height, true), Width = texture.Width, Height = texture.Height };
             Rlgl.FramebufferAttach(fbo, depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);

@@ -1,13 +1,10 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Norvik.Engine;
 
 public sealed partial class RaylibRenderer
 {
-    private const int GlColorBufferBit = 0x4000;
-    private const int GlDepthBufferBit = 0x100;
 
     private readonly Dictionary<(Shader, string, bool), GpuProgram> _programs = new();
     private readonly List<IDisposable> _worldResources = new();
@@ -35,7 +32,7 @@ public sealed partial class RaylibRenderer
         var bg = ToRaylib(pass.Background);
         Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
         if (pass.Clear != CameraClearFlags.Nothing)
-            GlClear(GlDepthBufferBit | (pass.Clear == CameraClearFlags.SolidColor ? GlColorBufferBit : 0));
+            GlNative.Clear(GlNative.DepthBufferBit | (pass.Clear == CameraClearFlags.SolidColor ? GlNative.ColorBufferBit : 0));
     }
 
     public void EndCamera()
@@ -265,7 +262,4 @@ public sealed partial class RaylibRenderer
             resource.Dispose();
         _worldResources.Clear();
     }
-
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(int mask);
 }

@@ -15,7 +15,8 @@ public enum RenderTextureFormat
 
 /// <summary>
 /// A texture cameras and blits draw into: a colour buffer of <see cref="Format"/> and a depth buffer
-/// of <see cref="DepthBits"/> (0 none, 16, 24, or 32 = 24 bits of depth with 8 of stencil). The window
+/// of <see cref="DepthBits"/> (0 none, 16 or 24 (the window renderer gives 24), or 32 = 24 bits of depth
+/// with 8 of stencil). The window
 /// renderer makes the GPU side on first use; headless it only records.
 /// </summary>
 public sealed class RenderTexture : Texture
