@@ -23,6 +23,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public uint VaoId => _handle.VaoId;
 
+    /// <summary>False once released (with its mesh, or with the window that made it).</summary>
+    public bool IsLive => _handle.VaoId != 0;
+
     public bool Indexed { get; }
 
     /// <summary>Where each sub-mesh starts in the uploaded index (or vertex) list.</summary>

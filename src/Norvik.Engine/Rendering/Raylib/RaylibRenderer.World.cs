@@ -216,9 +216,10 @@ public sealed partial class RaylibRenderer
 
     private GpuMesh MeshFor(Mesh mesh)
     {
-        if (mesh.RendererData is GpuMesh current && current.Version == mesh.Version)
+        // A copy made by an earlier window (closed since) is not live: upload again.
+        if (mesh.RendererData is GpuMesh { IsLive: true } current && current.Version == mesh.Version)
             return current;
-        mesh.RendererData?.Dispose();
+        Replace(mesh.RendererData);
         var gpu = GpuMesh.Upload(mesh);
         mesh.RendererData = gpu;
         _worldResources.Add(gpu);
@@ -227,8 +228,9 @@ public sealed partial class RaylibRenderer
 
     private GpuTarget TargetFor(RenderTexture texture)
     {
-        if (texture.RendererData is GpuTarget current)
+        if (texture.RendererData is GpuTarget { TextureId: not 0 } current)
             return current;
+        Replace(texture.RendererData);
         var gpu = GpuTarget.Create(texture);
         texture.RendererData = gpu;
         _worldResources.Add(gpu);
@@ -253,6 +255,15 @@ public sealed partial class RaylibRenderer
         program = compiled ?? ProgramFor(new Material(Shader.Error, material.Name), instanced);
         _programs[key] = program;
         return program;
+    }
+
+    /// <summary>Releases a GPU copy that a new one replaces (a mesh applied again keeps no old buffers).</summary>
+    private void Replace(IDisposable? old)
+    {
+        if (old is null)
+            return;
+        old.Dispose();
+        _worldResources.Remove(old);
     }
 
     private void DisposeWorld()
