@@ -7,6 +7,7 @@ public sealed partial class RaylibRenderer
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private readonly WorldQuadBatch _worldQuads = new();
     private DrawState _state = DrawState.Flat;
     private uint _boundProgram;
 
@@ -15,7 +16,7 @@ public sealed partial class RaylibRenderer
     {
         /// <summary>raylib's 2D batch over everything: no depth.</summary>
         Flat,
-        /// <summary>The 2D batch with world quads: they test the depth meshes wrote and write none (they blend).</summary>
+        /// <summary>World quads (our own batch): they test the depth meshes wrote and write none (they blend).</summary>
         WorldQuads,
         /// <summary>Meshes: depth tested and written, our own program bound.</summary>
         Meshes,
@@ -31,12 +32,6 @@ public sealed partial class RaylibRenderer
         switch (state)
         {
             case DrawState.WorldQuads:
-                // A projection whose depth runs 0..1 for z 0..−1, whatever raylib's own 2D projection does with z.
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.PushMatrix();
-                Rlgl.LoadIdentity();
-                Rlgl.Ortho(0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight(), 0, 0, 1);
-                Rlgl.MatrixMode(MatrixMode.ModelView);
                 Rlgl.EnableDepthTest();
                 Rlgl.DisableDepthMask();
                 break;
@@ -54,9 +49,8 @@ public sealed partial class RaylibRenderer
         switch (state)
         {
             case DrawState.WorldQuads:
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.PopMatrix();
-                Rlgl.MatrixMode(MatrixMode.ModelView);
+                var (width, height) = TargetSize();
+                _worldQuads.Flush(width, height);
                 Rlgl.DisableDepthTest();
                 Rlgl.EnableDepthMask();
                 break;
@@ -68,6 +62,9 @@ public sealed partial class RaylibRenderer
                 break;
         }
     }
+
+    /// <summary>The size of what the pass draws into: its render texture, or the screen.</summary>
+    private (int Width, int Height) TargetSize() => _pass?.Target is { } target ? (target.Width, target.Height) : (Width, Height);
 
     /// <summary>Ready to draw a mesh with <paramref name="program"/>: mesh state on, the program in use.</summary>
     private void UseProgram(GpuProgram program)

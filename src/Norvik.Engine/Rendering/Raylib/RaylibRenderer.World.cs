@@ -268,6 +268,7 @@ public sealed partial class RaylibRenderer
 
     private void DisposeWorld()
     {
+        _worldQuads.Dispose();
         _instances.Dispose();
         foreach (var resource in _worldResources)
             resource.Dispose();

@@ -58,17 +58,21 @@ public sealed partial class RaylibRenderer : IRenderer
     {
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : GpuFor(texture).Handle.Id;
         var tint = ToRaylib(quad.Tint);
-        Enter(quad.Depth is null ? DrawState.Flat : DrawState.WorldQuads);
-        // 2D drawing maps z 0..−1 to depth 0..1, so a world quad's corners go in at minus their depth.
-        bool world = quad.Depth is not null;
-        var depth = -(quad.Depth ?? Vector4.Zero);
+        if (quad.Depth is { } depth)
+        {
+            Enter(DrawState.WorldQuads);
+            var (width, height) = TargetSize();
+            _worldQuads.Add(id, quad, depth, tint, width, height);
+            return;
+        }
+        Enter(DrawState.Flat);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Vertex(quad.TopLeft, world, depth.X, quad.UvTopLeft.X, quad.UvTopLeft.Y);
-        Vertex(quad.BottomLeft, world, depth.W, quad.UvTopLeft.X, quad.UvBottomRight.Y);
-        Vertex(quad.BottomRight, world, depth.Z, quad.UvBottomRight.X, quad.UvBottomRight.Y);
-        Vertex(quad.TopRight, world, depth.Y, quad.UvBottomRight.X, quad.UvTopLeft.Y);
+        Vertex(quad.TopLeft, quad.UvTopLeft.X, quad.UvTopLeft.Y);
+        Vertex(quad.BottomLeft, quad.UvTopLeft.X, quad.UvBottomRight.Y);
+        Vertex(quad.BottomRight, quad.UvBottomRight.X, quad.UvBottomRight.Y);
+        Vertex(quad.TopRight, quad.UvBottomRight.X, quad.UvTopLeft.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -138,13 +142,10 @@ public sealed partial class RaylibRenderer : IRenderer
         }
     }
 
-    private static void Vertex(Vector2 p, bool world, float z, float u, float v)
+    private static void Vertex(Vector2 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
-        if (!world)
-            Rlgl.Vertex2f(p.X, p.Y);
-        else
-            Rlgl.Vertex3f(p.X, p.Y, z);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private static Raylib_cs.Color ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);

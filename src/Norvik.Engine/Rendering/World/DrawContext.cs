@@ -57,9 +57,10 @@ public readonly struct DrawContext
     }
 
     /// <summary>Distance along the view, for sorting.</summary>
-    public float ViewDepth(Vector3 world) => Vector3.Transform(world, View).Z;
+    public float ViewDepth(Vector3 world) => world.X * View.M13 + world.Y * View.M23 + world.Z * View.M33 + View.M43;
 
-    private static Matrix4x4 ScreenToClip(int width, int height) => new(
+    /// <summary>Target pixels (x, y from the top left) and a depth 0..1 as z to clip space.</summary>
+    internal static Matrix4x4 ScreenToClip(int width, int height) => new(
         2f / width, 0, 0, 0,
         0, -2f / height, 0, 0,
         0, 0, 2, 0,
