@@ -19,6 +19,9 @@ public sealed record PlayerOptions
 
     public string? RaylibLogLevel { get; init; }
 
+    /// <summary>The SDK stand-in's settings file; null: the development server's platform page.</summary>
+    public string? PlatformSettings { get; init; }
+
     /// <summary>Show the engine's demo scene instead of booting the game.</summary>
     public bool Demo { get; init; }
 

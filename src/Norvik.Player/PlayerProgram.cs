@@ -45,6 +45,7 @@ public static class PlayerProgram
         using var services = StartDevServices(options, out string servicesError);
         if (servicesError.Length > 0)
             return Refuse("Norvik.Player: " + servicesError, DevServicesExitCode);
+        using var platform = DesktopPlatform.Install(options.PlatformSettings);
         var clock = options.FixedDeltaTime is null ? (IFrameClock)new RealClock() : new ManualClock();
         using var host = new EngineHost(new EngineHostOptions
         {

@@ -1,3 +1,5 @@
+using Norvik.Engine.UI;
+
 namespace Norvik.Engine.WindowTests;
 
 /// <summary>The one raylib window of the run, with an engine host drawing into it on a manual clock.</summary>
@@ -10,6 +12,8 @@ public sealed class WindowFixture : IDisposable
     {
         Assert.True(DisplayProbe.IsAvailable(out string reason), $"These tests open a window: {reason}. Run them under xvfb-run -a (./test.sh does).");
         Renderer = new RaylibRenderer(new WindowOptions { Width = Width, Height = Height, Resizable = false, Title = "world tests" });
+        FontManager.Clear();
+        FontManager.AddFallback(DynamicFont.FromFile("DejaVuSans", "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"));
         Host = new EngineHost(new EngineHostOptions { Renderer = Renderer });
     }
 

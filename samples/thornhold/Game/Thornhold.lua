@@ -48,6 +48,10 @@ function Thornhold.Login(player)
   Thornhold.server = Thornhold.server or FUIController(PACKAGE, "ServerWindow", false)
   Thornhold.server:Show()
   Thornhold.server:SetXY(60, 40)
+  Thornhold.store = Thornhold.store or FUIController(PACKAGE, "StoreWindow", false)
+  Thornhold.store:SetArgs(player)
+  Thornhold.store:Show()
+  Thornhold.store:SetXY(30, 1156)
   local host, port = Thornhold.ServerAddress()
   Log.Info("Thornhold: connecting to the game server " .. host .. ":" .. port)
   NetworkManager.Instance:ConnectServer(host, port)
@@ -63,6 +67,7 @@ function Thornhold.Logout()
   Thornhold.units = nil
   NetworkManager.Instance:Close()
   Thornhold.server:Hide()
+  Thornhold.store:Hide()
   Thornhold.ShowLogin()
 end
 

@@ -4,13 +4,11 @@ namespace Norvik.Engine;
 
 /// <summary>
 /// Opens no window. It keeps what it is asked to draw, so tests can see what a frame contained; a
-/// frame that is captured is painted on the CPU (background and quads; texts and meshes are not
-/// rasterised). Render textures and blits are only recorded.
+/// frame that is captured is painted on the CPU (background and quads, texts' glyphs included; meshes
+/// are not rasterised). Render textures and blits are only recorded.
 /// </summary>
 public sealed partial class HeadlessRenderer(int width = 375, int height = 667) : IRenderer
 {
-    private const float GlyphWidthPerSize = 0.6f;
-
     private readonly List<Action<Image>> _captures = new();
     private Color _background;
 
@@ -28,21 +26,14 @@ public sealed partial class HeadlessRenderer(int width = 375, int height = 667) 
 
     public List<(Texture2D? Texture, Quad Quad)> Quads { get; } = new();
 
-    public List<string> Texts { get; } = new();
-
     public void BeginFrame(Color background)
     {
         _background = background;
         Quads.Clear();
-        Texts.Clear();
         ClearWorld();
     }
 
     public void DrawQuad(Texture2D? texture, in Quad quad) => Quads.Add((texture, quad));
-
-    public void DrawText(string text, Vector2 position, Vector2 origin, float size, float rotationDegrees, Color color) => Texts.Add(text);
-
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * GlyphWidthPerSize, size);
 
     public void EndFrame()
     {

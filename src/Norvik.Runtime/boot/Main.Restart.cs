@@ -20,6 +20,7 @@ public sealed partial class Main
     {
         Time.TimeScale = 0;
         StopAllTasks();
+        LoadingBackdrop.Show();
         UiToolkit.StageRestarting = true;
         _isRestarted = true;
         isRestart = true;

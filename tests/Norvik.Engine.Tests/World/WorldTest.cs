@@ -31,6 +31,7 @@ public abstract class WorldTest : IDisposable
         var camera = obj.AddComponent<Camera>();
         camera.Orthographic = orthographic;
         camera.OrthographicSize = size;
+        camera.DesignAspect = 0; // the projections themselves: no screen-match rule on the narrow test surface
         return camera;
     }
 

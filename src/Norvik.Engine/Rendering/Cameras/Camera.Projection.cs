@@ -16,11 +16,15 @@ public sealed partial class Camera
     public RectangleF PixelRect(int width, int height) =>
         new(Rect.X * width, Rect.Y * height, Rect.Width * width, Rect.Height * height);
 
-    /// <summary>Pixels per world unit on a surface <paramref name="height"/> pixels high (orthographic; at distance 1 in perspective).</summary>
-    public float PixelsPerUnit(int height) => PixelsPerUnitOfView(Rect.Height * height);
+    /// <summary>Pixels per world unit on a surface of that size (orthographic; at distance 1 in perspective).</summary>
+    public float PixelsPerUnit(int width, int height) => PixelsPerUnitOfView(Rect.Width * width, Rect.Height * height);
 
-    internal float PixelsPerUnitOfView(float viewHeight) =>
-        Orthographic ? viewHeight / (2f * OrthographicSize) : viewHeight / (2f * MathF.Tan(FieldOfView * MathF.PI / 360f));
+    internal float PixelsPerUnitOfView(float viewWidth, float viewHeight) =>
+        Orthographic ? viewHeight / (2f * OrthographicHalfHeight(viewWidth / viewHeight)) : viewHeight / (2f * MathF.Tan(FieldOfView * MathF.PI / 360f));
+
+    /// <summary>World units from the centre to the top of an orthographic view of that aspect.</summary>
+    private float OrthographicHalfHeight(float aspect) =>
+        DesignAspect > 0 && aspect < DesignAspect ? OrthographicSize * DesignAspect / aspect : OrthographicSize;
 
     /// <summary>World (row vector) to camera space: x right, y up, z forward.</summary>
     public Matrix4x4 ViewMatrix =>
@@ -33,7 +37,7 @@ public sealed partial class Camera
         float near = NearClipPlane, far = FarClipPlane;
         if (Orthographic)
         {
-            float size = OrthographicSize;
+            float size = OrthographicHalfHeight(aspect);
             return new Matrix4x4(
                 1f / (aspect * size), 0, 0, 0,
                 0, 1f / size, 0, 0,

@@ -13,7 +13,7 @@ public enum CameraClearFlags
 /// <summary>
 /// A camera: it looks along its transform's forward axis (+z) with +y up and +x to the right.
 /// Orthographic (the default: <see cref="OrthographicSize"/> world units fill half the viewport's
-/// height) or perspective (<see cref="FieldOfView"/> degrees from the bottom to the top of the
+/// height, or more on views narrower than <see cref="DesignAspect"/>) or perspective (<see cref="FieldOfView"/> degrees from the bottom to the top of the
 /// view). Cameras draw in <see cref="Depth"/> order into their viewport of the screen, or into
 /// <see cref="TargetTexture"/>; the first one clears the frame with its background colour.
 /// </summary>
@@ -23,6 +23,13 @@ public sealed partial class Camera : Component
 
     /// <summary>Half of the 13.34-unit design height (1334 design pixels at 100 pixels per unit).</summary>
     public float OrthographicSize { get; set; } = 6.67f;
+
+    /// <summary>
+    /// Width over height of the design screen (750 x 1334). On a view narrower than that an orthographic
+    /// camera keeps the design width in view (the UI's screen-match rule, so world and UI keep their
+    /// proportions on every window size); 0 always matches the height.
+    /// </summary>
+    public float DesignAspect { get; set; } = 750f / 1334f;
 
     public bool Orthographic { get; set; } = true;
 

@@ -12,16 +12,30 @@ public readonly struct DrawContext
         Camera = camera;
         WorldToScreen = camera.WorldToScreenMatrix(viewport);
         WorldToClip = WorldToScreen * ScreenToClip(width, height);
-        PixelsPerUnit = camera.PixelsPerUnitOfView(viewport.Height);
+        PixelsPerUnit = camera.PixelsPerUnitOfView(viewport.Width, viewport.Height);
         View = camera.ViewMatrix;
         var rotation = camera.Transform.Rotation;
         CameraRight = Vector3.Transform(Vector3.UnitX, rotation);
         CameraUp = Vector3.Transform(Vector3.UnitY, rotation);
     }
 
+    /// <summary>For drawing straight through <paramref name="worldToScreen"/> at a fixed scale, with no camera (tools and tests).</summary>
+    internal DrawContext(IRenderer renderer, in Matrix4x4 worldToScreen, float pixelsPerUnit)
+    {
+        Renderer = renderer;
+        Camera = null;
+        WorldToScreen = worldToScreen;
+        WorldToClip = worldToScreen * ScreenToClip(renderer.Width, renderer.Height);
+        PixelsPerUnit = pixelsPerUnit;
+        View = Matrix4x4.Identity;
+        CameraRight = Vector3.UnitX;
+        CameraUp = Vector3.UnitY;
+    }
+
     public IRenderer Renderer { get; }
 
-    public Camera Camera { get; }
+    /// <summary>The camera of the pass, or null when drawing straight to the screen.</summary>
+    public Camera? Camera { get; }
 
     /// <summary>World to target pixels (x, y from the top left; z the depth 0..1), divided by w.</summary>
     public Matrix4x4 WorldToScreen { get; }
@@ -50,7 +64,7 @@ public readonly struct DrawContext
     /// <summary>Pixels per world unit at a world point (the same everywhere for an orthographic camera).</summary>
     public float PixelsPerUnitAt(Vector3 world)
     {
-        if (Camera.Orthographic)
+        if (Camera is null or { Orthographic: true })
             return PixelsPerUnit;
         float distance = Vector3.Transform(world, View).Z;
         return distance > 1e-4f ? PixelsPerUnit / distance : 0f;

@@ -8,14 +8,6 @@ public static class AudioManager
     }
 }
 
-/// <summary>Platform event dispatcher: no subscriptions to drop yet.</summary>
-public static class NorvikSDKEventHandler
-{
-    public static void Dispose()
-    {
-    }
-}
-
 /// <summary>Touch gesture bridge: none exists yet.</summary>
 public static class FingleListener
 {
