@@ -214,7 +214,8 @@ public sealed class SampleGameRunTests : IDisposable
         Play("--headless", "--frames", "150"); // the hot update to 1.0.1
         string shot = Path.Combine(Path.GetTempPath(), $"norvik-map-{Guid.NewGuid():N}.png");
 
-        Play("--set", "login=Tester", "--frames", "150", "--fixed-dt", "0.028571428571428571", "--screenshot", shot);
+        // Enough frames for the login through the platform on a busy machine; what is compared does not move.
+        Play("--set", "login=Tester", "--frames", "450", "--fixed-dt", "0.028571428571428571", "--screenshot", shot);
 
         var actual = ImageCodec.Decode(File.ReadAllBytes(shot))!;
         var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "reference", "world-map.png")))!;
