@@ -10,7 +10,8 @@ cd "$(dirname "$0")"
 # Missing ones are installed when run as root; otherwise the command that installs them is printed.
 packages=(xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 libgl1 libx11-6 libxrandr2 libxi6
           libxcursor1 libxinerama1 libasound2 gcc sqlite3 fonts-dejavu-core fonts-wqy-microhei dbus
-          lua5.4 lua-cjson nginx fonts-tlwg-loma-ttf unicode-data libicu72 imagemagick chromium chromium-driver)
+          lua5.4 lua-cjson nginx fonts-tlwg-loma-ttf unicode-data libicu72 imagemagick chromium chromium-driver
+          pulseaudio pulseaudio-utils)
 missing=()
 for p in "${packages[@]}"; do
     dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

@@ -11,7 +11,9 @@ namespace Norvik.Player;
 /// </summary>
 public static class PlayerCommandLine
 {
-    public static readonly Option<bool> Headless = new("--headless") { Description = "run without a window (no display needed)" };
+    public static readonly Option<bool> Headless = new("--headless") { Description = "run without a window (no display needed) and without sound" };
+
+    public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "do not open the sound output (the game runs silent)" };
 
     public static readonly Option<int?> Frames = new("--frames")
     {
@@ -94,7 +96,7 @@ public static class PlayerCommandLine
     private static RootCommand Create()
     {
         var command = new RootCommand("Norvik.Player: runs the game in a window (or headless), with its development services on loopback");
-        foreach (Option option in new Option[] { Headless, Frames, Screenshot, Data, Reset, NoDevServer, Package, Editor, Set, Platform, FixedDt, RaylibLogLevel, Demo })
+        foreach (Option option in new Option[] { Headless, NoAudio, Frames, Screenshot, Data, Reset, NoDevServer, Package, Editor, Set, Platform, FixedDt, RaylibLogLevel, Demo })
             command.Options.Add(option);
         return command;
     }
@@ -103,6 +105,7 @@ public static class PlayerCommandLine
     public static PlayerOptions Read(ParseResult result) => new()
     {
         Headless = result.GetValue(Headless),
+        NoAudio = result.GetValue(NoAudio),
         Frames = result.GetValue(Frames),
         ScreenshotPath = result.GetValue(Screenshot),
         DataDir = result.GetValue(Data),

@@ -31,6 +31,9 @@ public sealed record PlayerOptions
     /// <summary>Clear the document directory before starting.</summary>
     public bool Reset { get; init; }
 
+    /// <summary>Run silent: the sound output is not opened.</summary>
+    public bool NoAudio { get; init; }
+
     /// <summary>Leave the development services to be started elsewhere.</summary>
     public bool NoDevServer { get; init; }
 

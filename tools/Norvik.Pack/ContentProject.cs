@@ -28,6 +28,7 @@ public sealed class ContentProject
         [".png"] = AssetType.Texture,
         [".wav"] = AssetType.AudioClip,
         [".ogg"] = AssetType.AudioClip,
+        [".mp3"] = AssetType.AudioClip,
         [".txt"] = AssetType.TextAsset,
         [".json"] = AssetType.TextAsset,
         [".bytes"] = AssetType.TextAsset,

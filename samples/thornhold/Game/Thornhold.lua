@@ -3,6 +3,7 @@
 -- a logout goes back to the login window. The keys (Escape asks to quit, L logs out, F5 restarts)
 -- are the script behaviour Game/Keys.
 local Settings = require("Game/Settings")
+local Sound = require("Game/Sound")
 local Units = require("Game/Units")
 
 local Thornhold = {}
@@ -45,6 +46,7 @@ function Thornhold.Login(player)
   Thornhold.login:Hide()
   Thornhold.world = require("Game/World").Build()
   Thornhold.units = Units.Spawn()
+  Sound.StartMusic()
   Thornhold.server = Thornhold.server or FUIController(PACKAGE, "ServerWindow", false)
   Thornhold.server:Show()
   Thornhold.server:SetXY(60, 40)
@@ -66,6 +68,7 @@ function Thornhold.Logout()
   Units.Recycle(Thornhold.units)
   Thornhold.units = nil
   NetworkManager.Instance:Close()
+  Sound.StopMusic()
   Thornhold.server:Hide()
   Thornhold.store:Hide()
   Thornhold.ShowLogin()
@@ -84,6 +87,7 @@ end
 -- The quit dialog, asked by the back key; the back key again closes it.
 function Thornhold.CloseQuitDialog()
   Thornhold.quit:Hide()
+  Sound.DialogClosed()
 end
 
 function Thornhold.AskToQuit()
@@ -93,6 +97,7 @@ function Thornhold.AskToQuit()
   end
   Thornhold.quit:Show()
   Thornhold.quit:Center()
+  Sound.DialogOpened()
 end
 
 return Thornhold

@@ -58,7 +58,7 @@ public sealed partial class Main
                 ResMgr.DisposeAll();
             ResMgr.PreloadManifest();
             UiToolkit.RemoveAllPackages();
-            AudioManager.CleanAudios();
+            AudioManager.getInstance()?.CleanAudios();
         }
         NorvikSDKEventHandler.Dispose();
         FingleListener.DestroyInstance();

@@ -42,6 +42,30 @@ public sealed record SdkSettings
     [JsonPropertyName("vnRealNameSecretKey")]
     public string VnRealNameSecretKey { get; init; } = "";
 
+    /// <summary>The customer-support service's application key (46 characters); never put into an address.</summary>
+    [JsonPropertyName("supportAppKey")]
+    public string SupportAppKey { get; init; } = "";
+
+    /// <summary>The host name of the customer-support pages.</summary>
+    [JsonPropertyName("supportDomain")]
+    public string SupportDomain { get; init; } = "";
+
+    /// <summary>The customer-support service's application id (51 characters).</summary>
+    [JsonPropertyName("supportAppId")]
+    public string SupportAppId { get; init; } = "";
+
+    /// <summary>The crash service's application id (10 hex digits).</summary>
+    [JsonPropertyName("crashAppId")]
+    public string CrashAppId { get; init; } = "";
+
+    /// <summary>Where crash reports are sent (an http or https address); empty keeps them on the device.</summary>
+    [JsonPropertyName("crashReportUrl")]
+    public string CrashReportUrl { get; init; } = "";
+
+    /// <summary>Crash reports also outside the production stages (a development build that wants them).</summary>
+    [JsonPropertyName("crashReportsInDevelop")]
+    public bool CrashReportsInDevelop { get; init; }
+
     /// <summary>The package's settings, read once.</summary>
     public static SdkSettings Current => _current ??= Load();
 
@@ -55,7 +79,7 @@ public sealed record SdkSettings
         [
             ReleaseData.SecretId, ReleaseData.AppSecret, ReleaseData.AesKey,
             ProductionData.SecretId, ProductionData.AppSecret, ProductionData.AesKey,
-            PhoneVerifyApiKey, VnRealNameSecretKey,
+            PhoneVerifyApiKey, VnRealNameSecretKey, SupportAppKey, SupportAppId, CrashAppId,
         ];
         foreach (var secret in secrets.Where(s => !string.IsNullOrEmpty(s)))
             text = text.Replace(secret, Mask(secret), StringComparison.Ordinal);

@@ -20,7 +20,10 @@ function LoginWindow:OnInit()
   -- No version is known when no update check ran (editor mode without a gate).
   local version = GameVersion.LocalVersion.String
   self._version.Text = version == "0.0.0" and "scripts from the project folder" or ("content " .. version)
-  self._btnLogin.OnClick:Add(function() self:OnLogin() end)
+  self._btnLogin.OnClick:Add(function()
+    require("Game/Sound").Click()
+    self:OnLogin()
+  end)
   self._name.OnSubmit:Add(function() self:OnLogin() end)
 end
 

@@ -1,13 +1,5 @@
 namespace Norvik.Pending;
 
-/// <summary>Audio manager: no clips loaded yet.</summary>
-public static class AudioManager
-{
-    public static void CleanAudios()
-    {
-    }
-}
-
 /// <summary>Touch gesture bridge: none exists yet.</summary>
 public static class FingleListener
 {

@@ -34,6 +34,14 @@ public sealed partial class DesktopActivity(IOutcomeSource outcomes, AnalyticsFo
             case "setReceiverObjectName":
                 _receiver = Text(args, 0);
                 break;
+            case "jumpToEntry":
+                // The SDK's chat module is the support service's pages here.
+                SupportDesk.OpenEntrance(Text(args, 0), "");
+                break;
+            case "queryUnreadMessageNumber":
+                // The support pages keep their conversations in the browser: nothing waits unread in the game.
+                Send(new Reply(nameof(NorvikSDKEventHandler.norUnReadMessage), "0"));
+                break;
             default:
                 Answer(methodName, args);
                 break;
