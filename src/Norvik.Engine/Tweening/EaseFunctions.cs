@@ -20,56 +20,55 @@ public static class EaseFunctions
 
     private const float HalfPi = MathF.PI / 2;
 
-    /// <summary>The ease of each number from <see cref="Ease.Linear"/> on: a table of static functions, called once per running tween every frame.</summary>
-    private static readonly Func<float, float, float>[] Functions =
-    [
-        /* Linear */ static (t, _) => t,
-        /* InSine */ static (t, _) => 1 - MathF.Cos(t * HalfPi),
-        /* OutSine */ static (t, _) => MathF.Sin(t * HalfPi),
-        /* InOutSine */ static (t, _) => -(MathF.Cos(MathF.PI * t) - 1) / 2,
-        /* InQuad */ static (t, _) => t * t,
-        /* OutQuad */ static (t, _) => 1 - (1 - t) * (1 - t),
-        /* InOutQuad */ static (t, _) => InOut(t, 2),
-        /* InCubic */ static (t, _) => t * t * t,
-        /* OutCubic */ static (t, _) => 1 - MathF.Pow(1 - t, 3),
-        /* InOutCubic */ static (t, _) => InOut(t, 3),
-        /* InQuart */ static (t, _) => MathF.Pow(t, 4),
-        /* OutQuart */ static (t, _) => 1 - MathF.Pow(1 - t, 4),
-        /* InOutQuart */ static (t, _) => InOut(t, 4),
-        /* InQuint */ static (t, _) => MathF.Pow(t, 5),
-        /* OutQuint */ static (t, _) => 1 - MathF.Pow(1 - t, 5),
-        /* InOutQuint */ static (t, _) => InOut(t, 5),
-        /* InExpo */ static (t, _) => t <= 0 ? 0 : MathF.Pow(2, 10 * t - 10),
-        /* OutExpo */ static (t, _) => t >= 1 ? 1 : 1 - MathF.Pow(2, -10 * t),
-        /* InOutExpo */ static (t, _) => t <= 0 ? 0 : t >= 1 ? 1 : t < 0.5f ? MathF.Pow(2, 20 * t - 10) / 2 : (2 - MathF.Pow(2, -20 * t + 10)) / 2,
-        /* InCirc */ static (t, _) => 1 - MathF.Sqrt(1 - t * t),
-        /* OutCirc */ static (t, _) => MathF.Sqrt(1 - (t - 1) * (t - 1)),
-        /* InOutCirc */ static (t, _) => t < 0.5f ? (1 - MathF.Sqrt(1 - 4 * t * t)) / 2 : (MathF.Sqrt(1 - MathF.Pow(-2 * t + 2, 2)) + 1) / 2,
-        /* InElastic */ static (t, _) => t <= 0 ? 0 : t >= 1 ? 1 : -MathF.Pow(2, 10 * t - 10) * MathF.Sin((10 * t - 10.75f) * (2 * MathF.PI / 3)),
-        /* OutElastic */ static (t, _) => t <= 0 ? 0 : t >= 1 ? 1 : MathF.Pow(2, -10 * t) * MathF.Sin((10 * t - 0.75f) * (2 * MathF.PI / 3)) + 1,
-        /* InOutElastic */ static (t, _) => InOutElastic(t),
-        /* InBack */ static (t, overshoot) => (overshoot + 1) * t * t * t - overshoot * t * t,
-        /* OutBack */ static (t, overshoot) => 1 + (overshoot + 1) * MathF.Pow(t - 1, 3) + overshoot * MathF.Pow(t - 1, 2),
-        /* InOutBack */ static (t, overshoot) => InOutBack(t, overshoot * 1.525f),
-        /* InBounce */ static (t, _) => 1 - OutBounce(1 - t),
-        /* OutBounce */ static (t, _) => OutBounce(t),
-        /* InOutBounce */ static (t, _) => t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2,
-        /* Flash */ static (t, _) => Blink(t),
-        /* InFlash */ static (t, _) => t * Blink(t),
-        /* OutFlash */ static (t, _) => 1 - (1 - t) * (1 - Blink(t)),
-        /* InOutFlash */ static (t, _) => t < 0.5f ? 2 * t * Blink(2 * t) / 2 : 0.5f + (1 - (2 - 2 * t) * (1 - Blink(2 * t - 1))) / 2,
-        /* INTERNAL_Zero */ static (t, _) => 1,
-        /* INTERNAL_Custom */ static (t, _) => t,
-    ];
-
+    /// <summary>
+    /// The eased ratio of an ease at t. A switch on the ease number rather than a table of
+    /// delegates: it runs once per running tween every frame, and the common eases stay a jump away.
+    /// </summary>
     public static float Evaluate(Ease ease, float t, float overshoot = DefaultOvershoot)
     {
         if (ease == Ease.Unset)
             ease = Tweens.DefaultEase is Ease.Unset ? Ease.OutQuad : Tweens.DefaultEase;
-        int index = (int)ease - 1;
-        if ((uint)index >= (uint)Functions.Length)
-            throw new ArgumentOutOfRangeException(nameof(ease), ease, "An ease is 0..37.");
-        return Functions[index](t, overshoot);
+        return ease switch
+        {
+            Ease.Linear => t,
+            Ease.InSine => 1 - MathF.Cos(t * HalfPi),
+            Ease.OutSine => MathF.Sin(t * HalfPi),
+            Ease.InOutSine => -(MathF.Cos(MathF.PI * t) - 1) / 2,
+            Ease.InQuad => t * t,
+            Ease.OutQuad => 1 - (1 - t) * (1 - t),
+            Ease.InOutQuad => InOut(t, 2),
+            Ease.InCubic => t * t * t,
+            Ease.OutCubic => 1 - MathF.Pow(1 - t, 3),
+            Ease.InOutCubic => InOut(t, 3),
+            Ease.InQuart => MathF.Pow(t, 4),
+            Ease.OutQuart => 1 - MathF.Pow(1 - t, 4),
+            Ease.InOutQuart => InOut(t, 4),
+            Ease.InQuint => MathF.Pow(t, 5),
+            Ease.OutQuint => 1 - MathF.Pow(1 - t, 5),
+            Ease.InOutQuint => InOut(t, 5),
+            Ease.InExpo => t <= 0 ? 0 : MathF.Pow(2, 10 * t - 10),
+            Ease.OutExpo => t >= 1 ? 1 : 1 - MathF.Pow(2, -10 * t),
+            Ease.InOutExpo => t <= 0 ? 0 : t >= 1 ? 1 : t < 0.5f ? MathF.Pow(2, 20 * t - 10) / 2 : (2 - MathF.Pow(2, -20 * t + 10)) / 2,
+            Ease.InCirc => 1 - MathF.Sqrt(1 - t * t),
+            Ease.OutCirc => MathF.Sqrt(1 - (t - 1) * (t - 1)),
+            Ease.InOutCirc => t < 0.5f ? (1 - MathF.Sqrt(1 - 4 * t * t)) / 2 : (MathF.Sqrt(1 - MathF.Pow(-2 * t + 2, 2)) + 1) / 2,
+            Ease.InElastic => t <= 0 ? 0 : t >= 1 ? 1 : -MathF.Pow(2, 10 * t - 10) * MathF.Sin((10 * t - 10.75f) * (2 * MathF.PI / 3)),
+            Ease.OutElastic => t <= 0 ? 0 : t >= 1 ? 1 : MathF.Pow(2, -10 * t) * MathF.Sin((10 * t - 0.75f) * (2 * MathF.PI / 3)) + 1,
+            Ease.InOutElastic => InOutElastic(t),
+            Ease.InBack => (overshoot + 1) * t * t * t - overshoot * t * t,
+            Ease.OutBack => 1 + (overshoot + 1) * MathF.Pow(t - 1, 3) + overshoot * MathF.Pow(t - 1, 2),
+            Ease.InOutBack => InOutBack(t, overshoot * 1.525f),
+            Ease.InBounce => 1 - OutBounce(1 - t),
+            Ease.OutBounce => OutBounce(t),
+            Ease.InOutBounce => t < 0.5f ? (1 - OutBounce(1 - 2 * t)) / 2 : (1 + OutBounce(2 * t - 1)) / 2,
+            Ease.Flash => Blink(t),
+            Ease.InFlash => t * Blink(t),
+            Ease.OutFlash => 1 - (1 - t) * (1 - Blink(t)),
+            Ease.InOutFlash => t < 0.5f ? 2 * t * Blink(2 * t) / 2 : 0.5f + (1 - (2 - 2 * t) * (1 - Blink(2 * t - 1))) / 2,
+            Ease.INTERNAL_Zero => 1,
+            Ease.INTERNAL_Custom => t,
+            _ => throw new ArgumentOutOfRangeException(nameof(ease), ease, "An ease is 0..37."),
+        };
     }
 
     /// <summary>Whether a script's ease number names an ease.</summary>

@@ -131,6 +131,13 @@ public abstract class Tweener : Tween
         if (!_started && !Begin())
             return;
         float played = _elapsed - Delay;
+        // The common frame: inside the first loop. The same arithmetic as below, without the loop bookkeeping.
+        float first = played / Duration;
+        if (first < 1 && CompletedLoops == 0 && Duration > 0)
+        {
+            ApplyForward(first);
+            return;
+        }
         if (Duration <= 0 || Loops > 0 && played >= Duration * Loops)
         {
             CompletedLoops = Math.Max(0, Loops - 1);
@@ -169,7 +176,13 @@ public abstract class Tweener : Tween
     private bool ApplyAt(int loop, float t)
     {
         bool backwards = LoopType == LoopType.Yoyo && loop % 2 == 1;
-        float ratio = EaseRatio(backwards ? 1 - t : t);
+        return ApplyForward(backwards ? 1 - t : t);
+    }
+
+    /// <summary>Sets the values at the time ratio t, counted from the start values; false when a callback ended the tween.</summary>
+    private bool ApplyForward(float t)
+    {
+        float ratio = EaseRatio(t);
         try
         {
             Apply(ratio);
@@ -190,13 +203,16 @@ public abstract class Tweener : Tween
             Guard(_onComplete);
     }
 
+    /// <summary>A curve or an ease function comes only with <see cref="Ease.INTERNAL_Custom"/>: the built-in eases check neither.</summary>
     private float EaseRatio(float t)
     {
+        if (Ease != Ease.INTERNAL_Custom)
+            return EaseFunctions.Evaluate(Ease, t, Overshoot);
         if (EaseCurve is not null)
             return EaseCurve.Evaluate(t);
         if (EaseFunction is not null)
             return EaseFunction(t * Duration, Duration, Overshoot, 0);
-        return EaseFunctions.Evaluate(Ease, t, Overshoot);
+        return t;
     }
 
     /// <summary>True once the target is a transform of a destroyed object: the tween ends without a callback.</summary>

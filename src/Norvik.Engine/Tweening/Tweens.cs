@@ -60,8 +60,12 @@ public static class Tweens
         for (int i = 0; i < _running.Count; i++)
         {
             var tween = _running[i];
-            if (!tween.IsKilled)
-                _running[kept++] = tween;
+            if (tween.IsKilled)
+                continue;
+            // Stores only behind the first gap: a reference store into the list costs a write barrier.
+            if (kept != i)
+                _running[kept] = tween;
+            kept++;
         }
         _running.RemoveRange(kept, _running.Count - kept);
     }
