@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Norvik.Engine.Tweening;
 
 /// <summary>
@@ -118,26 +120,47 @@ public abstract class Tweener : Tween
 
     internal override void Advance(float dt)
     {
+        if (AdvanceClock(dt, out float ratio))
+            ApplyEased(ratio);
+    }
+
+    /// <summary>
+    /// Moves the tween's clock by dt and runs the frame, all but setting the values on the plain
+    /// frame: inside the first loop with no update callback. There it returns true with the eased
+    /// ratio and leaves the setting to the caller, so a sealed tween can set its values without
+    /// another virtual call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected bool AdvanceClock(float dt, out float ratio)
+    {
+        ratio = 0;
         if (IsKilled || IsPaused)
-            return;
+            return false;
         if (IsTargetGone)
         {
             IsKilled = true;
-            return;
+            return false;
         }
         _elapsed += dt;
         if (_elapsed < Delay)
-            return;
+            return false;
         if (!_started && !Begin())
-            return;
+            return false;
         float played = _elapsed - Delay;
-        // The common frame: inside the first loop. The same arithmetic as below, without the loop bookkeeping.
+        // The same arithmetic as in AdvanceLoops for loop 0, without its bookkeeping.
         float first = played / Duration;
-        if (first < 1 && CompletedLoops == 0 && Duration > 0)
+        if (first < 1 && CompletedLoops == 0 && Duration > 0 && _onUpdate is null)
         {
-            ApplyForward(first);
-            return;
+            ratio = EaseRatio(first);
+            return true;
         }
+        AdvanceLoops(played);
+        return false;
+    }
+
+    /// <summary>A frame at played seconds after the delay: a later loop, the end, or one with an update callback.</summary>
+    private void AdvanceLoops(float played)
+    {
         if (Duration <= 0 || Loops > 0 && played >= Duration * Loops)
         {
             CompletedLoops = Math.Max(0, Loops - 1);
@@ -176,13 +199,12 @@ public abstract class Tweener : Tween
     private bool ApplyAt(int loop, float t)
     {
         bool backwards = LoopType == LoopType.Yoyo && loop % 2 == 1;
-        return ApplyForward(backwards ? 1 - t : t);
+        return ApplyEased(EaseRatio(backwards ? 1 - t : t));
     }
 
-    /// <summary>Sets the values at the time ratio t, counted from the start values; false when a callback ended the tween.</summary>
-    private bool ApplyForward(float t)
+    /// <summary>Sets the values at an eased ratio; false when a callback ended the tween.</summary>
+    private bool ApplyEased(float ratio)
     {
-        float ratio = EaseRatio(t);
         try
         {
             Apply(ratio);
@@ -204,6 +226,7 @@ public abstract class Tweener : Tween
     }
 
     /// <summary>A curve or an ease function comes only with <see cref="Ease.INTERNAL_Custom"/>: the built-in eases check neither.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float EaseRatio(float t)
     {
         if (Ease != Ease.INTERNAL_Custom)

@@ -8,6 +8,7 @@ namespace Norvik.Engine.Tweening;
 public static class Tweens
 {
     private static readonly List<Tween> _running = new();
+    private static bool _killedSinceSweep;
 
     /// <summary>The ease of tweens whose ease is <see cref="Ease.Unset"/>.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -53,9 +54,15 @@ public static class Tweens
         RemoveKilled();
     }
 
-    /// <summary>Drops killed tweens, keeping the order of the others (a loop of its own: no delegate per tween).</summary>
+    /// <summary>A tween was killed since the last sweep: the next pass drops it.</summary>
+    internal static void NoteKilled() => _killedSinceSweep = true;
+
+    /// <summary>Drops killed tweens, keeping the order of the others; nothing to do on a frame where none ended.</summary>
     private static void RemoveKilled()
     {
+        if (!_killedSinceSweep)
+            return;
+        _killedSinceSweep = false;
         int kept = 0;
         for (int i = 0; i < _running.Count; i++)
         {

@@ -32,6 +32,13 @@ public sealed class Vector3Tweener(Transform transform, TransformVector vector, 
 
     protected override float SpeedDistance() => Vector3.Distance(_start, _end);
 
+    /// <summary>The plain frame sets the vector here, without the guarded virtual call: setting a transform's vector cannot throw.</summary>
+    internal override void Advance(float dt)
+    {
+        if (AdvanceClock(dt, out float ratio))
+            Apply(ratio);
+    }
+
     protected override void Apply(float ratio)
     {
         var value = _start + (_end - _start) * ratio;
