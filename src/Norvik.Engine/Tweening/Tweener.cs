@@ -17,12 +17,12 @@ public abstract class Tweener : Tween
     private bool _started;
 
     /// <summary>The target when it is a transform, kept apart for the per-frame check of its object.</summary>
-    private readonly Transform? _transform;
+    private protected readonly Transform? TargetTransform;
 
     protected Tweener(object? target, float duration)
     {
         Target = target;
-        _transform = target as Transform;
+        TargetTransform = target as Transform;
         Duration = duration;
     }
 
@@ -239,7 +239,7 @@ public abstract class Tweener : Tween
     }
 
     /// <summary>True once the target is a transform of a destroyed object: the tween ends without a callback.</summary>
-    private bool IsTargetGone => _transform is { IsDestroyed: true };
+    private bool IsTargetGone => TargetTransform is { IsDestroyed: true };
 
     /// <summary>Takes the start values from the target, when the delay is over.</summary>
     protected abstract void Startup();

@@ -44,10 +44,11 @@ public static class Tweens
     /// <summary>One pass over the tweens that <paramref name="which"/> picks (all without it; the UI's own pass picks its tweens).</summary>
     internal static void Update(float deltaTime, float unscaledDeltaTime, Predicate<Tween>? which)
     {
-        int count = _running.Count;
-        for (int i = 0; i < count && i < _running.Count; i++)
+        var running = _running;
+        int count = running.Count;
+        for (int i = 0; i < count && i < running.Count; i++)
         {
-            var tween = _running[i];
+            var tween = running[i];
             if (!tween.IsKilled && (which is null || which(tween)))
                 tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
         }
