@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Norvik.Engine.Tweening;
@@ -31,7 +32,8 @@ public sealed class Vector3Tweener : Tweener
         _end = end;
     }
 
-    private Transform Transform => TargetTransform!;
+    /// <summary>The target, a transform from the start.</summary>
+    private Transform Transform => Unsafe.As<Transform>(Target!);
 
     protected override void Startup()
     {
