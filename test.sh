@@ -4,10 +4,14 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
-# The Debian packages the build and the tests need (a display server, GL, audio, a C compiler, fonts).
+# The Debian packages the build and the tests need (a display server, GL, audio, a C compiler, fonts,
+# ICU and the Unicode data files for text, ImageMagick for window screenshots, and the browser with
+# its driver that the platform page's test runs).
 # Missing ones are installed when run as root; otherwise the command that installs them is printed.
 packages=(xvfb xauth xdotool libgl1-mesa-dri libglx-mesa0 libgl1 libx11-6 libxrandr2 libxi6
-          libxcursor1 libxinerama1 libasound2 gcc sqlite3 fonts-dejavu-core fonts-wqy-microhei dbus)
+          libxcursor1 libxinerama1 libasound2 gcc sqlite3 fonts-dejavu-core fonts-wqy-microhei dbus
+          lua5.4 lua-cjson nginx fonts-tlwg-loma-ttf unicode-data libicu72 imagemagick chromium chromium-driver
+          pulseaudio pulseaudio-utils)
 missing=()
 for p in "${packages[@]}"; do
     dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p")

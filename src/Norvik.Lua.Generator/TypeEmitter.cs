@@ -6,7 +6,7 @@ using Microsoft.CodeAnalysis.CSharp;
 namespace Norvik.Lua.Generator;
 
 /// <summary>Writes the wrapper class of one exposed type: one static function per method group, getter, setter and event operation.</summary>
-internal sealed class TypeEmitter
+internal sealed partial class TypeEmitter
 {
     private readonly ExposedType _type;
     private readonly Func<ITypeSymbol, string> _luaName;
@@ -54,6 +54,7 @@ internal sealed class TypeEmitter
                 EmitProperty(field, field.Type, true, !field.IsReadOnly && !field.IsConst, field.IsStatic || field.IsConst);
             foreach (var e in members.OfType<IEventSymbol>())
                 EmitEvent(e);
+            EmitOperators(members);
         }
 
         var baseType = _base == null ? "null" : $"typeof({_base.FullName})";
@@ -111,6 +112,7 @@ internal sealed class TypeEmitter
         Static,
         Instance,
         Constructor,
+        Operator,
     }
 
     private Overload? Prepare(IMethodSymbol method)
@@ -154,7 +156,7 @@ internal sealed class TypeEmitter
 
     private void EmitMethodGroup(string name, Kind kind, List<IMethodSymbol> methods)
     {
-        var isStatic = kind == Kind.Static;
+        var isStatic = kind is Kind.Static or Kind.Operator;
         var overloads = new List<Overload>();
         foreach (var m in methods)
         {
@@ -215,9 +217,12 @@ internal sealed class TypeEmitter
             body.AppendLine($"        return L.ThrowNoOverload(\"{name}\", {off + 1});");
         }
         var function = NewFunction($"{kind} {name} ({overloads.Count} overload{(overloads.Count == 1 ? "" : "s")})", body.ToString());
-        _registrations.Add(kind == Kind.Constructor
-            ? $"b.Constructor(&{function});"
-            : $"b.{(isStatic ? "Static" : "Method")}(\"{name}\", &{function});");
+        _registrations.Add(kind switch
+        {
+            Kind.Constructor => $"b.Constructor(&{function});",
+            Kind.Operator => $"b.Metamethod(\"{name}\", &{function});",
+            _ => $"b.{(isStatic ? "Static" : "Method")}(\"{name}\", &{function});",
+        });
     }
 
     private string Call(Overload o, int off, Kind kind, string indent)
@@ -257,6 +262,7 @@ internal sealed class TypeEmitter
         {
             Kind.Constructor => $"new {_type.FullName}({string.Join(", ", args)})",
             Kind.Static => $"{_type.FullName}.@{o.Method.Name}({string.Join(", ", args)})",
+            Kind.Operator => OperatorExpression(o.Method.Name, args),
             _ => $"self.@{o.Method.Name}({string.Join(", ", args)})",
         };
         var core = new List<string>();

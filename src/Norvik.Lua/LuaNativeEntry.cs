@@ -11,7 +11,9 @@ internal static unsafe class LuaNativeEntry
 {
     public static readonly nint Pointer = (nint)(delegate* unmanaged<nint, delegate*<LuaState, int>, int>)&Enter;
 
+    // Every call from Lua passes here: compiled fully optimized at once.
     [UnmanagedCallersOnly]
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int Enter(nint L, delegate*<LuaState, int> function)
     {
         try

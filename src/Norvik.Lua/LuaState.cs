@@ -239,6 +239,9 @@ public readonly unsafe partial struct LuaState(nint handle)
             lua_pushlstring(Handle, p == null ? (byte*)&p : p, (nuint)bytes.Length);
     }
 
+    /// <summary>Pushes the NUL-terminated UTF-8 text a native library handed out (no managed string on the way); null pushes nil.</summary>
+    public void PushNativeString(byte* text) => lua_pushstring(Handle, text);
+
     /// <summary>Pushes text as UTF-8; null pushes nil.</summary>
     public void PushString(string? text)
     {

@@ -13,6 +13,7 @@ public static class DemoScene
 
     public static void Create()
     {
+        UIFonts.RegisterFallbacks();
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
 

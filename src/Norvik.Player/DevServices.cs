@@ -13,7 +13,10 @@ namespace Norvik.Player;
 /// ("Gate", "Hotupdate") and the game server ("GameServer"). The content host serves the tree the
 /// build published beside the program (content/1.0.1, the sample's hot update); the gate offers its
 /// newest version to packages from 1.0.0 on. What they write (the gate's settings and its stored
-/// events) goes under "devserver/" in the document directory.
+/// events) goes under "devserver/" in the document directory. The content host sends at
+/// <see cref="SampleBandwidth"/> so that a person can watch the update (about three seconds for the
+/// sample's 1.0.1); the environment variable NORVIK_CONTENT_BANDWIDTH sets another rate in bytes per
+/// second, 0 for none.
 /// </summary>
 public sealed class DevServices : IAsyncDisposable
 {
@@ -21,6 +24,8 @@ public sealed class DevServices : IAsyncDisposable
     public const string MinimumPackage = "1.0.0";
     public const string ConfigFile = "config.json";
     private const string DefaultGameServer = "127.0.0.1:7310";
+    public const string BandwidthVariable = "NORVIK_CONTENT_BANDWIDTH";
+    public const long SampleBandwidth = 3 * 1024;
 
     private DevServices(GateServer gate, GameServerHost game)
     {
@@ -62,7 +67,7 @@ public sealed class DevServices : IAsyncDisposable
         var folder = Directory.CreateDirectory(Path.Combine(documentDir, FolderName)).FullName;
         var settings = Path.Combine(folder, "gate.json");
         File.WriteAllText(settings, JsonSerializer.Serialize(new { target, minHotUpdatePackage = MinimumPackage }));
-        var options = new GateOptions(gate.Address, gate.Port, settings, ContentRoot, Path.Combine(folder, "events.db"));
+        var options = new GateOptions(gate.Address, gate.Port, settings, ContentRoot, Path.Combine(folder, "events.db")) { Bandwidth = Bandwidth() };
 
         GateServer? gateServer = null;
         try
@@ -105,6 +110,9 @@ public sealed class DevServices : IAsyncDisposable
         var config = JsonNode.Parse(File.ReadAllText(Path.Combine(packageDir, ConfigFile))) as JsonObject;
         return config?[stage] as JsonObject ?? throw new InvalidDataException($"config.json has no entry for the stage \"{stage}\"");
     }
+
+    private static long Bandwidth() =>
+        long.TryParse(Environment.GetEnvironmentVariable(BandwidthVariable), out long bytesPerSecond) && bytesPerSecond >= 0 ? bytesPerSecond : SampleBandwidth;
 
     private static string? Text(JsonObject entry, string key) => entry[key]?.GetValue<string>();
 

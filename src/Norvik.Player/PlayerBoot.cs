@@ -3,8 +3,9 @@ using Norvik.Engine;
 namespace Norvik.Player;
 
 /// <summary>
-/// The boot hook: the first scene, a camera and the boot object carrying <see cref="Main"/> and
-/// the <see cref="NetworkManager"/>.
+/// The boot hook: the first scene, a camera, the platform facade's object (<see cref="InitSdk"/>),
+/// the <see cref="AudioManager"/> on an object of its own, and the boot object carrying
+/// <see cref="Main"/> and the <see cref="NetworkManager"/>.
 /// Scripts come from the package's script bundles, or from a project folder in editor mode.
 /// </summary>
 public static class PlayerBoot
@@ -27,6 +28,9 @@ public static class PlayerBoot
         Norvik.Engine.UI.UIStageDriver.Install(host);
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>();
+        new SceneObject(nameof(AudioManager)).AddComponent<AudioManager>();
+        // The facade's object: the native side calls "JavaCallLua" on it by name.
+        new SceneObject(InitSdk.ObjectName).AddComponent<InitSdk>();
         new SceneObject(nameof(NotifyMgr)).AddComponent<NotifyMgr>();
         new SceneObject(nameof(InGameWebView)).AddComponent<InGameWebView>();
         var boot = new SceneObject("Main");

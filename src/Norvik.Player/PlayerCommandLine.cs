@@ -11,7 +11,9 @@ namespace Norvik.Player;
 /// </summary>
 public static class PlayerCommandLine
 {
-    public static readonly Option<bool> Headless = new("--headless") { Description = "run without a window (no display needed)" };
+    public static readonly Option<bool> Headless = new("--headless") { Description = "run without a window (no display needed) and without sound" };
+
+    public static readonly Option<bool> NoAudio = new("--no-audio") { Description = "do not open the sound output (the game runs silent)" };
 
     public static readonly Option<int?> Frames = new("--frames")
     {
@@ -63,6 +65,13 @@ public static class PlayerCommandLine
         CustomParser = ScriptValues,
     };
 
+    public static readonly Option<string?> Platform = new("--platform")
+    {
+        Description = "the SDK stand-in's answers (login, payment, ads...) from this JSON settings file instead of the development server's page /_dev/platform",
+        HelpName = "FILE",
+        Validators = { result => NotAnOption(result, "a JSON settings file"), result => Exists(result, File.Exists, "--platform: file '{0}' does not exist") },
+    };
+
     public static readonly Option<double?> FixedDt = new("--fixed-dt")
     {
         Description = "advance time by exactly SECONDS per frame, as fast as possible",
@@ -87,7 +96,7 @@ public static class PlayerCommandLine
     private static RootCommand Create()
     {
         var command = new RootCommand("Norvik.Player: runs the game in a window (or headless), with its development services on loopback");
-        foreach (Option option in new Option[] { Headless, Frames, Screenshot, Data, Reset, NoDevServer, Package, Editor, Set, FixedDt, RaylibLogLevel, Demo })
+        foreach (Option option in new Option[] { Headless, NoAudio, Frames, Screenshot, Data, Reset, NoDevServer, Package, Editor, Set, Platform, FixedDt, RaylibLogLevel, Demo })
             command.Options.Add(option);
         return command;
     }
@@ -96,6 +105,7 @@ public static class PlayerCommandLine
     public static PlayerOptions Read(ParseResult result) => new()
     {
         Headless = result.GetValue(Headless),
+        NoAudio = result.GetValue(NoAudio),
         Frames = result.GetValue(Frames),
         ScreenshotPath = result.GetValue(Screenshot),
         DataDir = result.GetValue(Data),
@@ -104,6 +114,7 @@ public static class PlayerCommandLine
         PackageDir = result.GetValue(Package),
         EditorDir = result.GetValue(Editor),
         ScriptValues = result.GetValue(Set) is { Count: > 0 } values ? values : Array.Empty<KeyValuePair<string, string>>(),
+        PlatformSettings = result.GetValue(Platform) is { } platform ? Path.GetFullPath(platform) : null,
         FixedDeltaTime = result.GetValue(FixedDt),
         RaylibLogLevel = result.GetValue(RaylibLogLevel),
         Demo = result.GetValue(Demo),

@@ -19,6 +19,9 @@ public sealed record PlayerOptions
 
     public string? RaylibLogLevel { get; init; }
 
+    /// <summary>The SDK stand-in's settings file; null: the development server's platform page.</summary>
+    public string? PlatformSettings { get; init; }
+
     /// <summary>Show the engine's demo scene instead of booting the game.</summary>
     public bool Demo { get; init; }
 
@@ -27,6 +30,9 @@ public sealed record PlayerOptions
 
     /// <summary>Clear the document directory before starting.</summary>
     public bool Reset { get; init; }
+
+    /// <summary>Run silent: the sound output is not opened.</summary>
+    public bool NoAudio { get; init; }
 
     /// <summary>Leave the development services to be started elsewhere.</summary>
     public bool NoDevServer { get; init; }

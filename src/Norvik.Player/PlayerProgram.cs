@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Norvik.Engine;
+using Norvik.Engine.Audio;
 
 namespace Norvik.Player;
 
@@ -45,12 +46,16 @@ public static class PlayerProgram
         using var services = StartDevServices(options, out string servicesError);
         if (servicesError.Length > 0)
             return Refuse("Norvik.Player: " + servicesError, DevServicesExitCode);
+        using var platform = DesktopPlatform.Install(options.PlatformSettings);
+        // Without a window the player runs silent: headless runs are tests and tools.
+        using var audio = options.Headless || options.NoAudio ? null : AudioDevice.Open();
         var clock = options.FixedDeltaTime is null ? (IFrameClock)new RealClock() : new ManualClock();
         using var host = new EngineHost(new EngineHostOptions
         {
             Clock = clock,
             Renderer = options.Headless ? new HeadlessRenderer() : new RaylibRenderer(),
             InputSource = options.Headless ? new ScriptedInputSource() : new RaylibInputSource(),
+            Audio = audio,
         });
         if (options.Demo)
             DemoScene.Create();

@@ -14,11 +14,13 @@ public class DrawingTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    /// <summary>A camera that matches the height (the 400 x 800 test surface is narrower than the design).</summary>
     private static Camera AddCamera(string name = "Main Camera", float size = 4f)
     {
         var obj = new SceneObject(name) { Tag = Camera.MainCameraTag };
         var camera = obj.AddComponent<Camera>();
         camera.OrthographicSize = size;
+        camera.DesignAspect = 0;
         return camera;
     }
 
@@ -40,10 +42,23 @@ public class DrawingTests : IDisposable
         var camera = AddCamera(size: 4f); // 800 px high / 8 units = 100 px per unit
         camera.Transform.Position = new Vector3(1, 1, -10);
 
-        Assert.Equal(new Vector2(200, 400), camera.WorldToScreenPoint(new Vector3(1, 1, 0), 400, 800));
-        Assert.Equal(new Vector2(300, 300), camera.WorldToScreenPoint(new Vector3(2, 2, 0), 400, 800));
-        var back = camera.ScreenToWorldPoint(new Vector2(300, 300), 400, 800);
+        Assert.Equal(new Vector2(250, 400), camera.WorldToScreenPoint(new Vector3(1, 1, 0), 500, 800));
+        Assert.Equal(new Vector2(350, 300), camera.WorldToScreenPoint(new Vector3(2, 2, 0), 500, 800));
+        var back = camera.ScreenToWorldPoint(new Vector2(350, 300), 500, 800);
         Assert.Equal(new Vector3(2, 2, 0), back);
+    }
+
+    [Theory]
+    [InlineData(750, 1334, 100)]  // the design screen
+    [InlineData(1000, 500, 37.48)] // wider: the design height fills the height
+    [InlineData(300, 1334, 40)]    // narrower: the design width fills the width
+    public void The_camera_follows_the_screen_match_rule(int width, int height, double pixelsPerUnit)
+    {
+        var camera = AddCamera(size: 6.67f);
+        camera.DesignAspect = 750f / 1334f;
+        Assert.Equal(pixelsPerUnit, camera.PixelsPerUnit(width, height), 0.01);
+        camera.DesignAspect = 0;
+        Assert.Equal(height / 13.34, camera.PixelsPerUnit(width, height), 0.01);
     }
 
     [Fact]
@@ -110,11 +125,12 @@ public class DrawingTests : IDisposable
         var text = new SceneObject("label").AddComponent<TextRenderer>();
         text.Text = "hello";
         _host.Step(0.02);
-        Assert.Empty(_renderer.Texts);
+        Assert.False(text.WasDrawn);
 
         AddCamera();
         _host.Step(0.02);
-        Assert.Equal(["hello"], _renderer.Texts);
+        Assert.True(text.WasDrawn);
+        Assert.Equal("hello", string.Concat(text.Lines!.Single().Elements.Select(e => (char)e.Codepoint)));
     }
 
     [Fact]

@@ -117,3 +117,34 @@ public struct Point(double x, double y)
 
     public readonly double Length() => Math.Sqrt(X * X + Y * Y);
 }
+
+/// <summary>A class with operators: they reach Lua as metamethods.</summary>
+[LuaExposed]
+public sealed class Money(long cents)
+{
+    public long Cents { get; } = cents;
+
+    public static Money operator +(Money a, Money b) => new(a.Cents + b.Cents);
+    public static Money operator -(Money a) => new(-a.Cents);
+    public static Money operator *(Money a, long factor) => new(a.Cents * factor);
+    public static Money operator *(long factor, Money a) => new(a.Cents * factor);
+    public static bool operator <(Money a, Money b) => a.Cents < b.Cents;
+    public static bool operator >(Money a, Money b) => a.Cents > b.Cents;
+    public static bool operator <=(Money a, Money b) => a.Cents <= b.Cents;
+    public static bool operator >=(Money a, Money b) => a.Cents >= b.Cents;
+    public static bool operator ==(Money? a, Money? b) => a?.Cents == b?.Cents;
+    public static bool operator !=(Money? a, Money? b) => !(a == b);
+
+    public override bool Equals(object? obj) => obj is Money other && other.Cents == Cents;
+    public override int GetHashCode() => Cents.GetHashCode();
+    public override string ToString() => $"{Cents / 100}.{Math.Abs(Cents % 100):00}";
+}
+
+/// <summary>Ordered through IComparable only: Lua's &lt; and &lt;= use CompareTo.</summary>
+[LuaExposed]
+public sealed class Rank(int level) : IComparable<Rank>
+{
+    public int Level { get; } = level;
+
+    public int CompareTo(Rank? other) => other is null ? 1 : Level.CompareTo(other.Level);
+}

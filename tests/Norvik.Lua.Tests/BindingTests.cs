@@ -49,6 +49,30 @@ public sealed class BindingTests : IDisposable
         { "Calc.Reversed({Point(1, 2), Point(3, 4)})[1].X", 3.0 },
     };
 
+    public static TheoryData<string, object?> OperatorValues => new()
+    {
+        { "tostring(Money(150) + Money(275))", "4.25" },
+        { "tostring(-Money(150))", "-1.50" },
+        { "tostring(Money(150) * 3)", "4.50" },
+        { "tostring(2 * Money(150))", "3.00" },
+        { "Money(1) < Money(2)", true },
+        { "Money(2) < Money(1)", false },
+        { "Money(2) > Money(1)", true },
+        { "Money(2) <= Money(2)", true },
+        { "Money(3) >= Money(4)", false },
+        { "Money(5) == Money(5)", true },
+        { "Money(5) ~= Money(6)", true },
+        { "Rank(1) < Rank(2)", true },
+        { "Rank(3) <= Rank(2)", false },
+        { "Rank(2) >= Rank(2)", true },
+        { "select(2, pcall(function() return Money(1) + 1 end))", "[string \"chunk\"]:1: bad argument #2 to 'add' (Money expected, got number)" },
+        { "select(2, pcall(function() return Rank(1) < 5 end))", "[string \"chunk\"]:1: bad argument #2 to 'lt' (Rank expected, got number)" },
+    };
+
+    [Theory, MemberData(nameof(OperatorValues))]
+    public void Operators_and_comparisons_are_metamethods(string expression, object? expected) =>
+        Assert.Equal(expected, Eval(expression));
+
     [Theory, MemberData(nameof(Values))]
     public void ScriptsReachExposedMembersByName(string expression, object? expected) =>
         Assert.Equal(expected, Eval(expression));

@@ -21,6 +21,8 @@ public sealed class LoggedInSample : IDisposable
         EngineLog.MessageReceivedThreaded += OnMessage;
         Services = DevServices.Start(package, Application.PersistentDataPath, out string error)
                    ?? throw new InvalidOperationException(error);
+        // The program's activity, as the player installs it: the SDK stand-in answering from the services' page.
+        Platform = DesktopPlatform.Install(null);
         Host = new EngineHost();
         PlayerBoot.Boot(Host, new PlayerOptions { ScriptValues = [new("login", "Tester")] });
         RunUntil(() => Count(Welcome) == 1, "the first login");
@@ -30,9 +32,12 @@ public sealed class LoggedInSample : IDisposable
 
     public EngineHost Host { get; }
 
+    public DesktopPlatform Platform { get; }
+
     public void Dispose()
     {
         Host.Dispose();
+        Platform.Dispose();
         EngineLog.MessageReceivedThreaded -= OnMessage;
         EngineLog.EchoToConsole = _echo;
         Services.DisposeAsync().AsTask().GetAwaiter().GetResult();

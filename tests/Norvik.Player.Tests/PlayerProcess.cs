@@ -17,7 +17,7 @@ internal static class PlayerProcess
     /// Starts the player. Its Ctrl+C is as in a terminal's foreground: a test run from a script's
     /// background job (./test.sh) would otherwise hand down SIGINT ignored, as shells do for such jobs.
     /// </summary>
-    public static Process Start(IEnumerable<string> args, bool withDisplay = true)
+    public static Process Start(IEnumerable<string> args, bool withDisplay = true, bool sampleBandwidth = false, Action<ProcessStartInfo>? configure = null)
     {
         var start = new ProcessStartInfo("env")
         {
@@ -32,6 +32,10 @@ internal static class PlayerProcess
             start.ArgumentList.Add(arg);
         if (!withDisplay)
             start.Environment.Remove("DISPLAY");
+        // The sample's content host sends slowly, for people to watch the update; tests need not wait.
+        if (!sampleBandwidth)
+            start.Environment[DevServices.BandwidthVariable] = "0";
+        configure?.Invoke(start);
         return Process.Start(start)!;
     }
 
@@ -46,4 +50,5 @@ internal static class PlayerProcess
         }
         return (process.ExitCode, output.Result, errors.Result);
     }
+
 }

@@ -40,9 +40,15 @@ public class PlayerTests : IDisposable
             string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
             // Held across frames: a press and release within one frame would be a single event pair.
-            XDoTool.Run("keydown", "--window", window, "Escape");
-            Thread.Sleep(150);
-            XDoTool.Run("keyup", "--window", window, "Escape");
+            // Pressed again until the player ends: a window can show before its first frames read keys.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!player.HasExited && DateTime.UtcNow < deadline)
+            {
+                XDoTool.Run("keydown", "--window", window, "Escape");
+                Thread.Sleep(150);
+                XDoTool.Run("keyup", "--window", window, "Escape");
+                player.WaitForExit(TimeSpan.FromSeconds(1));
+            }
 
             var (exitCode, output, errors) = PlayerProcess.WaitForEnd(player);
 
@@ -62,6 +68,21 @@ public class PlayerTests : IDisposable
         var (exitCode, output, errors) = PlayerProcess.Run([.. DeterministicRun, "--headless", "--data", Path.Combine(_dir, "data")], withDisplay: false);
         Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
         Assert.DoesNotContain("INFO:", output + errors);
+    }
+
+    [Fact]
+    public void Without_a_sound_output_the_window_says_so_once_and_runs_silent()
+    {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
+        // No PulseAudio server, and an ALSA with no devices: no output opens.
+        using var player = PlayerProcess.Start([.. DeterministicRun, "--data", Path.Combine(_dir, "data")], configure: start =>
+        {
+            start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(_dir, "no-pulse");
+            start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(_dir, "no-alsa.conf");
+        });
+        var (exitCode, output, errors) = PlayerProcess.WaitForEnd(player);
+        Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
+        Assert.Single(output.Split('\n'), l => l.Contains("Audio: no sound output could be opened; the game runs silent"));
     }
 
     public static TheoryData<string[], int, string> Refusals => new()
@@ -100,7 +121,7 @@ public class PlayerTests : IDisposable
         var (exitCode, output, _) = PlayerProcess.Run(["--help"], withDisplay: false);
         Assert.Equal(0, exitCode);
         foreach (var option in new[] { "--headless", "--frames <N>", "--screenshot <FILE>", "--data <DIR>", "--reset", "--no-dev-server",
-                     "--package <PATH>", "--editor <DIR>", "--set <KEY=VALUE>", "--fixed-dt <SECONDS>", "--raylib-log <LEVEL>", "--demo" })
+                     "--package <PATH>", "--editor <DIR>", "--set <KEY=VALUE>", "--fixed-dt <SECONDS>", "--raylib-log <LEVEL>", "--demo", "--no-audio" })
             Assert.Contains(option, output);
     }
 }

@@ -43,7 +43,9 @@ public sealed class SampleRestartTests(LoggedInSample game) : IClassFixture<Logg
     [Fact]
     public void The_help_line_names_the_keys_and_Escape_opens_and_closes_the_quit_dialog()
     {
-        var help = Assert.Single(((HeadlessRenderer)game.Host.Renderer).Texts, text => text.Contains("restart", StringComparison.Ordinal));
+        var helpLine = SceneObject.Find("Help")?.GetComponent<TextRenderer>();
+        Assert.True(helpLine is { WasDrawn: true }, "the help line is not drawn");
+        string help = helpLine.Text;
         Assert.Contains("F5: restart", help);
         Assert.Contains("Esc: back", help);
 

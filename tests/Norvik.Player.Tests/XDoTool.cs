@@ -1,3 +1,4 @@
+using Norvik.Engine;
 using System.Diagnostics;
 
 namespace Norvik.Player.Tests;
@@ -31,5 +32,22 @@ internal static class XDoTool
             Thread.Sleep(100);
         }
         return null;
+    }
+}
+
+/// <summary>Screenshots of one window of the X display, through ImageMagick's import program.</summary>
+internal static class WindowShot
+{
+    public static Image? Take(string window)
+    {
+        var start = new ProcessStartInfo("import") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-window", window, "png:-" })
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        using var png = new MemoryStream();
+        process.StandardOutput.BaseStream.CopyTo(png);
+        process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return process.ExitCode == 0 ? ImageCodec.Decode(png.ToArray()) : null;
     }
 }

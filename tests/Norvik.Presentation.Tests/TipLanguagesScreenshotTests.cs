@@ -2,11 +2,11 @@ using Norvik.Engine.UI;
 
 namespace Norvik.Presentation.Tests;
 
-/// <summary>One tip in every language of the tip table, and a script no shipped font has, drawn in the real window.</summary>
+/// <summary>One tip in every language of the tip table, and Thai, drawn in the real window.</summary>
 public sealed class TipLanguagesScreenshotTests : ScreenTestBase
 {
     [Fact]
-    public void Every_tip_language_draws_and_a_missing_script_shows_the_fallback_mark()
+    public void Every_tip_language_and_thai_draw_with_the_shipped_fonts()
     {
         ScreenCapture.NewStage();
         var background = new GGraph();

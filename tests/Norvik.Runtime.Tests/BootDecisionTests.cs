@@ -45,6 +45,9 @@ public sealed class BootDecisionTests : ScriptWorld
     public void DebugConsoleSwitch(bool editor, bool editorSwitch, string? consoleType, bool kept)
     {
         Application.IsEditor = editor;
+        // The file is read once per process; each case ships another one.
+        InitSdk.isLoadBuildOtherParams = false;
+        InitSdk.BuildOtherParams.Clear();
         if (consoleType != null)
             File.WriteAllText(Path.Combine(AppFolder, InitSdk.OtherParamFile), $"channel=dev,consoletype={consoleType},consoletype=0");
         Lua("function OnShowDebugLogWindowListen() shown = true end");

@@ -130,6 +130,22 @@ public sealed class MainTests : ScriptWorld
     }
 
     [Fact]
+    public void OnlyARestartAfterAFinishedHotUpdateEmptiesTheAudioCache()
+    {
+        new SceneObject(nameof(AudioManager)).AddComponent<AudioManager>();
+        var main = Boot();
+        AudioManager.audios["audio/click"] = new Norvik.Engine.Assets.AudioClip("click", "wav", []);
+        PressRestartKey();
+        Run(Frame, 60);
+        Assert.True(AudioManager.audios.ContainsKey("audio/click"));
+
+        main.FinishHotUpdate();
+        Run(Frame, 60);
+        Assert.True(InOrder("完成热更", "Init ran"));
+        Assert.Empty(AudioManager.audios);
+    }
+
+    [Fact]
     public void DataCacheKeepsTheSecondValueAndWarnsOnce()
     {
         var main = Boot();

@@ -22,7 +22,8 @@ public sealed class SampleGameTests : ScriptWorld
         var before = BadgeCorner(renderer);
         Run(Frame, 10);
         Assert.NotEqual(before, BadgeCorner(renderer));
-        Assert.Contains("The Thornhold", renderer.Texts);
+        Assert.Equal("The Thornhold", SceneObject.Find("Title")?.GetComponent<TextRenderer>()?.Text);
+        Assert.Contains(renderer.Quads, q => q.Texture?.Name == "ui");
         Assert.Empty(Errors);
     }
 

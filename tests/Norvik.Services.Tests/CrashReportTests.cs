@@ -28,7 +28,7 @@ public sealed class CrashReportTests : ServiceWorld
     [InlineData("production_tw", false, true)]
     public void The_reporter_runs_in_production_stages_or_where_the_build_turns_it_on(string stage, bool inDevelop, bool enabled)
     {
-        WritePackage(stage, new JsonObject { [ServiceSettings.CrashReportsInDevelopKey] = inDevelop });
+        WritePackage(stage, new JsonObject { ["crashReportsInDevelop"] = inDevelop });
 
         BuglyTool.Instance.InitBuglySDK();
 
@@ -192,8 +192,8 @@ public sealed class CrashReportTests : ServiceWorld
     {
         WritePackage("Develop", new JsonObject
         {
-            [ServiceSettings.CrashReportsInDevelopKey] = true,
-            [ServiceSettings.CrashReportUrlKey] = url,
+            ["crashReportsInDevelop"] = true,
+            ["crashReportUrl"] = url,
         });
         BuglyTool.Instance.InitBuglySDK();
         Assert.True(BuglyTool.Instance.IsEnabled);

@@ -28,7 +28,6 @@ public sealed class DesktopNotificationTests : ServiceWorld
         RunUntil(() => service.Notifications.Count == 1);
 
         var shown = service.Notifications[0];
-        Thread.Sleep(200); // a person reads it before clicking
         Assert.Equal(("The Thornhold", "The Thornhold", "Your troops are back"), (shown.App, shown.Summary, shown.Body));
         Assert.Equal("default", shown.Actions[0]);
         service.Click(shown.Id);
@@ -47,7 +46,7 @@ public sealed class DesktopNotificationTests : ServiceWorld
         _manager.StopNotify(1);
         _manager.SendNotify(2, 10_000, "first", "", "", Color.Red, "", "", "", "b");
         _manager.SendNotify(2, -5_000, "second", "", "", Color.Red, "", "", "", "c");
-        RunUntil(() => service.Notifications.Count == 1);
+        RunUntil(() => service.Notifications.Count == 1 && plugin.IsShown(2));
         _manager.SendNotify(2, 0, "third", "", "", Color.Red, "", "", "", "d");
         RunUntil(() => service.Notifications.Count == 2);
         Thread.Sleep(400);

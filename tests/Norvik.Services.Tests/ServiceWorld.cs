@@ -36,17 +36,19 @@ public abstract class ServiceWorld : IDisposable
 
     protected string PackageFile(string name) => Path.Combine(Application.StreamingAssetsPath, name);
 
-    /// <summary>The package's stage and its settings for that stage (with the placeholder credentials unless given).</summary>
+    /// <summary>The package's stage and its build settings (with the placeholder credentials unless given).</summary>
     protected void WritePackage(string stage, JsonObject settings)
     {
-        settings[ServiceSettings.SupportAppKeyKey] ??= AppKey;
-        settings[ServiceSettings.SupportAppIdKey] ??= AppId;
-        settings[ServiceSettings.SupportDomainKey] ??= "support.thornhold.test";
-        settings[ServiceSettings.CrashAppIdKey] ??= CrashAppId;
+        settings["supportAppKey"] ??= AppKey;
+        settings["supportAppId"] ??= AppId;
+        settings["supportDomain"] ??= "support.thornhold.test";
+        settings["crashAppId"] ??= CrashAppId;
         File.WriteAllText(PackageFile("stage"), stage + "\n");
         File.WriteAllText(PackageFile("version.txt"), "1.0.0\n");
-        File.WriteAllText(PackageFile("config.json"), new JsonObject { [stage] = settings }.ToJsonString());
+        File.WriteAllText(PackageFile("config.json"), new JsonObject { [stage] = new JsonObject() }.ToJsonString());
+        File.WriteAllText(PackageFile(SdkSettings.FileName), settings.ToJsonString());
         GateConfig.Reset();
+        SdkSettings.Reload();
     }
 
     protected object? Lua(string code) => LuaModule.Instance._luaEnv.DoString(code).FirstOrDefault();
@@ -72,6 +74,7 @@ public abstract class ServiceWorld : IDisposable
         LuaModule.ReCreate();
         Host.Dispose();
         GateConfig.Reset();
+        SdkSettings.Reload();
         GC.SuppressFinalize(this);
         try
         {

@@ -63,7 +63,7 @@ public sealed class SupportTests : ServiceWorld
         Assert.Contains(Logs, l => l.Contains("==================AIHelp:Language================", StringComparison.Ordinal));
         Assert.Contains(Logs, l => l.Contains("==================AIHelp:SetCustomerInfo================", StringComparison.Ordinal));
         Assert.DoesNotContain(Logs, l => l.Contains(AppId, StringComparison.Ordinal));
-        Assert.Contains(Logs, l => l.Contains("OpenURL: ", StringComparison.Ordinal) && l.Contains(ServiceSettings.Masked(AppId), StringComparison.Ordinal));
+        Assert.Contains(Logs, l => l.Contains("OpenURL: ", StringComparison.Ordinal) && l.Contains(SdkSettings.Mask(AppId), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class SupportTests : ServiceWorld
     [Fact]
     public void A_build_without_a_support_domain_says_so_and_opens_nothing()
     {
-        WritePackage("Develop", new System.Text.Json.Nodes.JsonObject { [ServiceSettings.SupportDomainKey] = "" });
+        WritePackage("Develop", new System.Text.Json.Nodes.JsonObject { ["supportDomain"] = "" });
 
         InitSdk.ShowEntranceFAQ("E002");
 

@@ -17,21 +17,23 @@ public class FontAndDrawTests : UITestBase
 
         foreach (var c in "Aa中國日本語한")
             Assert.True(font.HasGlyph(c), $"missing U+{(int)c:X4}");
-        Assert.NotNull(font.GetGlyph('中', 24));
+        Assert.True(font.GetGlyph(font.GlyphFor('中')!.Value, 24) is { Width: > 10 });
     }
 
     [Fact]
-    public void Glyphs_are_rasterised_into_a_growing_atlas()
+    public void Glyphs_are_cached_by_glyph_index_and_size_and_never_move_as_the_cache_grows()
     {
         var font = DynamicFont.FromFile("DejaVuSans", DejaVu);
-        var a = font.GetGlyph('A', 20)!.Value;
+        uint glyphA = font.GlyphFor('A')!.Value;
+        var a = font.GetGlyph(glyphA, 20)!.Value;
         int version = a.Texture.Version;
-        var arabic = font.GetGlyph(0xFEE3, 40)!.Value;
+        var arabic = font.GetGlyph(font.GlyphFor(0x0645)!.Value, 40)!.Value;
 
         Assert.True(a.Width > 5 && a.Height > 5);
         Assert.Same(a.Texture, arabic.Texture);
         Assert.True(arabic.Texture.Version > version);
-        Assert.Null(font.GetGlyph(0x4E2D, 20));
+        Assert.Equal(a, font.GetGlyph(glyphA, 20));
+        Assert.Null(font.GlyphFor(0x4E2D));
         Assert.Contains(a.Texture.GetPixels(), b => b == 255);
     }
 

@@ -29,7 +29,7 @@ public static class SamplePackage
             { "type": "text", "name": "title", "text": "Bag", "y": 120, "width": 600, "height": 40 },
             { "type": "component", "name": "progress", "src": "bar", "y": 200, "max": 100, "value": 30 },
             { "type": "richtext", "name": "detail", "y": 300, "width": 600, "height": 100, "gear": { "controller": "c1", "pages": [ 1 ] } },
-            { "type": "input", "name": "search", "y": 420, "width": 300, "height": 40, "gearXY": { "controller": "c1", "positions": { "1": [ 10, 20 ] } } }
+            { "type": "input", "name": "search", "y": 420, "width": 300, "height": 40, "prompt": "Code", "maxLength": 6, "password": true, "gearXY": { "controller": "c1", "positions": { "1": [ 10, 20 ] } } }
           ] }
       ]
     }

@@ -13,8 +13,11 @@ public sealed class FixedFont(string name, float advancePerPixel, IEnumerable<in
 
     public override bool HasGlyph(int codepoint) => _coverage.Contains(codepoint);
 
-    public override GlyphQuad? GetGlyph(int codepoint, float size)
-        => HasGlyph(codepoint) ? new GlyphQuad(Page, new RectangleF(0, 0, 1, 1), 0, 0, size * advancePerPixel, size, size * advancePerPixel) : null;
+    /// <summary>Glyphs are numbered by their characters.</summary>
+    public override uint? GlyphFor(int codepoint) => HasGlyph(codepoint) ? (uint)codepoint : null;
+
+    public override GlyphQuad? GetGlyph(uint glyph, float size)
+        => HasGlyph((int)glyph) ? new GlyphQuad(Page, new RectangleF(0, 0, 1, 1), 0, 0, size * advancePerPixel, size, size * advancePerPixel) : null;
 }
 
 /// <summary>Resets the toolkit's process-wide state around a test.</summary>

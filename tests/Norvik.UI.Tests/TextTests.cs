@@ -67,7 +67,8 @@ public class TextTests : UITestBase
 
         Assert.Equal("Arvo-file", elements[0].Font!.Name);
         Assert.Same(cjk, elements[1].Font);
-        Assert.Equal(0x25A1, elements[2].Codepoint);
+        Assert.Equal(0x0E01, elements[2].Codepoint);
+        Assert.Equal((0x25A1u, "Arvo-file"), (elements[2].Glyph, elements[2].Font!.Name));
     }
 
     [Fact]

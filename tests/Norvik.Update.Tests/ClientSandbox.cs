@@ -51,6 +51,9 @@ public sealed class ClientSandbox : IDisposable
     /// <summary>Every log line so far.</summary>
     public IEnumerable<string> Logs => _logs.Select(l => l.Text);
 
+    /// <summary>The alert dialogs on the UI stage.</summary>
+    public static int AlertsShown => Enumerable.Range(0, GRoot.Instance!.NumChildren).Count(i => GRoot.Instance.GetChildAt(i) is UI_Alert);
+
     public bool Logged(string text) => _logs.Any(l => l.Text.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Game times at which lines containing text were logged.</summary>
@@ -128,12 +131,13 @@ public sealed class ClientSandbox : IDisposable
     private static void ResetStatics()
     {
         PreferenceStore.DeleteAll();
+        UpdateLimits.Current = UpdateLimits.Default;
         GateConfig.Reset();
         GateConfig.Now = () => DateTimeOffset.UtcNow;
         KResourceModule.InitResourcePath();
         KResourceModule.UseDocFiles = true;
         NetPing.Reset();
-        InitSdk.ClearCalls();
+        PlatformRecord.Clear();
         InitSdk.LocalVersion = "";
         InitSdk.PkgVersion = "";
         GameVersion.LocalVersion = new Version();

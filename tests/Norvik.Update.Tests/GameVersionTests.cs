@@ -37,7 +37,7 @@ public sealed class GameVersionTests : IAsyncLifetime
         File.WriteAllText(_client.Document(name), text);
     }
 
-    private List<string> Funnel() => InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == LossTrack.FunnelEvent).Select(c => c.Args[1]).ToList();
+    private List<string> Funnel() => PlatformRecord.GameEventKeys(LossTrack.FunnelEvent);
 
     [Fact]
     public void TheFirstLaunchRecordsThePackageVersion()
@@ -163,7 +163,7 @@ public sealed class GameVersionTests : IAsyncLifetime
         Assert.Equal("1.0.1", File.ReadAllText(_client.Document("version.txt")));
         Assert.Equal(1, boot.Restarts);
         Assert.Equal(["/content/1.0.1/Bundles/Android/version_list"], _gate.FetchedPaths());
-        Assert.DoesNotContain(InitSdk.Calls, c => c.Args.Contains("resource_update_30per"));
+        Assert.False(PlatformRecord.Mentions("resource_update_30per"));
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class GameVersionTests : IAsyncLifetime
         var boot = _client.StartBoot();
         GameVersion.CheckUpdate();
         _client.RunUntil(() => boot.GamesEntered > 0);
-        Assert.True(_client.Logged("the version list is not gzip"));
+        Assert.True(_client.Logged("the version list is not a complete gzip body"));
         Assert.Equal("a", File.ReadAllText(_client.Document("Bundles/Android/a.bin")));
         Assert.Equal("1.0.1", File.ReadAllText(_client.Document("version.txt")));
     }

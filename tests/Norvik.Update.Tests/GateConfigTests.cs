@@ -34,6 +34,8 @@ public class GateConfigTests : IDisposable
         _sandbox.Package("stage", stage + "\n");
         _sandbox.Package("config.json", Config);
         PreferenceStore.SetString(GateConfig.CountryKey, country);
+        // What the boot step does: the update flow holds the country learnt from the preference.
+        GameVersion.Country = country;
     }
 
     [Fact]
@@ -162,6 +164,25 @@ public class GateConfigTests : IDisposable
     [InlineData("", "")]
     public void BackupEntriesNeedThreeFields(string entry, string expected) =>
         Assert.Equal(expected, GateConfig.ParseBackupGate(entry));
+
+    [Fact]
+    public void AfterCleanCountryInfoTheRotationNoLongerTakesTheDeviceForChina()
+    {
+        Stage("production", "CN");
+        GateConfig.CleanCountryInfo();
+        GateConfig.UseNextCDN();
+        GateConfig.CheckSetCountryBackup();
+        Assert.Equal("CN", GateConfig.GetCountry());
+        Assert.Equal("http://b1.example", GateConfig.HotUpdateUrl());
+        Assert.Equal("", GateConfig.GetBackupHost());
+        var seen = new List<string?>();
+        for (var i = 0; i < 4; i++)
+        {
+            GateConfig.UseNextHost();
+            seen.Add(GateConfig.GateUrl());
+        }
+        Assert.Equal(["https://g0.example:7000", "https://g1.example:7001", "http://gate.example:8600", "https://g0.example:7000"], seen);
+    }
 
     [Fact]
     public void CountryComesFromThePreferenceStoreAndIsLearntOnce()

@@ -25,8 +25,7 @@ public sealed class PreHotUpdateEndToEndTests : IAsyncLifetime
         await _gate.DisposeAsync();
     }
 
-    private static List<string> Funnel() => InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == LossTrack.FunnelEvent)
-        .Select(c => c.Args[1]).ToList();
+    private static List<string> Funnel() => PlatformRecord.GameEventKeys(LossTrack.FunnelEvent);
 
     private string Md5In101(string name) => SampleVersions.ReadList(Path.Combine(_versions.Published, "1.0.1", SampleVersions.ListPath))[name];
 
@@ -48,15 +47,14 @@ public sealed class PreHotUpdateEndToEndTests : IAsyncLifetime
             "pre_hot_update_resource_update_begin", "pre_hot_update_resource_update_end"];
         Assert.Equal(downloadSteps, Funnel().Where(downloadSteps.Contains));
 
-        // The installed copy of one file cannot be written for now: its writes vanish, so it fails its MD5 check.
+        // The installed copy of one file cannot be written for now: a directory stands in its place.
         var stuck = _client.Sandbox.Document(changed[0]);
-        Directory.CreateDirectory(Path.GetDirectoryName(stuck)!);
-        File.CreateSymbolicLink(stuck, "/dev/null");
-        InitSdk.ClearCalls();
+        Directory.CreateDirectory(stuck);
+        PlatformRecord.Clear();
         GameVersion.CheckUpdate();
         _client.RunUntil(() => Funnel().Contains("transfer_pre_hotupdate_resource_file_begin"));
         Assert.DoesNotContain("transfer_pre_hotupdate_resource_file_end", Funnel());
-        File.Delete(stuck);
+        Directory.Delete(stuck);
         _client.RunUntil(() => boot.GamesEntered > 1);
 
         // The retry installed the file; the status was then cleaned, so one more check re-validated every

@@ -32,7 +32,7 @@ public sealed class PreReleaseDownloaderTests : IDisposable
         if (complete)
         {
             Directory.CreateDirectory(PreReleaseDownloader.DirPath);
-            File.WriteAllBytes(PreRelease("version_list"), Util.Zip(""));
+            File.WriteAllBytes(PreRelease("version_list"), Util.Zip("Bundles/Android/a=0cc175b9c0f1b6a831c399e269772661=1"));
         }
     }
 

@@ -37,8 +37,7 @@ public sealed class PreReleaseEndToEndTests : IAsyncLifetime
 
     private List<string> Fetched102() => _gate.FetchedPaths("/content/1.0.2/");
 
-    private static List<string> Funnel() => InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == LossTrack.FunnelEvent)
-        .Select(c => c.Args[1]).ToList();
+    private static List<string> Funnel() => PlatformRecord.GameEventKeys(LossTrack.FunnelEvent);
 
     /// <summary>The first start: the hot update to 1.0.1, the restart, and the game entered while the pre-release downloads.</summary>
     private TestBoot StartOn101()
@@ -75,7 +74,7 @@ public sealed class PreReleaseEndToEndTests : IAsyncLifetime
         File.Delete(PreRelease(changed[0]));
         _gate.WriteSettings(new { target = "1.0.2", minHotUpdatePackage = "1.0.0", country = "US" });
         _gate.Server.Requests.Clear();
-        InitSdk.ClearCalls();
+        PlatformRecord.Clear();
         GameVersion.CheckUpdate();
         _client.RunUntil(() => boot.GamesEntered > 1);
 

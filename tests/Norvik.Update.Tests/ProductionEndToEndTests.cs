@@ -40,7 +40,7 @@ public sealed class ProductionEndToEndTests : IAsyncLifetime
     }
 
     private static List<string> Sent(string category) =>
-        InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == category).Select(c => c.Args[1]).ToList();
+        PlatformRecord.GameEventKeys(category);
 
     private static List<string> ContentFetched(GateServer server) =>
         server.Requests.Snapshot().Where(r => r.Method == "GET" && r.Path.StartsWith("/content/1.0.1/", StringComparison.Ordinal) && r.Status == 200).Select(r => r.Path).ToList();
@@ -106,9 +106,11 @@ public sealed class ProductionEndToEndTests : IAsyncLifetime
 
     public static TheoryData<string, int[]> Rotations => new()
     {
-        // Gate 0 is the default gate; outside China the cycle never reaches the last backup.
+        // Gate 0 is the default gate; outside China the cycle never reaches the last backup. A failed
+        // check clears the country the update flow holds (CleanCountryInfo), so from the first failure
+        // on a device in China rotates as one outside it, until a gate answers with its country again.
         { "US", [0, 1, 2, 0] },
-        { "CN", [0, 1, 2, 3] },
+        { "CN", [0, 1, 2, 0] },
     };
 
     [Theory]
@@ -143,9 +145,9 @@ public sealed class ProductionEndToEndTests : IAsyncLifetime
         GameVersion.CheckUpdate();
         _client.RunUntil(() => boot.GamesEntered > 0);
 
-        var failure = Assert.Single(InitSdk.Calls, c => c.Name == nameof(InitSdk.AFNetErrorEvent) && c.Args[0] == "20_check_update_fail");
-        Assert.Equal(stranger.Server.TlsBaseUrls[0] + CheckPath, failure.Args[4]);
-        Assert.StartsWith("Unable to complete SSL connection", failure.Args[7], StringComparison.Ordinal);
+        var failure = Assert.Single(PlatformRecord.FunnelSteps(), s => (string?)s["step"] == "20_check_update_fail");
+        Assert.Equal(stranger.Server.TlsBaseUrls[0] + CheckPath, (string?)failure["failed_url"]);
+        Assert.StartsWith("Unable to complete SSL connection", (string)failure["failed_description"]!, StringComparison.Ordinal);
         Assert.Empty(stranger.Statuses(CheckPath));
         // The rotation's next position with a single backup entry is the default gate, which answers.
         Assert.Equal(2, _gate.Server.Requests.Snapshot().Count(r => r.Path == CheckPath));

@@ -41,13 +41,13 @@ public sealed class SampleVersions
         return after.Where(e => !before.TryGetValue(e.Key, out var md5) || md5 != e.Value).Select(e => e.Key).Order(StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>A copy of package 1.0.0 whose configuration names this gate, in the given stage.</summary>
-    public void CopyPackage(string target, DevGate gate, string stage = "develop")
+    /// <summary>A copy of package 1.0.0 whose configuration names this gate (and its content host, or another), in the given stage.</summary>
+    public void CopyPackage(string target, DevGate gate, string stage = "develop", string? contentUrl = null)
     {
         CopyTree(Package100, target);
         File.WriteAllText(Path.Combine(target, "stage"), stage + "\n");
         File.WriteAllText(Path.Combine(target, "config.json"),
-            $$"""{ "{{stage}}": { "Gate": "{{gate.BaseUrl}}", "Hotupdate": "{{gate.ContentUrl}}", "BackupHotupdates": [], "BackupGates": [] } }""");
+            $$"""{ "{{stage}}": { "Gate": "{{gate.BaseUrl}}", "Hotupdate": "{{contentUrl ?? gate.ContentUrl}}", "BackupHotupdates": [], "BackupGates": [] } }""");
     }
 
     public void Publish(DevGate gate) => CopyTree(Published, gate.ContentRoot);

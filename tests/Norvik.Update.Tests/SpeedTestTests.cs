@@ -147,12 +147,13 @@ public sealed class GateChooserTests : IDisposable
         _client.Package("config.json", $$"""{ "{{stage}}": { "Gate": "http://127.0.0.1:1", "BackupGates": [{{string.Join(", ", backupGates.Select(g => "\"" + g + "\""))}}] } }""");
         PreferenceStore.SetString(GateConfig.CountryKey, country);
         _client.StartBoot();
+        GameVersion.Country = country;
     }
 
     private static GateHost Measured(string entry, float success, int delay) => new(entry) { Success = success, Delay = delay, Tested = true, IsDone = true };
 
     private static List<string> Recommended() =>
-        InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent) && c.Args[0] == "recommend_gate").Select(c => c.Args[1]).ToList();
+        PlatformRecord.GameEventKeys("recommend_gate");
 
     [Fact]
     public void FailuresWalkTheGoodGatesBestFirstThenFallBackToTheRotation()

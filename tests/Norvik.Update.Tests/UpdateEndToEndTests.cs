@@ -34,6 +34,24 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         return new ClientSandbox(package, documents ?? Path.Combine(root, "documents"));
     }
 
+    /// <summary>Runs body with a client whose document directory is a small tmpfs of its own (skipped where mounting is not allowed).</summary>
+    private void OnSmallDisk(string name, int bytes, Action<string> body)
+    {
+        var documents = Path.Combine(_client.Root, name);
+        if (!SmallDisk.TryMount(documents, bytes)) return;
+        try
+        {
+            _client.Dispose();
+            _client = NewClient(documents);
+            body(documents);
+        }
+        finally
+        {
+            _client.Dispose();
+            SmallDisk.Unmount(documents);
+        }
+    }
+
     private TestBoot Start()
     {
         var boot = _client.StartBoot();
@@ -50,7 +68,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
             Assert.Equal(Util.md5file(Path.Combine(_versions.Published, "1.0.1", name)), Util.md5file(_client.Document(name)));
     }
 
-    private static List<string> SentEvents() => InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.TrackGameEvent)).Select(c => c.Args[0] + ":" + c.Args[1]).ToList();
+    private static List<string> SentEvents() => PlatformRecord.GameEvents().Select(e => e.Event + ":" + e.Key).ToList();
 
     /// <summary>The funnel steps sent, without the update screen's download progress steps.</summary>
     private static List<string> FunnelKeys() => SentEvents().Where(k => !IsProgressStep(k)).ToList();
@@ -89,12 +107,12 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         [
             "check_update_begin", "check_update_end", "resource_update_begin", "resource_update_30per", "resource_update_60per",
             "resource_update_90per", "resource_update_end", "check_update_begin", "check_update_end",
-        ], InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.AFEventAndFirebaseEvent)).Select(c => c.Args[0]));
+        ], PlatformRecord.FirebaseEvents());
         Assert.Equal(
         [
             "15_check_update_begin", "25_check_update_end", "45_resource_update_begin", "55_resource_update_end ",
             "15_check_update_begin", "25_check_update_end",
-        ], InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.AFNetErrorEvent)).Select(c => c.Args[0]));
+        ], PlatformRecord.FunnelStepNames());
 
         // The update screen reports the download progress in steps of ten per cent, rising to 100.
         var progress = SentEvents().Where(IsProgressStep).Select(k => int.Parse(k["custom_loss:resource_update_".Length..^3], System.Globalization.CultureInfo.InvariantCulture)).ToList();
@@ -118,7 +136,7 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         var failures = _client.LogTimes("Get remote version list failed: " + _gate.ContentUrl + "/1.0.1/");
         Assert.Equal(2, failures.Count);
         Assert.InRange(failures[1] - failures[0], 1.0, 1.0 + 3 * ClientSandbox.FrameSeconds);
-        Assert.Equal(2, InitSdk.Calls.Count(c => c.Name == nameof(InitSdk.AFNetErrorEvent) && c.Args[0] == "50_resource_update_fail"));
+        Assert.Equal(2, PlatformRecord.FunnelStepNames().Count(s => s == "50_resource_update_fail"));
         Assert.Equal(2, FunnelKeys().Count(k => k == "custom_loss:download_version_list_error"));
     }
 
@@ -153,9 +171,9 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         var checks = _client.LogTimes("GateUrl: ");
         Assert.Equal(4, checks.Count);
         for (var i = 1; i < checks.Count; i++) Assert.InRange(checks[i] - checks[i - 1], 1.0, 1.0 + 3 * ClientSandbox.FrameSeconds);
-        var failures = InitSdk.Calls.Where(c => c.Name == nameof(InitSdk.AFNetErrorEvent) && c.Args[0] == "20_check_update_fail").ToList();
+        var failures = PlatformRecord.FunnelSteps().Where(s => (string?)s["step"] == "20_check_update_fail").ToList();
         Assert.Equal(4, failures.Count);
-        Assert.Equal("HTTP/1.1 503 Service Unavailable. http error: 503", failures[0].Args[7]);
+        Assert.Equal("HTTP/1.1 503 Service Unavailable. http error: 503", (string?)failures[0]["failed_description"]);
         Assert.Contains("AlertLoginFailed HTTP/1.1 503 Service Unavailable. http error: 503", HULoading.Calls);
 
         // The dialog's retry button runs the check again; the gate answers now.
@@ -173,11 +191,12 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
         var boot = Start();
         var others = changed[..^1];
         bool Arrived(string name) => File.Exists(_client.Document(name)) && Util.md5file(_client.Document(name)) == Util.md5file(Path.Combine(_versions.Published, "1.0.1", name));
-        _client.RunUntil(() => others.All(Arrived) && File.Exists(_client.Document(changed[^1])));
+        _client.RunUntil(() => others.All(Arrived) && File.Exists(_client.Document(changed[^1]) + DownloadTask.TemporarySuffix));
         var documents = _client.DocumentDir;
 
-        // The process dies here: every file but the held one has arrived, the held one is empty. Its
-        // transfer stays held on the server for the rest of the test, as a dead process would leave it.
+        // The process dies here: every file but the held one has arrived, the held one is an empty
+        // temporary file beside its target. Its transfer stays held on the server for the rest of the
+        // test, as a dead process would leave it.
         Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
         Assert.False(File.Exists(_client.Document(SampleVersions.ListPath)));
         _client.Dispose();
@@ -214,36 +233,131 @@ public sealed class UpdateEndToEndTests : IAsyncLifetime
     }
 
     [Fact]
-    public void AFullDiskShowsTheDiskTipKeepsTheVersionAndTheNextStartRepairs()
+    public void AFullDiskShowsTheDiskTipKeepsTheVersionAndTheNextStartRepairs() => OnSmallDisk("small-disk", 512 * 1024, documents =>
     {
-        var documents = Path.Combine(_client.Root, "small-disk");
-        if (!SmallDisk.TryMount(documents, 512 * 1024)) return;
+        SmallDisk.FillLeaving(documents, 40 * 1024);
+        var boot = Start();
+        _client.RunUntil(() => HULoading.Calls.Count(c => c.StartsWith("AlertUpdateError", StringComparison.Ordinal)) >= 2);
+
+        Assert.True(_client.Logged("No space left on device"));
+        Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
+        Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
+        Assert.False(File.Exists(_client.Document(SampleVersions.ListPath)));
+        Assert.Equal(0, boot.GamesEntered);
+
+        // Space is freed and the player starts again.
+        _client.Dispose();
+        SmallDisk.RemoveFiller(documents);
+        _client = NewClient(documents);
+        boot = Start();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        AssertUpdatedTo101();
+    });
+
+    [Fact]
+    public void DownloadsThatFillTheDiskAreRetriedAndTheSameProcessUpdatesOnceSpaceReturns() => OnSmallDisk("full-mid-update", 512 * 1024, documents =>
+    {
+        SmallDisk.FillLeaving(documents, 40 * 1024);
+        var boot = Start();
+        _client.RunUntil(() => _client.LogTimes("UpdateRes retry: ").Count >= 3);
+
+        Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
+        Assert.Equal(1, ClientSandbox.AlertsShown);
+        Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
+        Assert.Equal(0, boot.GamesEntered);
+        // No file that failed is left half written, under its name or beside it.
+        Assert.Empty(Directory.GetFiles(documents, "*" + DownloadTask.TemporarySuffix, SearchOption.AllDirectories));
+
+        SmallDisk.RemoveFiller(documents);
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        AssertUpdatedTo101();
+        Assert.Equal(0, ClientSandbox.AlertsShown);
+    });
+
+    [Fact]
+    public void AFullDiskAtTheFirstStartShowsTheDiskTipAndTheSameProcessUpdatesOnceSpaceReturns() => OnSmallDisk("full-disk", 512 * 1024, documents =>
+    {
+        var engineErrors = new List<string>();
+        void OnEngineLog(string text, string stack, LogType type)
+        {
+            if (type == LogType.Error) engineErrors.Add(text);
+        }
+        SmallDisk.FillLeaving(documents, 0);
+        EngineLog.MessageReceived += OnEngineLog;
         try
         {
-            _client.Dispose();
-            _client = NewClient(documents);
-            SmallDisk.FillLeaving(documents, 40 * 1024);
-            var boot = Start();
-            _client.RunUntil(() => HULoading.Calls.Count(c => c.StartsWith("AlertUpdateError", StringComparison.Ordinal)) >= 2);
+            var boot = _client.StartBoot();
+            GameVersion.CheckUpdate();
+            PreferenceStore.SetString("probe", "written on a full disk");
+            _client.RunFor(5);
 
-            Assert.True(_client.Logged("No space left on device"));
-            Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
-            Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
-            Assert.False(File.Exists(_client.Document(SampleVersions.ListPath)));
+            // Nothing could be written: the disk tip shows (one alert), the check is tried again every second.
             Assert.Equal(0, boot.GamesEntered);
+            Assert.InRange(_client.LogTimes("CheckUpdate could not set up the document directory").Count, 4, 6);
+            Assert.Contains("AlertUpdateError " + LoadingTip.GetTip("disk_memory_not_enough_tip"), HULoading.Calls);
+            Assert.Equal(1, ClientSandbox.AlertsShown);
+            // The preference store tried every frame and said so once.
+            Assert.Single(engineErrors, e => e.StartsWith("Preference store could not be saved", StringComparison.Ordinal));
 
-            // Space is freed and the player starts again.
-            _client.Dispose();
+            // Space is freed; the same process sets up, updates and enters the game.
             SmallDisk.RemoveFiller(documents);
-            _client = NewClient(documents);
-            boot = Start();
             _client.RunUntil(() => boot.GamesEntered > 0);
             AssertUpdatedTo101();
+            Assert.Equal("1.0.0", File.ReadAllText(_client.Document("transfered_version.txt")));
+            Assert.Equal("written on a full disk", new PreferenceFile(_client.Document(PreferenceStore.FileName)).GetString("probe"));
         }
         finally
         {
-            _client.Dispose();
-            SmallDisk.Unmount(documents);
+            EngineLog.MessageReceived -= OnEngineLog;
         }
+    });
+
+    [Theory]
+    [InlineData("cut")]
+    [InlineData("empty")]
+    [InlineData("zero bytes")]
+    public void AnInstalledListThatIsNotWholeCountsAsNoneAndTheNextStartRepairsTheInstall(string damage)
+    {
+        var boot = Start();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        _client.RunUntilIdle();
+        var documents = _client.DocumentDir;
+
+        // An install left by a client that took a damaged list: version 1.0.1, a file missing, the list damaged.
+        var list = _client.Document(SampleVersions.ListPath);
+        var whole = File.ReadAllBytes(list);
+        File.WriteAllBytes(list, damage switch { "cut" => whole[..(whole.Length / 2)], "empty" => Util.Zip(""), _ => [] });
+        var missing = _versions.ChangedNames()[0];
+        File.Delete(_client.Document(missing));
+        _client.Dispose();
+        _gate.Server.Requests.Clear();
+
+        _client = new ClientSandbox(Path.Combine(Path.GetDirectoryName(documents)!, "package"), documents);
+        boot = Start();
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        Assert.True(_client.Logged("The installed version list is damaged, every file is checked again from the package version"));
+        Assert.True(_client.Logged("LocalVersion: 1.0.0, InAppVersion: 1.0.0"));
+        AssertUpdatedTo101();
+        Assert.Equal([ListUrlPath, "/content/1.0.1/" + missing], _gate.FetchedPaths());
+    }
+
+    [Fact]
+    public void AVersionSaveThatFailsIsRetriedEverySecondUntilItSucceeds()
+    {
+        // A directory where the list's temporary file goes makes every save fail, as a full disk would.
+        var blocker = _client.Document(SampleVersions.ListPath + ".tmp");
+        Directory.CreateDirectory(blocker);
+        var boot = Start();
+        _client.RunUntil(() => _client.LogTimes("The version information could not be saved, trying again in 1 s").Count >= 3);
+
+        Assert.Equal(0, boot.Restarts);
+        Assert.Equal("1.0.0", File.ReadAllText(_client.Document("version.txt")).Trim());
+        var tries = _client.LogTimes("The version information could not be saved");
+        Assert.InRange(tries[2] - tries[1], 1.0, 1.0 + 3 * ClientSandbox.FrameSeconds);
+
+        Directory.Delete(blocker);
+        _client.RunUntil(() => boot.GamesEntered > 0);
+        AssertUpdatedTo101();
+        Assert.Equal(1, boot.Restarts);
     }
 }

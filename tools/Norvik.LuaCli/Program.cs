@@ -1,3 +1,3 @@
 using Norvik.LuaCli;
 
-return ScriptRunner.Run(args, Console.Out, Console.Error);
+return ScriptRunner.Run(args);

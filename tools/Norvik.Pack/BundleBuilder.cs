@@ -65,9 +65,17 @@ public static class BundleBuilder
     private static byte[] EncodeAudio(byte[] bytes, SourceAsset asset)
     {
         string format = Path.GetExtension(asset.Inputs[0]).TrimStart('.').ToLowerInvariant();
-        var magic = format == "wav" ? "RIFF"u8 : "OggS"u8;
-        if (!bytes.AsSpan().StartsWith(magic))
+        if (!HasAudioMagic(format, bytes))
             throw new PackException(asset.Source, $"not a {format.ToUpperInvariant()} file");
         return AudioClip.Encode(format, bytes);
     }
+
+    /// <summary>The file's own start: "RIFF" (WAV), "OggS" (OGG), an ID3 tag or an MPEG frame sync (MP3).</summary>
+    private static bool HasAudioMagic(string format, ReadOnlySpan<byte> bytes) => format switch
+    {
+        "wav" => bytes.StartsWith("RIFF"u8),
+        "ogg" => bytes.StartsWith("OggS"u8),
+        "mp3" => bytes.StartsWith("ID3"u8) || (bytes.Length >= 2 && bytes[0] == 0xFF && (bytes[1] & 0xE0) == 0xE0),
+        _ => false,
+    };
 }

@@ -20,13 +20,14 @@ public sealed class ContentProject
     public const string AtlasRoot = "atlas";
 
     /// <summary>Files copied as they are into the package root when present; version.txt is required.</summary>
-    public static readonly string[] InAppFiles = ["version.txt", "stage", "config.json", "otherParam.txt"];
+    public static readonly string[] InAppFiles = ["version.txt", "stage", "config.json", "otherParam.txt", "sdkconfig.json"];
 
     private static readonly Dictionary<string, AssetType> TypesByExtension = new(StringComparer.OrdinalIgnoreCase)
     {
         [".png"] = AssetType.Texture,
         [".wav"] = AssetType.AudioClip,
         [".ogg"] = AssetType.AudioClip,
+        [".mp3"] = AssetType.AudioClip,
         [".txt"] = AssetType.TextAsset,
         [".json"] = AssetType.TextAsset,
         [".bytes"] = AssetType.TextAsset,

@@ -9,9 +9,18 @@ public sealed class LuaBench : IDisposable
 
     /// <summary><paramref name="setup"/> is a chunk that returns the function to time; globals are set first.</summary>
     public LuaBench(string setup, params (string Name, object Value)[] globals)
+        : this(setup, machine =>
+        {
+            foreach (var (name, value) in globals)
+                machine.SetGlobal(name, value);
+        })
     {
-        foreach (var (name, value) in globals)
-            Machine.SetGlobal(name, value);
+    }
+
+    /// <summary><paramref name="prepare"/> sets the machine up before the chunk runs.</summary>
+    public LuaBench(string setup, Action<LuaMachine> prepare)
+    {
+        prepare(Machine);
         var results = Machine.DoString(setup, "bench");
         _function = (LuaFunction)results[0]!;
     }

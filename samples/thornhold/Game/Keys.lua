@@ -1,6 +1,7 @@
 -- A script behaviour on "ThornholdKeys": the back key (Escape) asks to quit through a dialog (and
--- closes it again), L logs out to the login window, and the debug key F5 asks the boot controller
--- for a restart of the script world.
+-- closes it again), L logs out to the login window, the debug key F5 asks the boot controller for a
+-- restart of the script world, and "-" and "=" turn the music down and up (Game/Sound keeps the
+-- player's volume).
 local Keys = {}
 Keys.__index = Keys
 
@@ -15,6 +16,8 @@ function Keys:Update()
   elseif Input.GetKeyDown(Key.L) then
     require("Game/Thornhold").Logout()
   end
+  if Input.GetKeyDown(Key.Minus) then require("Game/Sound").ChangeVolume(-0.1) end
+  if Input.GetKeyDown(Key.Equals) then require("Game/Sound").ChangeVolume(0.1) end
 end
 
 function Keys:KeyEscape()

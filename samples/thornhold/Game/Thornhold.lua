@@ -3,6 +3,7 @@
 -- a logout goes back to the login window. The keys (Escape asks to quit, L logs out, F5 restarts)
 -- are the script behaviour Game/Keys.
 local Settings = require("Game/Settings")
+local Sound = require("Game/Sound")
 local Units = require("Game/Units")
 
 local Thornhold = {}
@@ -44,9 +45,14 @@ function Thornhold.Login(player)
   Thornhold.player = player
   Thornhold.login:Hide()
   Thornhold.units = Units.Spawn()
+  Sound.StartMusic()
   Thornhold.server = Thornhold.server or FUIController(PACKAGE, "ServerWindow", false)
   Thornhold.server:Show()
   Thornhold.server:SetXY(60, 40)
+  Thornhold.store = Thornhold.store or FUIController(PACKAGE, "StoreWindow", false)
+  Thornhold.store:SetArgs(player)
+  Thornhold.store:Show()
+  Thornhold.store:SetXY(30, 1156)
   local host, port = Thornhold.ServerAddress()
   Log.Info("Thornhold: connecting to the game server " .. host .. ":" .. port)
   NetworkManager.Instance:ConnectServer(host, port)
@@ -61,7 +67,9 @@ function Thornhold.Logout()
   Units.Recycle(Thornhold.units)
   Thornhold.units = nil
   NetworkManager.Instance:Close()
+  Sound.StopMusic()
   Thornhold.server:Hide()
+  Thornhold.store:Hide()
   Thornhold.ShowLogin()
 end
 
@@ -78,6 +86,7 @@ end
 -- The quit dialog, asked by the back key; the back key again closes it.
 function Thornhold.CloseQuitDialog()
   Thornhold.quit:Hide()
+  Sound.DialogClosed()
 end
 
 function Thornhold.AskToQuit()
@@ -87,6 +96,7 @@ function Thornhold.AskToQuit()
   end
   Thornhold.quit:Show()
   Thornhold.quit:Center()
+  Sound.DialogOpened()
 end
 
 return Thornhold

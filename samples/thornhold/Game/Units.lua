@@ -1,9 +1,11 @@
 -- The castle and the troops on the main screen: scene objects of the scene object manager, made
 -- from the object templates in the bundles (prefabs/world/castle, prefabs/units/*) and named by id.
--- Each troop marches a closed patrol path with SwoopUtil, turning towards the castle as it goes.
+-- Each troop marches a closed patrol path with SwoopUtil, turning towards the castle as it goes; at
+-- two corners of it the march drum sounds (Game/Sound: one roll at a time, however many troops).
 -- On logout they go back to their pools, and the next login takes them out again.
 -- Their numbers come from the unit configuration data/units.json, read with "CJson".
 local cjson = require("CJson")
+local Sound = require("Game/Sound")
 
 local Units = {}
 
@@ -16,6 +18,11 @@ local PLACES = {
 local REACH = 0.9                      -- world units either side of where a troop starts
 local LOOK_AT = Vector3(0, -0.6, 4)    -- a point behind the castle: the troops turn towards it
 local CATMULL_ROM = 1
+
+-- The patrol's waypoints 0 and 2 are its far corners.
+local function drum(waypoint)
+  if waypoint % 2 == 0 then Sound.March() end
+end
 
 function Units.Config()
   local asset = ResMgr.Instance:GetTextAsset("data/units.json")
@@ -61,7 +68,7 @@ function Units.Spawn()
       om:GetComponentByCache(id, "LuaBehaviour").Enabled = false
       local stats = config[place.kind] or {}
       local seconds = 6 / ((stats.speed or 2) * 0.3) + i
-      SwoopUtil.DoPath(id, patrol(place.x, place.y), LOOK_AT, seconds, -1, true, CATMULL_ROM, Ease.InOutSine, nil, nil)
+      SwoopUtil.DoPath(id, patrol(place.x, place.y), LOOK_AT, seconds, -1, true, CATMULL_ROM, Ease.InOutSine, drum, nil)
     end
   end
   Log.Info("Units: " .. #made .. " scene objects from templates, " .. hits .. " taken from the pools, knight hp "

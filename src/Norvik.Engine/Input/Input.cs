@@ -20,11 +20,30 @@ public static class Input
 
     public static bool MultiTouchEnabled { get; set; } = true;
 
-    public static bool GetKey(Key key) => _current.IsKeyDown(key);
+    /// <summary>The keys a text field edits with; their presses and keyboard repeats are reported in order.</summary>
+    public static readonly Key[] EditingKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End, Key.Enter];
 
-    public static bool GetKeyDown(Key key) => _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
+    /// <summary>The text typed during the last frame (a paste from the clipboard included).</summary>
+    public static string InputString => _current.TypedText;
 
-    public static bool GetKeyUp(Key key) => !_current.IsKeyDown(key) && _previous.IsKeyDown(key);
+    /// <summary>Presses and repeats of the <see cref="EditingKeys"/> during the last frame, in order.</summary>
+    public static IReadOnlyList<Key> KeyPresses => _current.KeyPresses;
+
+    /// <summary>
+    /// Set while a text field takes the keyboard: the keys that type characters then read as up, so
+    /// typing a name does not also trigger the game's key shortcuts.
+    /// </summary>
+    public static bool TextFocus { get; set; }
+
+    public static bool GetKey(Key key) => !Typing(key) && _current.IsKeyDown(key);
+
+    public static bool GetKeyDown(Key key) => !Typing(key) && _current.IsKeyDown(key) && !_previous.IsKeyDown(key);
+
+    public static bool GetKeyUp(Key key) => !Typing(key) && !_current.IsKeyDown(key) && _previous.IsKeyDown(key);
+
+    private static bool Typing(Key key) => TextFocus && (key is >= Key.A and <= Key.Z or >= Key.Alpha0 and <= Key.Alpha9 or Key.Space
+        or Key.Minus or Key.Equals or Key.Comma or Key.Period or Key.Slash or Key.Semicolon or Key.Apostrophe
+        or Key.LeftBracket or Key.RightBracket or Key.Backslash or Key.Backquote || Array.IndexOf(EditingKeys, key) >= 0);
 
     public static bool GetMouseButton(int button) => _current.IsButtonDown(button);
 
@@ -51,6 +70,7 @@ public static class Input
 
     internal static void Reset()
     {
+        TextFocus = false;
         _current = new InputFrame();
         _previous = new InputFrame();
         Touches.Clear();

@@ -5,7 +5,8 @@ namespace Norvik.Engine;
 /// <summary>
 /// What an input source reports for one frame: keys and mouse buttons held down, the pointer
 /// position in window pixels (origin top left, y down), the wheel movement since the last frame,
-/// and touches when the device has a touch screen.
+/// touches when the device has a touch screen, the text typed (UTF-16, a paste included) and the
+/// editing keys pressed or repeated by the keyboard, in order.
 /// </summary>
 public sealed class InputFrame
 {
@@ -20,6 +21,12 @@ public sealed class InputFrame
 
     /// <summary>Real touches; when null the mouse stands in as one finger.</summary>
     public List<Touch>? Touches { get; set; }
+
+    /// <summary>Characters typed during the frame, in order.</summary>
+    public string TypedText { get; set; } = "";
+
+    /// <summary>Presses of editing keys (<see cref="Input.EditingKeys"/>) during the frame, the keyboard's repeats included.</summary>
+    public List<Key> KeyPresses { get; } = new();
 
     public bool IsKeyDown(Key key) => Keys[(int)key];
 
@@ -40,6 +47,9 @@ public sealed class InputFrame
         other.MousePosition = MousePosition;
         other.MouseWheel = MouseWheel;
         other.Touches = Touches;
+        other.TypedText = TypedText;
+        other.KeyPresses.Clear();
+        other.KeyPresses.AddRange(KeyPresses);
     }
 
     internal void Clear()
@@ -48,6 +58,8 @@ public sealed class InputFrame
         Array.Clear(Buttons);
         MouseWheel = 0;
         Touches = null;
+        TypedText = "";
+        KeyPresses.Clear();
     }
 }
 

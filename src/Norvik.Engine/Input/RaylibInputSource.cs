@@ -1,10 +1,12 @@
+using System.Text;
 using Raylib_cs;
 
 namespace Norvik.Engine;
 
 /// <summary>
 /// The window's keyboard and mouse, read from raylib (which collects events when a frame ends).
-/// A key pressed and released between two frames still counts as down for one frame.
+/// A key pressed and released between two frames still counts as down for one frame. Typed text
+/// comes from raylib's character queue; Ctrl+V (or Shift+Insert) types the clipboard's text.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -20,7 +22,47 @@ public sealed class RaylibInputSource : IInputSource
             frame.SetButton(i, Raylib.IsMouseButtonDown(Buttons[i]) || Raylib.IsMouseButtonPressed(Buttons[i]));
         frame.MousePosition = Raylib.GetMousePosition();
         frame.MouseWheel = Raylib.GetMouseWheelMove();
+        PollTyping(frame);
     }
+
+    private static void PollTyping(InputFrame frame)
+    {
+        var typed = new StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= ' ' && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF))
+                typed.Append(char.ConvertFromUtf32(c));
+        }
+        bool control = frame.IsKeyDown(Key.LeftControl) || frame.IsKeyDown(Key.RightControl);
+        bool shift = frame.IsKeyDown(Key.LeftShift) || frame.IsKeyDown(Key.RightShift);
+        if ((control && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
+            typed.Append(Raylib.GetClipboardText_() ?? "");
+        frame.TypedText = typed.ToString();
+        // Presses come from raylib's queue, which keeps a key pressed and released within one frame;
+        // the keyboard's repeats of a held key are only reported per frame.
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (EditingKeyOf(pressed) is { } key)
+                frame.KeyPresses.Add(key);
+        }
+        foreach (var key in Input.EditingKeys)
+        {
+            if (Raylib.IsKeyPressedRepeat(RaylibKeyOf(key)))
+                frame.KeyPresses.Add(key);
+        }
+    }
+
+    private static Key? EditingKeyOf(KeyboardKey raylibKey)
+    {
+        foreach (var (key, mapped) in KeyMap)
+        {
+            if (mapped == raylibKey && Array.IndexOf(Input.EditingKeys, key) >= 0)
+                return key;
+        }
+        return null;
+    }
+
+    private static KeyboardKey RaylibKeyOf(Key key) => KeyMap.First(k => k.Key == key).Raylib;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

@@ -1,3 +1,5 @@
+using Norvik.Engine.Audio;
+
 namespace Norvik.Engine;
 
 /// <summary>
@@ -14,6 +16,7 @@ public sealed class EngineHost : IDisposable
         Clock = options.Clock ?? new ManualClock();
         Renderer = options.Renderer ?? new HeadlessRenderer();
         InputSource = options.InputSource ?? new ScriptedInputSource();
+        Audio = options.Audio ?? new NullAudioDevice();
 
         MainThread.Claim();
         SceneManager.Reset();
@@ -21,7 +24,7 @@ public sealed class EngineHost : IDisposable
         Input.Reset();
         Application.ResetRunState();
         Tweening.Tweens.KillAll();
-        Loop = new PlayerLoop(Clock, InputSource, Renderer);
+        Loop = new PlayerLoop(Clock, InputSource, Renderer, Audio);
         PlayerLoop.Current = Loop;
         Current = this;
     }
@@ -36,6 +39,9 @@ public sealed class EngineHost : IDisposable
     public IRenderer Renderer { get; }
 
     public IInputSource InputSource { get; }
+
+    /// <summary>The sound output; its opener closes it (a host outlives no device and owns none).</summary>
+    public IAudioDevice Audio { get; }
 
     /// <summary>The scripted input when the host was created without another source.</summary>
     public ScriptedInputSource? ScriptedInput => InputSource as ScriptedInputSource;
@@ -105,4 +111,7 @@ public sealed class EngineHostOptions
     public IRenderer? Renderer { get; init; }
 
     public IInputSource? InputSource { get; init; }
+
+    /// <summary>Opened with <see cref="AudioDevice.Open"/>; left null, sources play on the silent device.</summary>
+    public IAudioDevice? Audio { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Norvik.Engine.Audio;
 
 namespace Norvik.Engine;
 
@@ -13,6 +14,7 @@ namespace Norvik.Engine;
 /// <item>frame tasks whose waits are over, then delayed invocations that are due;</item>
 /// <item>tweens (<see cref="Tweening.Tweens"/>);</item>
 /// <item>LateUpdate;</item>
+/// <item>audio: the device refills its playing streams;</item>
 /// <item>drawing: every camera draws its renderers, then the overlay drawers;</item>
 /// <item>end of frame: tasks waiting for it, deferred destroys, preference store flush.</item>
 /// </list>
@@ -35,11 +37,12 @@ public sealed partial class PlayerLoop
     private int _destroyedSinceCompact;
     private bool _inFrame;
 
-    public PlayerLoop(IFrameClock clock, IInputSource input, IRenderer renderer)
+    public PlayerLoop(IFrameClock clock, IInputSource input, IRenderer renderer, IAudioDevice? audio = null)
     {
         _clock = clock;
         InputSource = input;
         Renderer = renderer;
+        Audio = audio ?? new NullAudioDevice();
         _lastClock = clock.Seconds;
         _fixedStep = () => _fixedUpdates.ForEachRunnable(new FixedUpdateCall());
     }
@@ -54,6 +57,9 @@ public sealed partial class PlayerLoop
     public IInputSource InputSource { get; }
 
     public IRenderer Renderer { get; }
+
+    /// <summary>Where audio sources play; the silent device unless the host was given one.</summary>
+    public IAudioDevice Audio { get; }
 
     /// <summary>Drawn after the cameras every frame (the UI, debug overlays), in the order added.</summary>
     public List<Action<IRenderer>> OverlayDrawers { get; } = new();
@@ -104,6 +110,7 @@ public sealed partial class PlayerLoop
         Invocations.RunDue();
         Tweening.Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         _lateUpdates.ForEachRunnable(new LateUpdateCall());
+        Audio.Update();
 
         Drawing.Draw(Renderer, OverlayDrawers);
 

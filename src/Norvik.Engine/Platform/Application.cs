@@ -4,7 +4,7 @@ namespace Norvik.Engine;
 /// Facts about the running application. The desktop program behaves as the Android build:
 /// <see cref="Platform"/> is "Android" unless set otherwise (tests set it to take other branches).
 /// </summary>
-public static class Application
+public static partial class Application
 {
     public const string AndroidPlatform = "Android";
 

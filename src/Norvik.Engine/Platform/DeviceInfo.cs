@@ -36,6 +36,14 @@ public static partial class DeviceInfo
         set => _processorFrequency = value;
     }
 
+    /// <summary>
+    /// Whether the GPU samples a texture format (the engine's format number). The desktop renderer
+    /// decodes no compressed mobile formats, so none is supported unless a test says otherwise.
+    /// </summary>
+    public static Func<int, bool> TextureFormatSupport { get; set; } = _ => false;
+
+    public static bool SupportsTextureFormat(int format) => TextureFormatSupport(format);
+
     private static string ComputeUniqueIdentifier()
     {
         string machine = TryRead(MachineIdFile)?.Trim() is { Length: > 0 } id ? id : Environment.MachineName;

@@ -79,12 +79,22 @@ public sealed class PreferenceFile
                 };
             }
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-            using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                JsonSerializer.Serialize(stream, root);
-                stream.Flush(flushToDisk: true);
+                using (var stream = new FileStream(TemporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    JsonSerializer.Serialize(stream, root);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(TemporaryPath, Path, overwrite: true);
             }
-            File.Move(TemporaryPath, Path, overwrite: true);
+            catch (IOException)
+            {
+                // A full disk: the partial temporary file would only take the space a later save needs.
+                try { File.Delete(TemporaryPath); }
+                catch (IOException) { }
+                throw;
+            }
             HasUnsavedChanges = false;
         }
     }

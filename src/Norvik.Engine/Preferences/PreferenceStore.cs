@@ -3,7 +3,9 @@ namespace Norvik.Engine;
 /// <summary>
 /// The engine's persistent key-value store, in "preferences.json" under the document directory
 /// (<see cref="Application.PersistentDataPath"/>). Changes are saved at the end of the frame in
-/// which they were made, by <see cref="Save"/>, and when the process exits.
+/// which they were made, by <see cref="Save"/>, and when the process exits. A save that fails (a
+/// full disk) keeps the changes and is tried again at the end of every frame until one succeeds; each
+/// distinct failure is logged once and handed to <see cref="SaveFailed"/>.
 /// </summary>
 public static class PreferenceStore
 {
@@ -11,6 +13,10 @@ public static class PreferenceStore
 
     private static readonly object Lock = new();
     private static PreferenceFile? _file;
+    private static string? _lastFailure;
+
+    /// <summary>Called once per distinct failed save, with its error (the runtime shows its disk tip).</summary>
+    public static Action<Exception>? SaveFailed { get; set; }
 
     static PreferenceStore()
     {
@@ -28,7 +34,7 @@ public static class PreferenceStore
                 if (_file?.Path != path)
                 {
                     if (_file?.HasUnsavedChanges == true)
-                        _file.Save();
+                        TrySave(_file);
                     _file = new PreferenceFile(path);
                 }
                 return _file;
@@ -54,22 +60,38 @@ public static class PreferenceStore
 
     public static void DeleteAll() => File.DeleteAll();
 
-    public static void Save() => File.Save();
+    /// <summary>Saves now; a failure is logged once and the end of each frame tries again.</summary>
+    public static void Save() => TrySave(File);
 
-    /// <summary>Saves when something changed since the last save; a failure is logged, not thrown.</summary>
+    /// <summary>Saves when something changed since the last save; a failure is logged once, not thrown.</summary>
     internal static void FlushIfChanged()
     {
         var file = _file;
         if (file is null || !file.HasUnsavedChanges)
             return;
+        TrySave(file);
+    }
+
+    private static void TrySave(PreferenceFile file)
+    {
         try
         {
             file.Save();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"Preference store could not be saved to {file.Path}: {e.Message}");
+            var failure = file.Path + ": " + e.Message;
+            if (failure == _lastFailure)
+                return;
+            _lastFailure = failure;
+            EngineLog.Write(LogType.Error, $"Preference store could not be saved to {failure}; it is tried again at the end of every frame");
+            SaveFailed?.Invoke(e);
+            return;
         }
+        if (_lastFailure is null)
+            return;
+        _lastFailure = null;
+        EngineLog.Info($"Preference store saved to {file.Path} again");
     }
 
     /// <summary>Forgets the loaded file (tests that rewrite it underneath).</summary>

@@ -4,7 +4,9 @@ namespace Norvik.Engine;
 
 /// <summary>
 /// An orthographic 2D camera: it looks down the z axis at its position; <see cref="OrthographicSize"/>
-/// world units fill half the height of the surface. World y points up, screen y down. Cameras draw
+/// world units fill half the height of the surface, unless the surface is narrower than
+/// <see cref="DesignAspect"/>: then the design width fills its width (the screen-match rule of the UI,
+/// so world and UI keep their proportions on every window size). World y points up, screen y down. Cameras draw
 /// in <see cref="Depth"/> order; the first one clears the frame with its background colour.
 /// </summary>
 public sealed class Camera : Component
@@ -13,6 +15,9 @@ public sealed class Camera : Component
 
     /// <summary>Half of the 13.34-unit design height (1334 design pixels at 100 pixels per unit).</summary>
     public float OrthographicSize { get; set; } = 6.67f;
+
+    /// <summary>Width over height of the design screen (750 x 1334); 0 always matches the height.</summary>
+    public float DesignAspect { get; set; } = 750f / 1334f;
 
     public Color BackgroundColor { get; set; } = new(0.12f, 0.14f, 0.2f);
 
@@ -45,13 +50,17 @@ public sealed class Camera : Component
 
     internal override void Withdraw(PlayerLoop loop) => loop.Drawing.Cameras.Remove(this);
 
-    /// <summary>Pixels per world unit on a surface <paramref name="height"/> pixels high.</summary>
-    public float PixelsPerUnit(int height) => height / (2f * OrthographicSize);
+    /// <summary>Pixels per world unit on a surface of the size.</summary>
+    public float PixelsPerUnit(int width, int height)
+    {
+        float byHeight = height / (2f * OrthographicSize);
+        return DesignAspect > 0 && width < height * DesignAspect ? width / (2f * OrthographicSize * DesignAspect) : byHeight;
+    }
 
     /// <summary>World (row vector) to surface pixels.</summary>
     public Matrix4x4 WorldToScreenMatrix(int width, int height)
     {
-        float scale = PixelsPerUnit(height);
+        float scale = PixelsPerUnit(width, height);
         var view = Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
         return view * Matrix4x4.CreateScale(scale, -scale, 1) * Matrix4x4.CreateTranslation(width / 2f, height / 2f, 0);
     }

@@ -48,7 +48,7 @@ internal sealed class FrameDrawing
         }
         _visible.Sort(RendererOrder);
         var worldToScreen = camera.WorldToScreenMatrix(renderer.Width, renderer.Height);
-        float pixelsPerUnit = camera.PixelsPerUnit(renderer.Height);
+        float pixelsPerUnit = camera.PixelsPerUnit(renderer.Width, renderer.Height);
         foreach (var (_, renderable) in _visible)
         {
             try

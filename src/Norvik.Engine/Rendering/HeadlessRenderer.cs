@@ -4,12 +4,10 @@ namespace Norvik.Engine;
 
 /// <summary>
 /// Opens no window. It keeps what it is asked to draw, so tests can see what a frame contained; a
-/// frame that is captured is painted on the CPU (background and quads; texts are not rasterised).
+/// frame that is captured is painted on the CPU (background and quads, texts' glyphs included).
 /// </summary>
 public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRenderer
 {
-    private const float GlyphWidthPerSize = 0.6f;
-
     private readonly List<Action<Image>> _captures = new();
     private Color _background;
 
@@ -27,20 +25,13 @@ public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRende
 
     public List<(Texture2D? Texture, Quad Quad)> Quads { get; } = new();
 
-    public List<string> Texts { get; } = new();
-
     public void BeginFrame(Color background)
     {
         _background = background;
         Quads.Clear();
-        Texts.Clear();
     }
 
     public void DrawQuad(Texture2D? texture, in Quad quad) => Quads.Add((texture, quad));
-
-    public void DrawText(string text, Vector2 position, Vector2 origin, float size, float rotationDegrees, Color color) => Texts.Add(text);
-
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * GlyphWidthPerSize, size);
 
     public void EndFrame()
     {

@@ -26,15 +26,6 @@ public interface IRenderer : IDisposable
     /// <summary>A textured quad (a null texture draws the tint as a solid colour).</summary>
     void DrawQuad(Texture2D? texture, in Quad quad);
 
-    /// <summary>
-    /// One line of text of height <paramref name="size"/> pixels. The point <paramref name="origin"/>
-    /// (pixels from the text's top-left corner) is put at <paramref name="position"/>, and the text
-    /// turns around it by <paramref name="rotationDegrees"/> (clockwise on screen).
-    /// </summary>
-    void DrawText(string text, Vector2 position, Vector2 origin, float size, float rotationDegrees, Color color);
-
-    Vector2 MeasureText(string text, float size);
-
     void EndFrame();
 
     /// <summary>Calls <paramref name="captured"/> with the pixels of the next frame once it is drawn.</summary>

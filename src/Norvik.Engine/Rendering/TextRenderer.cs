@@ -1,4 +1,5 @@
 using System.Numerics;
+using Norvik.Engine.UI;
 
 namespace Norvik.Engine;
 
@@ -10,9 +11,16 @@ public enum TextAnchor
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>One line of text at its transform; <see cref="FontSize"/> is the line height in world units.</summary>
+/// <summary>
+/// Text at its transform, laid out, shaped and drawn by the same text path as the UI's text (fonts from
+/// the font manager's chain); <see cref="FontSize"/> is the size in world units.
+/// </summary>
 public sealed class TextRenderer : Renderer
 {
+    private readonly UIDrawList _quads = new();
+    private List<TextLine>? _lines;
+    private (string Text, float Size, Color Color) _laidOut;
+
     public string Text { get; set; } = "";
 
     public float FontSize { get; set; } = 0.5f;
@@ -21,6 +29,9 @@ public sealed class TextRenderer : Renderer
 
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
+    /// <summary>The lines last drawn (in pixels), or null before the first frame.</summary>
+    public IReadOnlyList<TextLine>? Lines => _lines;
+
     internal override void Draw(IRenderer renderer, in Matrix4x4 worldToScreen, float pixelsPerUnit)
     {
         if (Text.Length == 0)
@@ -28,10 +39,27 @@ public sealed class TextRenderer : Renderer
         float size = FontSize * pixelsPerUnit * Transform.LossyScale.Y;
         if (size < 1)
             return;
-        var position = Vector3.Transform(Transform.Position, worldToScreen);
-        var extent = renderer.MeasureText(Text, size);
+        var lines = LayOut(size);
+        // The anchor box is one size high per line: the glyphs' ascender-to-descender band, not the line gaps.
+        float width = TextLayout.MeasureWidth(lines), height = size * lines.Count;
         int column = (int)Anchor % 3, row = (int)Anchor / 3;
-        var origin = new Vector2(extent.X * column / 2f, extent.Y * row / 2f);
-        renderer.DrawText(Text, new Vector2(position.X, position.Y), origin, size, -Transform.EulerAngles.Z, Color);
+        var origin = new Vector2(width * column / 2f, height * row / 2f);
+        var position = Vector3.Transform(Transform.Position, worldToScreen);
+        var matrix = Matrix3x2.CreateTranslation(-origin)
+            * Matrix3x2.CreateRotation(-Transform.EulerAngles.Z * MathF.PI / 180)
+            * Matrix3x2.CreateTranslation(position.X, position.Y);
+        _quads.Clear();
+        TextDrawing.AddLines(_quads, lines, matrix, 1);
+        EngineUIRenderer.Shared.Target = renderer;
+        EngineUIRenderer.Shared.Render(_quads);
+    }
+
+    private List<TextLine> LayOut(float size)
+    {
+        if (_lines != null && _laidOut == (Text, size, Color))
+            return _lines;
+        var format = new TextFormat { Size = size, Color = new UIColor(Color.R8, Color.G8, Color.B8, Color.A8), LineSpacing = 0 };
+        _laidOut = (Text, size, Color);
+        return _lines = TextLayout.Layout([new RichTextRun(Text)], format, 0, false, 0, 0);
     }
 }

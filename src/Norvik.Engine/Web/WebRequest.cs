@@ -22,6 +22,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private static int _inFlight;
     private readonly List<KeyValuePair<string, string>> _headers = [];
     private readonly CancellationTokenSource _cancel = new();
+    private readonly CancellationTokenSource _idle = new();
     private HttpContent? _body;
     private FileStream? _file;
     private string? _filePath;
@@ -48,6 +49,18 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     /// <summary>Seconds before the request is given up; 0 waits as long as it takes.</summary>
     public int Timeout { get; set; }
+
+    /// <summary>
+    /// Longest time the transfer may go without receiving anything (the answer's headers, then each
+    /// piece of its body) before it fails; zero waits as long as it takes.
+    /// </summary>
+    public TimeSpan ReceiveTimeout { get; set; }
+
+    /// <summary>
+    /// Largest body accepted, in bytes; a longer one is cut off there and the request fails, so a
+    /// hostile host cannot make the client write or buffer without end. Negative accepts any length.
+    /// </summary>
+    public long MaxBodySize { get; set; } = -1;
 
     /// <summary>The request has ended: answered, failed, timed out or aborted.</summary>
     public bool IsDone => _isDone;
@@ -121,6 +134,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         _sent = true;
         Interlocked.Increment(ref _inFlight);
         if (Timeout > 0) _cancel.CancelAfter(TimeSpan.FromSeconds(Timeout));
+        WaitForData();
         _ = Task.Run(Transfer);
         return this;
     }
@@ -142,6 +156,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     private async Task Transfer()
     {
+        using var token = CancellationTokenSource.CreateLinkedTokenSource(_cancel.Token, _idle.Token);
         try
         {
             using var message = new HttpRequestMessage(new HttpMethod(Method), Url) { Content = _body };
@@ -154,28 +169,31 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
                     message.Content.Headers.TryAddWithoutValidation(name, value);
                 }
             }
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _cancel.Token);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token.Token);
+            WaitForData();
             ResponseCode = (long)response.StatusCode;
             ResponseHeaders = CollectHeaders(response);
             Interlocked.Exchange(ref _contentLength, response.Content.Headers.ContentLength ?? -1);
-            await using var body = await response.Content.ReadAsStreamAsync(_cancel.Token);
+            await using var body = await response.Content.ReadAsStreamAsync(token.Token);
             if (!response.IsSuccessStatusCode)
             {
                 _buffer = new MemoryStream();
-                await Copy(body, _buffer);
+                await Copy(body, _buffer, token.Token);
                 Error = $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}";
                 return;
             }
-            if (_file != null) await Copy(body, _file);
+            if (_file != null) await Copy(body, _file, token.Token);
             else
             {
                 _buffer = new MemoryStream();
-                await Copy(body, _buffer);
+                await Copy(body, _buffer, token.Token);
             }
         }
         catch (OperationCanceledException)
         {
-            Error = _aborted ? "Request aborted" : "Request timeout";
+            Error = _aborted ? "Request aborted"
+                : _idle.IsCancellationRequested ? $"Receiving data failed: nothing arrived for {ReceiveTimeout.TotalSeconds:0.###} s"
+                : "Request timeout";
         }
         catch (HttpRequestException e)
         {
@@ -188,7 +206,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
                 _ => e.InnerException is { } inner ? e.Message + " " + inner.Message : e.Message,
             };
         }
-        catch (FileWriteException e)
+        catch (Exception e) when (e is FileWriteException or BodyTooLongException)
         {
             Error = e.Message;
         }
@@ -204,18 +222,27 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         {
             if (_file != null) await DisposeFileQuietly();
             _cancel.Dispose();
+            _idle.Dispose();
             _isDone = true;
             Interlocked.Decrement(ref _inFlight);
         }
     }
 
     /// <summary>Copies the body, counting bytes; a write error of the download file is reported as such.</summary>
-    private async Task Copy(Stream body, Stream target)
+    private async Task Copy(Stream body, Stream target, CancellationToken token)
     {
         var buffer = new byte[CopyBufferSize];
         int read;
-        while ((read = await body.ReadAsync(buffer, _cancel.Token)) > 0)
+        while ((read = await body.ReadAsync(buffer, token)) > 0)
         {
+            WaitForData();
+            var received = Interlocked.Read(ref _received);
+            if (MaxBodySize >= 0 && received + read > MaxBodySize)
+            {
+                await Write(target, buffer.AsMemory(0, (int)(MaxBodySize - received)));
+                Interlocked.Exchange(ref _received, MaxBodySize);
+                throw new BodyTooLongException(MaxBodySize);
+            }
             await Write(target, buffer.AsMemory(0, read));
             Interlocked.Add(ref _received, read);
         }
@@ -223,6 +250,14 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         var length = Interlocked.Read(ref _contentLength);
         if (length >= 0 && Interlocked.Read(ref _received) < length)
             throw new IOException("the connection closed before the whole body arrived");
+    }
+
+    /// <summary>Starts the receive time-out again: something has just arrived, or the request has just gone out.</summary>
+    private void WaitForData()
+    {
+        if (ReceiveTimeout <= TimeSpan.Zero) return;
+        try { _idle.CancelAfter(ReceiveTimeout); }
+        catch (ObjectDisposedException) { }
     }
 
     private async Task Write(Stream target, ReadOnlyMemory<byte> bytes)
@@ -257,6 +292,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     {
         if (_sent) throw new InvalidOperationException("the request has already been sent");
     }
+
+    /// <summary>The body went on past <see cref="MaxBodySize"/>.</summary>
+    private sealed class BodyTooLongException(long limit)
+        : IOException($"Receiving data failed: the body is longer than {limit} bytes");
 
     /// <summary>A write to the download file failed (for example "No space left on device").</summary>
     private sealed class FileWriteException(string path, IOException inner)

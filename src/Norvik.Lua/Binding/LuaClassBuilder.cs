@@ -16,6 +16,7 @@ public sealed unsafe class LuaClassBuilder
     private readonly Type _type;
     private readonly int _class, _methods, _getters, _setters, _staticGetters, _staticSetters;
     private delegate*<LuaState, int> _constructor;
+    private readonly List<(string Name, nint Function)> _metamethods = [];
     private bool _hasGetters;
 
     public LuaClassBuilder(LuaMachine machine, string name, Type type, Type? baseType)
@@ -58,6 +59,9 @@ public sealed unsafe class LuaClassBuilder
     /// <summary>The constructor: calling the class table, T(...), makes an instance.</summary>
     public void Constructor(delegate*<LuaState, int> function) => _constructor = function;
 
+    /// <summary>A metamethod of instances (__add, __lt, __eq...): the type's operators.</summary>
+    public void Metamethod(string name, delegate*<LuaState, int> function) => _metamethods.Add((name, (nint)function));
+
     /// <summary>A constant field of the class table (enum members).</summary>
     public void Constant(string name, long value)
     {
@@ -89,6 +93,11 @@ public sealed unsafe class LuaClassBuilder
         {
             L.NewTable(0, 6);
             LuaTypes.AddObjectMetamethods(L, _name);
+            foreach (var (name, function) in _metamethods)
+            {
+                L.PushFunction((delegate*<LuaState, int>)function);
+                L.RawSetField(-2, name);
+            }
             // Without properties, Lua looks methods up in the table itself: no function call.
             if (_hasGetters)
                 PushIndex(_methods, _getters);

@@ -23,6 +23,19 @@ public sealed class LuaSubscriptions
         return handler;
     }
 
+    /// <summary>
+    /// Forgets every subscription to the owner's events and releases their functions: for an owner that
+    /// drops all its delegates at once (a dispatcher that clears its events).
+    /// </summary>
+    public void RemoveAll(object owner)
+    {
+        foreach (var key in _handlers.Keys.Where(k => ReferenceEquals(k.Owner, owner)).ToList())
+        {
+            _handlers.Remove(key, out var entry);
+            entry.Callback.Dispose();
+        }
+    }
+
     /// <summary>The delegate to remove for the function at arg (its reference is released); null when it is not subscribed.</summary>
     public Delegate? Remove(object owner, string eventName, LuaState L, int arg)
     {

@@ -21,6 +21,7 @@ internal static unsafe class LuaApi
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_gettop(nint L);
     [DllImport(Lib)] public static extern void lua_settop(nint L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushvalue(nint L, int idx);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_copy(nint L, int fromidx, int toidx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_rotate(nint L, int idx, int n);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_checkstack(nint L, int n);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_absindex(nint L, int idx);
@@ -45,6 +46,7 @@ internal static unsafe class LuaApi
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushboolean(nint L, int b);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushlightuserdata(nint L, void* p);
     [DllImport(Lib)] public static extern byte* lua_pushlstring(nint L, byte* s, nuint len);
+    [DllImport(Lib)] public static extern byte* lua_pushstring(nint L, byte* s);
     [DllImport(Lib)] public static extern void lua_pushcclosure(nint L, nint fn, int n);
 
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawgeti(nint L, int idx, long n);

@@ -42,4 +42,10 @@ internal static class NorvikNative
 
     /// <summary>__newindex that calls a setter or raises.</summary>
     public static readonly nint NewIndex = NativeLibrary.GetExport(Handle, "norvik_newindex");
+
+    /// <summary>io.popen as the POSIX lua program has it (native/norvik_process.c).</summary>
+    public static nint Popen => NativeLibrary.GetExport(Handle, "norvik_io_popen");
+
+    /// <summary>os.execute reporting the exit code or signal, as the POSIX lua program does.</summary>
+    public static nint Execute => NativeLibrary.GetExport(Handle, "norvik_os_execute");
 }

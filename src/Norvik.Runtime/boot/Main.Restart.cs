@@ -20,6 +20,7 @@ public sealed partial class Main
     {
         Time.TimeScale = 0;
         StopAllTasks();
+        LoadingBackdrop.Show();
         UiToolkit.StageRestarting = true;
         _isRestarted = true;
         isRestart = true;
@@ -57,7 +58,7 @@ public sealed partial class Main
                 ResMgr.DisposeAll();
             ResMgr.PreloadManifest();
             UiToolkit.RemoveAllPackages();
-            AudioManager.CleanAudios();
+            AudioManager.getInstance()?.CleanAudios();
         }
         NorvikSDKEventHandler.Dispose();
         FingleListener.DestroyInstance();

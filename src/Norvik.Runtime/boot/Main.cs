@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Norvik.Engine;
+using Norvik.Engine.UI;
 using Norvik.Lua;
 using Norvik.Pending;
 
@@ -60,6 +61,7 @@ public sealed partial class Main : Component, IBootController
     public override void Start()
     {
         Instance = this;
+        LoadingBackdrop.Show();
         UpdateHost.Boot = this;
         UpdateScreenServices.Connect();
         Application.TargetFrameRate = 35;
@@ -69,10 +71,19 @@ public sealed partial class Main : Component, IBootController
         LoadCalendars();
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         OpenDebugConsole();
+        GRoot.ScreenResized += OnScreenResized;
+    }
+
+    /// <summary>The screen-match rule holds on every resize of the window, not only at start-up.</summary>
+    private void OnScreenResized(GRoot root)
+    {
+        setScreenMatch();
+        Log.Info($"Main: screen {root.ScreenWidth}x{root.ScreenHeight}, UI scale {root.ContentScaleFactor:0.###}");
     }
 
     public override void OnDestroy()
     {
+        GRoot.ScreenResized -= OnScreenResized;
         if (Instance == this)
             Instance = null;
     }
@@ -148,6 +159,7 @@ public sealed partial class Main : Component, IBootController
         }
         HULoading.packageAdded = false;
         HULoading.Close();
+        LoadingBackdrop.Hide();
         LossTrack.Add(LossReason.prepare_first_launch_end, "1");
         GameVersion.ResetTrackState();
     }

@@ -1,6 +1,9 @@
+using Norvik.Lua;
+
 namespace Norvik;
 
 /// <summary>Levels of the debugger module's logger.</summary>
+[LuaExposed]
 public enum NVLogLevel : byte
 {
     Debug = 0,
@@ -17,6 +20,7 @@ public interface ILogHelper
 }
 
 /// <summary>The debugger module's logger: forwards (level, text) to the installed helper, or does nothing without one.</summary>
+[LuaExposed]
 public static class NVDebugLogger
 {
     private static ILogHelper? s_LogHelper;

@@ -8,7 +8,10 @@ namespace Norvik;
 /// bytes, so a small hostile frame (a gzip bomb) cannot make the process allocate without end.
 /// The inflater alone accepts a stream cut short and returns what it got; the gzip trailer's size
 /// field (the last 4 bytes, little-endian, the size modulo 2^32) must therefore match what was
-/// inflated, which makes a cut stream an error instead of a silently shortened body.
+/// inflated, which makes a cut stream an error instead of a silently shortened body. That field is
+/// read first: a stream announcing more than the limit is refused without inflating anything, and
+/// inflating stops one byte past the announced size, so a bomb costs at most the limit whatever it
+/// announces.
 /// </summary>
 public sealed class BoundedGzip
 {
@@ -29,10 +32,15 @@ public sealed class BoundedGzip
     /// </summary>
     public ReadOnlySpan<byte> Inflate(ArraySegment<byte> compressed)
     {
+        if (compressed.Count < TrailerSize)
+            throw Damaged();
+        uint announced = TrailerSizeField(compressed);
+        if (announced > _maxSize)
+            throw TooLarge();
         using var source = new MemoryStream(compressed.Array!, compressed.Offset, compressed.Count, writable: false);
         using var gzip = new GZipStream(source, CompressionMode.Decompress);
         int total = 0;
-        while (true)
+        while (total <= announced)
         {
             if (total == _output.Length)
                 GrowOrRefuse(total);
@@ -41,10 +49,8 @@ public sealed class BoundedGzip
                 break;
             total += read;
         }
-        if (total > _maxSize)
-            throw TooLarge();
-        if (compressed.Count < TrailerSize || TrailerSizeField(compressed) != unchecked((uint)total))
-            throw new InvalidDataException("a gzip frame ends before its trailer: the stream is damaged");
+        if (total != announced)
+            throw Damaged();
         return _output.AsSpan(0, total);
     }
 
@@ -59,6 +65,9 @@ public sealed class BoundedGzip
         int capacity = (int)Math.Min((long)_maxSize + 1, (long)_output.Length * 2);
         Array.Resize(ref _output, capacity);
     }
+
+    private static InvalidDataException Damaged() =>
+        new("a gzip frame ends before its trailer or does not match it: the stream is damaged");
 
     private InvalidDataException TooLarge() =>
         new($"a gzip frame inflates beyond the limit of {_maxSize} bytes: the stream is damaged");

@@ -6,7 +6,7 @@ namespace Norvik;
 
 /// <summary>
 /// The crash reporter. Configured once per process at boot (production stages, or any stage when
-/// the build setting "CrashReportsInDevelop" is true): from then on unhandled .NET exceptions,
+/// the build setting "crashReportsInDevelop" is true): from then on unhandled .NET exceptions,
 /// exceptions that the engine caught and logged, and script errors that reached the engine are
 /// written as report files under the document directory and sent to the crash service; reports
 /// that could not be sent go out at the next start.
@@ -43,18 +43,18 @@ public sealed class BuglyTool
     {
         if (IsEnabled)
             return;
-        if (!GateConfig.IsProduction() && !ServiceSettings.CrashReportsInDevelop)
+        if (!GateConfig.IsProduction() && !SdkSettings.Current.CrashReportsInDevelop)
             return;
         DebugMode = false;
         AppVersion = Encoding.UTF8.GetString(ResMgr.LoadFileBytes(VersionFileName, true) ?? []);
         _store = new CrashReportStore(Path.Combine(Application.PersistentDataPath, CrashReportStore.FolderName));
-        var url = ServiceSettings.CrashReportUrl;
+        var url = SdkSettings.Current.CrashReportUrl;
         _sender = url.Length == 0 ? null : new CrashReportSender(url, _store);
         SetUserId(Util.GetUdid());
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         EngineLog.MessageReceivedThreaded += OnEngineLog;
         IsEnabled = true;
-        Log.Info("crash reports: on, app id {0}, sent to {1}", ServiceSettings.Masked(ServiceSettings.CrashAppId), url.Length == 0 ? "(kept on the device)" : url);
+        Log.Info("crash reports: on, app id {0}, sent to {1}", SdkSettings.Mask(SdkSettings.Current.CrashAppId), url.Length == 0 ? "(kept on the device)" : url);
         if (_sender != null)
             _sending = _sender.SendPendingAsync();
     }
@@ -106,7 +106,7 @@ public sealed class BuglyTool
     {
         if (!IsEnabled || _store == null)
             return;
-        var report = CrashReport.Create(kind, message, traceback, AppVersion, ServiceSettings.CrashAppId, UserId);
+        var report = CrashReport.Create(kind, message, traceback, AppVersion, SdkSettings.Current.CrashAppId, UserId);
         if (!_store.Save(report) || !sendNow || _sender == null)
             return;
         var path = Path.Combine(_store.Directory, report.Id + ".json");

@@ -15,7 +15,7 @@ public sealed record CrashReport(
     /// <summary>A report of this moment on this device, every known credential masked.</summary>
     public static CrashReport Create(string kind, string message, string traceback, string appVersion, string appId, string userId) => new(
         Guid.NewGuid().ToString("N"), kind, DateTimeOffset.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture),
-        ServiceSettings.Scrub(message), ServiceSettings.Scrub(traceback), appVersion.Trim(), ServiceSettings.Masked(appId), userId,
+        SdkSettings.Current.Redact(message), SdkSettings.Current.Redact(traceback), appVersion.Trim(), SdkSettings.Mask(appId), userId,
         GateConfig.GetStage(), DeviceFacts());
 
     public string ToJson()

@@ -23,6 +23,8 @@ public sealed class DesktopNotifications : INotificationPlugin, IDisposable
     private readonly Dictionary<int, uint> _shownIds = [];
     private readonly Dictionary<uint, DesktopNotificationAction> _actions = [];
     private readonly Dictionary<string, int> _imageIds = new(StringComparer.Ordinal);
+    private readonly HashSet<uint> _openedEarly = [];
+    private int _showsInFlight;
     private Task<DBusConnection?>? _connecting;
     private bool _unavailableLogged;
 
@@ -70,6 +72,13 @@ public sealed class DesktopNotifications : INotificationPlugin, IDisposable
 
     public INotificationActionObject NewAction() => new DesktopNotificationAction();
 
+    /// <summary>Whether the notification service shows notification id (its answer to the show has arrived).</summary>
+    internal bool IsShown(int id)
+    {
+        lock (_lock)
+            return _shownIds.ContainsKey(id);
+    }
+
     public void Dispose()
     {
         lock (_lock)
@@ -113,20 +122,35 @@ public sealed class DesktopNotifications : INotificationPlugin, IDisposable
             return;
         uint replaces;
         lock (_lock)
+        {
             replaces = _shownIds.GetValueOrDefault(id);
+            _showsInFlight++;
+        }
         try
         {
             var shown = await connection.CallMethodAsync<uint>(NotifyMessage(connection, replaces, title, body, action.Title),
                 (DBusMessage m, object? _) => m.GetBodyReader().ReadUInt32(), null);
+            bool openedAlready;
             lock (_lock)
             {
                 _shownIds[id] = shown;
                 _actions[shown] = action;
+                openedAlready = _openedEarly.Remove(shown);
             }
+            if (openedAlready)
+                Opened(shown, OpenAction);
         }
         catch (DBusErrorReplyException e)
         {
             EngineLog.Warning($"notification {id} not shown: {e.ErrorName} {e.ErrorMessage}");
+        }
+        finally
+        {
+            lock (_lock)
+            {
+                if (--_showsInFlight == 0)
+                    _openedEarly.Clear();
+            }
         }
     }
 
@@ -188,10 +212,21 @@ public sealed class DesktopNotifications : INotificationPlugin, IDisposable
 
     private void Opened(uint shownId, string key)
     {
+        if (key != OpenAction)
+            return;
         DesktopNotificationAction? action;
         lock (_lock)
-            _actions.TryGetValue(shownId, out action);
-        if (action is null || key != OpenAction || action.ReceiverObject.Length == 0 || action.HandlerMethod.Length == 0)
+        {
+            // The service's signal can overtake its answer to a show: while one is awaited, an open of an
+            // unknown id is kept until the answer names it. Other programs' notifications are never kept.
+            if (!_actions.TryGetValue(shownId, out action))
+            {
+                if (_showsInFlight > 0)
+                    _openedEarly.Add(shownId);
+                return;
+            }
+        }
+        if (action.ReceiverObject.Length == 0 || action.ReceiverObject.Length == 0 || action.HandlerMethod.Length == 0)
             return;
         SceneObject.SendMessageTo(action.ReceiverObject, action.HandlerMethod, action.Identifier);
     }

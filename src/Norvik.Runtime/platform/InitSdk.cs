@@ -1,98 +1,100 @@
-using System.Globalization;
+using System.Text.Json.Nodes;
+using Norvik.Engine;
 using Norvik.Lua;
+using norviksdk;
 
 namespace Norvik;
 
-/// <summary>One call into the publisher's SDK or analytics channels, as recorded by this build.</summary>
-public sealed record SdkCall(string Name, IReadOnlyList<string> Args)
-{
-    public override string ToString() => Name + "(" + string.Join(", ", Args) + ")";
-}
+#pragma warning disable CA2211, IDE1006 // script-readable and writable state of the facade, under the scripts' names
 
 /// <summary>
-/// The platform facade. This desktop build has no publisher SDK: its initialisation and analytics
-/// channels record each call in <see cref="Calls"/> (in order) and send nothing. The game-event report
-/// to the gate is real and recorded too.
+/// The one entry through which scripts reach the platform: the publisher's SDK (start-up, login,
+/// binding, payment and products, rewarded ads, sharing, analytics), the device, and a few direct calls
+/// on the activity. Also the component on the first scene's object "InitSdk" that the native side calls
+/// by name ("JavaCallLua"). Answers of asynchronous operations arrive at <see cref="NorvikSDKEventHandler"/>.
 /// </summary>
 [LuaExposed]
-public partial class InitSdk
+public sealed partial class InitSdk : Component
 {
     public const string StageFileName = "stage";
 
-#pragma warning disable CA2211 // script-readable and writable state of the facade
+    /// <summary>The name of the scene object carrying this component, which the native side targets.</summary>
+    public const string ObjectName = "InitSdk";
+
     public static string Stage = "Develop";
+    public static NorvikSDK? norvikSDKInstance;
+    public static NorvikSDKChina? norvikSDKChinaInstance;
     public static string LocalVersion = "";
     public static string PkgVersion = "";
-#pragma warning restore CA2211
+    public static int topNotchHeight;
+    public static int bottomNotchHeight;
+    public static string firebaseToken = "";
+    public static string storeChannel = "";
+    public static string afeventmoreattribute = "";
+    public static string VnRealNameGameId = "thornhold";
+    private static string? _vnRealNameSecretKey;
 
-    private static readonly List<SdkCall> RecordedCalls = [];
-
-    /// <summary>Every SDK and analytics call made so far, oldest first.</summary>
-    public static IReadOnlyList<SdkCall> Calls => RecordedCalls;
-
-    public static void ClearCalls() => RecordedCalls.Clear();
-
-    /// <summary>The per-stage SDK initialisation, run once the update check has been answered.</summary>
-    public static void Init()
+    /// <summary>The real-name service's secret, from the build's settings until a script sets it.</summary>
+    public static string VnRealNameSecretKey
     {
-        var stage = ContentFiles.ReadInAppText(StageFileName);
-        if (stage != null) Stage = stage.Trim();
-        Record(nameof(Init), Stage);
+        get => _vnRealNameSecretKey ??= SdkSettings.Current.VnRealNameSecretKey;
+        set => _vnRealNameSecretKey = value;
     }
 
-    /// <summary>The device locale's country code.</summary>
-    public static string GetCountry()
+    /// <summary>The Adjust token table (the built-in text asset "adjust").</summary>
+    public static JsonObject? config;
+
+    private static IActivity? _activity;
+
+    /// <summary>The current activity, read from the player class when first needed.</summary>
+    private static IActivity Activity =>
+        _activity ??= PlayerActivity.currentActivity ?? throw new InvalidOperationException("InitSdk: there is no current activity");
+
+    private static NorvikSDK Sdk => NorvikSDK.getInstance();
+
+    /// <summary>Start-up: the activity, the customer-support SDK, the SDK singleton (in debug outside production) and the token table.</summary>
+    public override void Awake()
     {
-        var country = RegionInfo.CurrentRegion.TwoLetterISORegionName;
-        if (country == "IV") country = "";
-        Record(nameof(GetCountry), country);
-        return country;
+        _activity = PlayerActivity.currentActivity;
+        InitSupportSdk();
+        norvikSDKInstance = NorvikSDK.getInstance();
+        if (!GateConfig.GetStage().Contains("production", StringComparison.Ordinal))
+            norvikSDKInstance.setDebug(true);
+        config = LoadAdjustTable();
     }
 
-    public static void AFEventAndFirebaseEvent(string eventName, string key, string values, int aftype) =>
-        Record(nameof(AFEventAndFirebaseEvent), eventName, key, values, aftype.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Registers the event dispatcher as the SDK's listener; the native side then answers its scene object by name.</summary>
+    public override void Start() => Sdk.setListener(NorvikSDKEventHandler.Instance);
 
-#pragma warning disable CA1707, IDE1006 // the parameter names are those the scripts know
-    public static void AFNetErrorEvent(string step, string roleid, string serverid, string accountid,
-        string failed_url, string failed_url_parameter, string failed_code, string failed_description) =>
-        Record(nameof(AFNetErrorEvent), step, roleid, serverid, accountid, failed_url, failed_url_parameter, failed_code, failed_description);
+    /// <summary>Initialises the customer-support SDK with its key, domain and application id; implemented where that SDK is.</summary>
+    static partial void InitSupportSdk();
 
-    /// <summary>The attribution token of an event; this build ships no token table.</summary>
-    public static string GetAdjustToken(string eventName, bool isAndroid) => "";
-
-    public static void AddAdjustEvent(string eventToken, int eventType, string account_id, string role_id) =>
-        Record(nameof(AddAdjustEvent), eventToken, eventType.ToString(CultureInfo.InvariantCulture), account_id, role_id);
-
-    /// <summary>Reports a game event to the gate's "/auth/reportevent"; the answer is ignored and nothing is retried.</summary>
-    public static void TrackGameEvent(string eventName, string key, string value, string player_id, string server_id)
+    /// <summary>Reads the in-app "stage" file into <see cref="Stage"/> when it exists.</summary>
+    private static void ReadStageFile()
     {
-        Record(nameof(TrackGameEvent), eventName, key, value, player_id, server_id);
-        var body = new System.Text.Json.Nodes.JsonObject
+        if (ContentFiles.ReadInAppText(StageFileName) is { } stage)
+            Stage = stage.Trim();
+    }
+
+    private static JsonObject? LoadAdjustTable()
+    {
+        var text = BuiltinResources.LoadText("adjust");
+        if (text == null)
         {
-            ["device_id"] = Norvik.Engine.DeviceInfo.UniqueIdentifier,
-            ["app_version"] = LocalVersion,
-            ["pkg_version"] = PkgVersion,
-            ["player_id"] = player_id,
-            ["server_id"] = server_id,
-            ["event"] = eventName,
-            ["key"] = key,
-            ["value"] = value,
-        };
-        if (string.IsNullOrEmpty(GateConfig.GateUrl()))
-        {
-            Log.Info("Report Event: " + eventName + " not sent: no gate configured");
-            return;
+            Log.Warning("InitSdk: no built-in \"adjust\" token table");
+            return null;
         }
-        var url = GateConfig.GateUrl() + "/auth/reportevent";
-        var network = NetworkManager.Instance;
-        if (network == null)
+        try
         {
-            Log.Warning("Report Event: " + eventName + " not sent: no network manager");
-            return;
+            return JsonNode.Parse(text) as JsonObject;
         }
-        network.PostJson(url, body.ToJsonString(), (_, _) => Log.Info("Report Event: " + eventName), 5);
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Error("InitSdk: the built-in \"adjust\" token table is not JSON: " + e.Message);
+            return null;
+        }
     }
-#pragma warning restore CA1707, IDE1006
 
-    private static void Record(string name, params string[] args) => RecordedCalls.Add(new SdkCall(name, args));
+    /// <summary>The token table, loaded on first use when no component start-up has loaded it (native callers before the first scene).</summary>
+    private static JsonObject? AdjustTable => config ??= LoadAdjustTable();
 }

@@ -11,6 +11,12 @@ namespace Norvik;
 /// </summary>
 public static class SupportDesk
 {
+    /// <summary>Whether the facade started the service with the build's credentials (calls before are passed on all the same).</summary>
+    public static bool IsStarted { get; private set; }
+
+    /// <summary>The push token the service sends its messages to, with its platform.</summary>
+    public static (string Token, string Platform) PushToken { get; private set; } = ("", "");
+
     public static string Language { get; private set; } = "";
 
     public static string UserName { get; private set; } = "";
@@ -20,6 +26,16 @@ public static class SupportDesk
     public static string ServerId { get; private set; } = "";
 
     public static string UserTags { get; private set; } = "";
+
+    /// <summary>Start-up with the build's application key, domain and application id (once, by the facade).</summary>
+    public static void Start(SdkSettings settings)
+    {
+        IsStarted = true;
+        Log.Info("support: {0}, application {1}, key {2}", settings.SupportDomain.Length == 0 ? "(no domain)" : settings.SupportDomain,
+            SdkSettings.Mask(settings.SupportAppId), SdkSettings.Mask(settings.SupportAppKey));
+    }
+
+    public static void SetPushToken(string token, string platform) => PushToken = (token ?? "", platform);
 
     public static void SetLanguage(string language) => Language = language ?? "";
 
@@ -45,7 +61,7 @@ public static class SupportDesk
         var query = new StringBuilder();
         var all = arguments.Concat(
         [
-            ("app", ServiceSettings.SupportAppId), ("lang", Language), ("user_name", UserName),
+            ("app", SdkSettings.Current.SupportAppId), ("lang", Language), ("user_name", UserName),
             ("user_id", UserId), ("server_id", ServerId), ("tags", UserTags),
         ]);
         foreach (var (name, value) in all)
@@ -54,17 +70,17 @@ public static class SupportDesk
                 continue;
             query.Append(query.Length == 0 ? '?' : '&').Append(name).Append('=').Append(Uri.EscapeDataString(value));
         }
-        return "https://" + ServiceSettings.SupportDomain + "/support/" + page + query;
+        return "https://" + SdkSettings.Current.SupportDomain + "/support/" + page + query;
     }
 
     private static void Open(string page, params (string Name, string Value)[] arguments)
     {
-        if (ServiceSettings.SupportDomain.Length == 0)
+        if (SdkSettings.Current.SupportDomain.Length == 0)
         {
-            Log.Warning("support: no \"{0}\" in this build's settings; the support page cannot open", ServiceSettings.SupportDomainKey);
+            Log.Warning("support: no \"supportDomain\" in this build's {0}; the support page cannot open", SdkSettings.FileName);
             return;
         }
         var address = PageAddress(page, arguments);
-        Application.OpenURL(address, ServiceSettings.Scrub(address));
+        Application.OpenURL(address, SdkSettings.Current.Redact(address));
     }
 }

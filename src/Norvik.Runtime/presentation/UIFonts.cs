@@ -5,16 +5,16 @@ namespace Norvik;
 /// <summary>
 /// The fonts the UI draws with. Font resources ("fonts/ARVO-REGULAR") are files shipped with the player
 /// (free stand-ins copied at build time); the fallback chain covers Latin, Cyrillic, Vietnamese and Arabic
-/// (DejaVu Sans) and Chinese, Japanese and Korean (WenQuanYi Micro Hei).
+/// (DejaVu Sans), Thai (TLWG Loma) and Chinese, Japanese and Korean (WenQuanYi Micro Hei).
 /// </summary>
 public static class UIFonts
 {
     /// <summary>Where the player's font files are.</summary>
     public static string FontDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "BuiltinResources");
 
-    private static readonly string[] SystemDirectories = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/truetype/wqy"];
+    private static readonly string[] SystemDirectories = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/truetype/tlwg", "/usr/share/fonts/truetype/wqy"];
 
-    public static readonly string[] FallbackFiles = ["fonts/DejaVuSans.ttf", "fonts/wqy-microhei.ttc"];
+    public static readonly string[] FallbackFiles = ["fonts/DejaVuSans.ttf", "fonts/Loma.ttf", "fonts/wqy-microhei.ttc"];
 
     /// <summary>Puts the shipped fallback fonts into the font manager's chain (once each).</summary>
     public static void RegisterFallbacks()

@@ -6,8 +6,8 @@ namespace Norvik;
 /// <summary>
 /// The services the update screen and the UI helpers call that live in other subsystems (update check,
 /// analytics, platform SDK, boot controller, scenes, script host), gathered in one place so that tests can
-/// replace them. The defaults are the real services; the store page and the support conversation are only
-/// logged until the platform SDK offers them.
+/// replace them. The defaults are the real services; the support conversation is only logged until the
+/// platform SDK offers it.
 /// </summary>
 public static class UIServices
 {
@@ -35,7 +35,8 @@ public static class UIServices
     /// <summary>A value of the gate configuration's stage ("APPStore", "GPStore").</summary>
     public static Func<string, string> StageValue { get; set; } = key => GateConfig.GetValue(key) ?? "";
 
-    public static Action<string> OpenBrowser { get; set; } = url => LogInfo("OpenBrowser " + url);
+    /// <summary>Opens a web page (the store page of the forced-update dialog) with the engine's open-URL facility.</summary>
+    public static Action<string> OpenBrowser { get; set; } = Application.OpenURL;
 
     /// <summary>Opens the customer-support conversation: device id, title, welcome text.</summary>
     public static Action<string, string, string> ShowConversation { get; set; } = (id, title, welcome) => LogInfo($"ShowConversation {id} {title} {welcome}");

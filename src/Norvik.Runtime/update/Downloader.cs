@@ -12,6 +12,9 @@ namespace Norvik;
 [LuaExposed]
 public sealed class Downloader
 {
+    // Failures so far and the last error, per file name: one record per file however often it is retried.
+    private readonly Dictionary<string, (int Count, string Error)> _failures = new(StringComparer.Ordinal);
+
     public Downloader(int maxDownload, string writePrefix)
     {
         MaxDownload = maxDownload;
@@ -55,45 +58,57 @@ public sealed class Downloader
     public void OnFileDowloaded(Action<string> callback) => onFileDownloaded = callback;
     public void OnFileProgress(Action<string, float> callback) => onFileProgress = callback;
 
-    /// <summary>One pass over the pending files; a daemon keeps waiting for more, otherwise failures get a new pass.</summary>
+    /// <summary>
+    /// One pass over the pending files; a daemon keeps waiting for more, otherwise failures get a new
+    /// pass a second later, again and again until one has none. Each file's failures are counted with
+    /// their last error, so a file that never arrives costs one record however long it is retried.
+    /// </summary>
     public IEnumerator Start(bool isDaemon)
     {
-        TotalCount = Files.Count;
-        FinishedCount = 0;
-        foreach (var file in Files) TotalSize += file.Size;
-        downloading = 0;
-        var failed = new List<FileVersion>();
         while (true)
         {
-            while (Files.Count > 0 || downloading > 0)
+            TotalCount = Files.Count;
+            FinishedCount = 0;
+            foreach (var file in Files) TotalSize += file.Size;
+            downloading = 0;
+            var failed = new List<FileVersion>();
+            while (true)
             {
-                if (Files.Count > 0 && downloading < MaxDownload)
+                while (Files.Count > 0 || downloading > 0)
                 {
-                    var file = Files[0];
-                    Files.RemoveAt(0);
-                    downloading += 1;
-                    UpdateHost.StartTask(downloadFile(file, failed));
+                    if (Files.Count > 0 && downloading < MaxDownload)
+                    {
+                        var file = Files[0];
+                        Files.RemoveAt(0);
+                        downloading += 1;
+                        UpdateHost.StartTask(downloadFile(file, failed));
+                    }
+                    yield return null;
                 }
-                yield return null;
+                if (!isDaemon) break;
+                yield return new WaitForSeconds(1);
             }
-            if (!isDaemon) break;
+            if (FinishedCount == TotalCount) yield break;
+            Log.Warning("UpdateRes not complete! remaining: {0}", TotalCount - FinishedCount);
+            if (failed.Count == 0) yield break;
+            foreach (var file in failed)
+            {
+                var (count, error) = _failures[file.Name];
+                Log.Info("UpdateRes retry: {0}, failed {1} times, last error: {2}", ContentName.Shown(file.Name), count, error);
+            }
+            Files = failed;
+            isDaemon = false;
             yield return new WaitForSeconds(1);
         }
-        if (FinishedCount == TotalCount) yield break;
-        Log.Warning("UpdateRes not complete! remaining: {0}", TotalCount - FinishedCount);
-        if (failed.Count == 0) yield break;
-        Files = failed;
-        yield return new WaitForSeconds(1);
-        yield return Start(false);
     }
 
     private IEnumerator downloadFile(FileVersion file, List<FileVersion> failed)
     {
         var root = ContentFiles.DocumentPath + (WritePrefix.Length > 0 ? WritePrefix + "/" : "");
-        if (!ContentName.IsSafe(file.Name, root))
+        if (ContentName.Refusal(file.Name, root, WritePrefix) is { } refusal)
         {
             downloading -= 1;
-            Log.Warning("UpdateRes refused: " + file.Name + " leaves the download directory");
+            Log.Warning("UpdateRes refused: " + ContentName.Shown(file.Name) + " " + refusal);
             yield break;
         }
         var writeTo = root + file.Name;
@@ -108,6 +123,7 @@ public sealed class Downloader
         if (task.Success)
         {
             FinishedCount += 1;
+            _failures.Remove(file.Name);
             Progress?.Invoke(this);
             onFileDownloaded?.Invoke(file.Name);
             yield break;
@@ -115,6 +131,8 @@ public sealed class Downloader
         FinishedSize -= task.DownloadedSize;
         Progress?.Invoke(this);
         failed.Add(file);
+        var error = task.Error ?? "the file did not pass its MD5 check";
+        _failures[file.Name] = (_failures.GetValueOrDefault(file.Name).Count + 1, error);
         Log.Warning("UpdateRes failed: " + file.Name + " err: " + task.Error);
         if (task.WriterException != null) HULoading.AlertUpdateError(task.WriterException);
         else HULoading.AlertUpdateError(task.Error ?? "");

@@ -56,14 +56,15 @@ public sealed class FileVersionList
             LossTrack.Add(CompareHotUpdatedFiles ? LossReason.download_pre_hotupdate_version_list : LossReason.download_version_list, "1");
             var url = GameVersion.VersionListUrl();
             string? error;
-            using (var request = new WebRequest(url) { Timeout = RemoteListTimeout })
+            var limit = UpdateLimits.Current.MaxVersionListSize;
+            using (var request = new WebRequest(url) { Timeout = RemoteListTimeout, MaxBodySize = limit })
             {
                 yield return request.Send();
                 error = request.Error;
                 if (error == null)
                 {
                     LossTrack.Add(CompareHotUpdatedFiles ? LossReason.parse_pre_hotupdate_version_list : LossReason.parse_version_list, "1");
-                    var text = TryGunzip(request.Data, out error);
+                    var text = VersionListText.TryRead(request.Data, limit, out error);
                     if (text != null)
                     {
                         HULoading.SetLoadingTip("gen_versionlist");
@@ -115,8 +116,9 @@ public sealed class FileVersionList
 
     /// <summary>
     /// Reads a decompressed version list. Lines of other than three fields are skipped (logged unless
-    /// the first field is empty); names that would leave the document directory are refused; a name
-    /// listed twice keeps its first entry.
+    /// the first field is empty); names that <see cref="ContentName.Refusal"/> refuses (leaving the
+    /// document directory, too long, naming the runtime's own files) are skipped and logged; a name
+    /// listed twice keeps its first entry. Each segment of a name is escaped in its URL.
     /// </summary>
     public static OrderedDictionary<string, FileVersion> parse(string hostUrl, string content)
     {
@@ -132,9 +134,9 @@ public sealed class FileVersionList
                 continue;
             }
             var name = fields[0];
-            if (!ContentName.IsSafe(name, documents))
+            if (ContentName.Refusal(name, documents, "") is { } refusal)
             {
-                Log.Warning("Refused file info, the name leaves the document directory: " + name);
+                Log.Warning("Refused file info, the name " + refusal + ": " + ContentName.Shown(name));
                 continue;
             }
             if (result.ContainsKey(name))
@@ -142,7 +144,7 @@ public sealed class FileVersionList
                 Log.Warning("Duplicate file info, the first entry is kept: " + name);
                 continue;
             }
-            result.Add(name, new FileVersion { Name = name, Url = hostUrl + "/" + name, MD5 = fields[1], Size = size });
+            result.Add(name, new FileVersion { Name = name, Url = hostUrl + "/" + ContentName.UrlPath(name), MD5 = fields[1], Size = size });
         }
         return result;
     }
@@ -163,20 +165,5 @@ public sealed class FileVersionList
             AllDownloadFiles.Add(remote);
         }
         return true;
-    }
-
-    /// <summary>The text of a gzip-compressed version list, or null with the reason when it is not gzip.</summary>
-    internal static string? TryGunzip(byte[] body, out string? error)
-    {
-        try
-        {
-            error = null;
-            return Util.Unzip(body);
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException)
-        {
-            error = "the version list is not gzip: " + e.Message;
-            return null;
-        }
     }
 }

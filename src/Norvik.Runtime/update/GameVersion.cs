@@ -40,7 +40,17 @@ public static class GameVersion
     public static void CheckUpdate()
     {
         HULoading.Open();
-        checkDelOldRes();
+        try
+        {
+            checkDelOldRes();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk: the write has shown the disk tip; the check starts again once a write succeeds.
+            Log.Warning("CheckUpdate could not set up the document directory, trying again in 1 s: {0}", e.Message);
+            UpdateHost.StartTask(RetryLater());
+            return;
+        }
         initVars();
         processUpdateCheck();
     }
@@ -50,7 +60,7 @@ public static class GameVersion
     public static string VersionHost()
     {
         if (IsWindows()) return GateConfig.RawGet("WindowsHotupdateUrl") + "/" + GateConfig.GetStage().ToLowerInvariant();
-        if (GateConfig.GetStage().Contains("production", StringComparison.Ordinal) && IsWhiteDevice)
+        if (GateConfig.IsProduction() && IsWhiteDevice)
             return GateConfig.WhiteHotupdateUrl() ?? "";
         return GateConfig.HotUpdateUrl() ?? "";
     }
@@ -107,11 +117,29 @@ public static class GameVersion
         }
         var installed = File.ReadAllText(transferred);
         Log.Info("CheckDelOldRes inAppVersion: {0}, installedVersion: {1}", InAppVersion.String, installed);
-        if (installed.Trim() == InAppVersion.String.Trim()) return;
-        LossTrack.Add(LossReason.resource_decompression1_begin, "1");
-        CleanHotUpdateRes();
+        if (installed.Trim() != InAppVersion.String.Trim())
+        {
+            LossTrack.Add(LossReason.resource_decompression1_begin, "1");
+            CleanHotUpdateRes();
+            LocalVersion = Version.GetLocalVersion();
+            LossTrack.Add(LossReason.resource_decompression1_end, "1");
+            return;
+        }
+        checkInstalledList();
+    }
+
+    /// <summary>
+    /// An installed version list that is not a whole list (cut, empty, not gzip) counts as none: the
+    /// content goes back to the package version, and the next check compares every file again.
+    /// </summary>
+    private static void checkInstalledList()
+    {
+        var path = DocumentPath + FileVersionList.versionListPath();
+        if (!File.Exists(path)) return;
+        if (VersionListText.TryRead(File.ReadAllBytes(path), UpdateLimits.Current.MaxVersionListSize, out var error) != null) return;
+        Log.Warning("The installed version list is damaged, every file is checked again from the package version: {0}", error ?? "");
+        CleanHotUpdateStatus();
         LocalVersion = Version.GetLocalVersion();
-        LossTrack.Add(LossReason.resource_decompression1_end, "1");
     }
 
     public static void setTransferVersion()
@@ -319,23 +347,37 @@ public static class GameVersion
         ReportMilestone("resource_update_begin", "45_resource_update_begin");
         var list = new FileVersionList("", false);
         yield return list.Prepare();
-        void Finish()
-        {
-            ReportMilestone("resource_update_end", "55_resource_update_end ");
-            HULoading.SetLoadingTip("save_version");
-            saveVersionInfo(list.RemoteVersionListContent);
-            finishUpdate();
-        }
         if (list.NeedDownloadFiles.Count > 0)
         {
             Log.Info("download_files" + list.NeedDownloadFiles.Count.ToString(CultureInfo.InvariantCulture));
             uploadhotupdateState = new int[3];
-            yield return list.Download(OnDownloadProgress, Finish, ParallelDownloads);
+            yield return list.Download(OnDownloadProgress, null, ParallelDownloads);
         }
         else
         {
             Log.Info("download_files is up to date");
-            Finish();
+        }
+        ReportMilestone("resource_update_end", "55_resource_update_end ");
+        HULoading.SetLoadingTip("save_version");
+        yield return saveVersionInfoWhenPossible(list.RemoteVersionListContent);
+        finishUpdate();
+    }
+
+    /// <summary>Saves the version information, trying again every second while the disk is full (each try shows the disk tip).</summary>
+    private static IEnumerator saveVersionInfoWhenPossible(string versionList)
+    {
+        while (true)
+        {
+            try
+            {
+                saveVersionInfo(versionList);
+                yield break;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("The version information could not be saved, trying again in 1 s: {0}", e.Message);
+            }
+            yield return new WaitForSeconds(1);
         }
     }
 
@@ -381,8 +423,7 @@ public static class GameVersion
         foreach (var file in files)
         {
             var source = DocumentPath + FileVersionList.PreHotUpdateDir + "/" + file.Name;
-            var bytes = File.Exists(source) ? File.ReadAllBytes(source) : null;
-            if (bytes != null && DownloadTask.WriteFile(DocumentPath + file.Name, bytes, file.MD5)) done += 1;
+            if (installPreHotUpdateFile(source, file)) done += 1;
             else failed.Add(file);
             HULoading.SetTransferPercent(done, total);
             if (done % 10 == 0) yield return null;
@@ -391,7 +432,7 @@ public static class GameVersion
         {
             LossTrack.Add(LossReason.transfer_pre_hotupdate_resource_file_end, "1");
             Util.DeleteDir(DocumentPath + FileVersionList.PreHotUpdateDir);
-            saveVersionInfo(versionList);
+            yield return saveVersionInfoWhenPossible(versionList);
             finishUpdate();
             yield break;
         }
@@ -399,6 +440,20 @@ public static class GameVersion
         yield return new WaitForSeconds(1);
         yield return transferPreHotUpdateFiles(versionList, failed);
         CleanHotUpdateStatus();
+    }
+
+    /// <summary>Copies one pre-hot-update file into place with its MD5 check; a file that cannot be read or written (a full disk) fails and is tried again.</summary>
+    private static bool installPreHotUpdateFile(string source, FileVersion file)
+    {
+        try
+        {
+            return File.Exists(source) && DownloadTask.WriteFile(DocumentPath + file.Name, File.ReadAllBytes(source), file.MD5);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("transfer file failed: {0} {1}", file.Name, e.Message);
+            return false;
+        }
     }
 
     private static void PreReleaseCheck()

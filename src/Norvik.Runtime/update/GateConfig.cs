@@ -57,9 +57,9 @@ public static class GateConfig
         return Stage;
     }
 
-    public static bool IsProduction() => GetStage().Contains("production", StringComparison.Ordinal);
+    public static bool IsProduction() => VersionConst.IsProductionStage(GetStage());
 
-    public static bool IsDev() => GetStage() == "develop";
+    public static bool IsDev() => VersionConst.IsDevelopStage(GetStage());
 
     public static string? GateUrl()
     {
@@ -87,7 +87,7 @@ public static class GateConfig
             var backups = Texts(Config()?["BackupHotupdates"]);
             if (backups.Length > 0)
             {
-                var entry = GetCountry() == "CN" ? backups[0] : backups[backupCDNIdx % backups.Length];
+                var entry = IsChina() ? backups[0] : backups[backupCDNIdx % backups.Length];
                 if (!string.IsNullOrEmpty(entry)) return entry;
             }
         }
@@ -142,7 +142,7 @@ public static class GateConfig
     {
         if (!IsProduction()) return;
         var hosts = Hosts();
-        var cycle = hosts.Length + (GetCountry() == "CN" ? 1 : 0);
+        var cycle = hosts.Length + (IsChina() ? 1 : 0);
         backupGateIdx += 1;
         if (cycle == 0) return;
         var position = backupGateIdx % cycle;
@@ -181,10 +181,13 @@ public static class GateConfig
 
     public static void CleanCountryInfo() => GameVersion.Country = "";
 
+    /// <summary>Whether the device's country as the update flow holds it (GameVersion.Country) is "CN": what the gate and content-host rotation go by.</summary>
+    internal static bool IsChina() => GameVersion.Country == "CN";
+
     public static void CheckSetCountryBackup()
     {
         var hosts = Hosts();
-        backupGate = IsProduction() && GetCountry() == "CN" && hosts.Length > 2 ? hosts[2] : "";
+        backupGate = IsProduction() && IsChina() && hosts.Length > 2 ? hosts[2] : "";
     }
 
     public static string ParseBackupGate(string? entry)

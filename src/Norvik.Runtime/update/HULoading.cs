@@ -16,6 +16,9 @@ public static partial class HULoading
     private const string SupportTitle = "The Thornhold";
 
     public static UI_HotUpdate? ins { get; private set; }
+
+    /// <summary>The update error alert on show: there is one at most, and the latest error replaces its text.</summary>
+    private static UI_Alert? _errorAlert;
     public static bool packageAdded { get; set; }
     private static Dictionary<int, bool> reported = [];
 
@@ -61,6 +64,7 @@ public static partial class HULoading
         }
         ins = null;
         reported = [];
+        CloseErrorAlert();
     }
 
     public static void SetLoadingTipUp(string text)
@@ -167,7 +171,8 @@ public static partial class HULoading
         var lower = message.ToLowerInvariant();
         if (exception?.HResult is ERROR_HANDLE_DISK_FULL or ERROR_DISK_FULL)
             return LoadingTip.GetTip(DiskTip);
-        if (lower.Contains("disk full") || lower.Contains("failed to create file") || lower.Contains("unable to write data"))
+        // Linux and Android say "No space left on device" where Windows gives its disk-full codes.
+        if (lower.Contains("disk full") || lower.Contains("failed to create file") || lower.Contains("unable to write data") || lower.Contains("no space left on device"))
             return LoadingTip.GetTip(DiskTip);
         return lower;
     }
@@ -182,15 +187,28 @@ public static partial class HULoading
         if (ins == null)
             return;
         UIServices.LogInfo("CheckUpdate: UpdateApp");
-        var alert = CreateAlert();
-        alert.m_layout.SelectedIndex = 1;
-        alert.m_btnLeft.Title = LoadingTip.GetTip("Ui_button_confirm2");
-        alert.m_btnLeft.OnClick.Set(FUIUtils.QuitApplication);
-        alert.m_btnClose.Visible = false;
-        alert.m_content.Text = text;
-        GRoot.Instance!.AddChild(alert);
+        if (_errorAlert is not { IsDisposed: false, Parent: not null })
+        {
+            _errorAlert = CreateAlert();
+            _errorAlert.m_layout.SelectedIndex = 1;
+            _errorAlert.m_btnLeft.Title = LoadingTip.GetTip("Ui_button_confirm2");
+            _errorAlert.m_btnLeft.OnClick.Set(FUIUtils.QuitApplication);
+            _errorAlert.m_btnClose.Visible = false;
+            GRoot.Instance!.AddChild(_errorAlert);
+        }
+        _errorAlert.m_content.Text = text;
         if (center)
-            alert.Center();
+            _errorAlert.Center();
+    }
+
+    private static void CloseErrorAlert()
+    {
+        if (_errorAlert is { IsDisposed: false })
+        {
+            _errorAlert.RemoveFromParent();
+            _errorAlert.Dispose();
+        }
+        _errorAlert = null;
     }
 
     public static void AlertUpdateApp()

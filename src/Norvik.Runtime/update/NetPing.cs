@@ -28,7 +28,7 @@ public static class NetPing
         if (!GateConfig.IsBackupExpired()) yield break;
         var start = NowMs();
         var entries = GateConfig.Hosts();
-        var count = GateConfig.GetStage() != "production" || GateConfig.GetCountry() == "CN" ? entries.Length : Math.Max(0, entries.Length - 1);
+        var count = GateConfig.GetStage() != VersionConst.Production || GateConfig.IsChina() ? entries.Length : Math.Max(0, entries.Length - 1);
         GateHosts = entries.Take(count).Select(entry => new GateHost(entry)).ToArray();
         foreach (var host in GateHosts) UpdateHost.StartTask(host.Ping());
         do yield return new WaitForSeconds(CheckInterval);

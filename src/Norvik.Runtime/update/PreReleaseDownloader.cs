@@ -65,7 +65,8 @@ public sealed class PreReleaseDownloader
     {
         LossTrack.Add(LossReason.download_pre_release_version_list, "1");
         var url = RemoteListUrl;
-        using (var request = new WebRequest(url) { Timeout = RemoteListTimeout })
+        var limit = UpdateLimits.Current.MaxVersionListSize;
+        using (var request = new WebRequest(url) { Timeout = RemoteListTimeout, MaxBodySize = limit })
         {
             yield return request.Send();
             string? text = null;
@@ -73,7 +74,7 @@ public sealed class PreReleaseDownloader
             if (error == null)
             {
                 LossTrack.Add(LossReason.parse_pre_release_version_list, "1");
-                text = FileVersionList.TryGunzip(request.Data, out error);
+                text = VersionListText.TryRead(request.Data, limit, out error);
             }
             if (text == null)
             {
@@ -109,7 +110,12 @@ public sealed class PreReleaseDownloader
         AtomicFile.Write(DirPath + "/" + Version.VersionListFile, Util.Zip(RemoteVersionListContent));
     }
 
-    /// <summary>Moves every downloaded file into the document directory (no MD5 check: the hot update that follows compares them) and clears the directory.</summary>
+    /// <summary>
+    /// Moves every downloaded file into the document directory (no MD5 check: the hot update that follows
+    /// compares them) and clears the directory. Each file replaces its installed copy whole, so a kill
+    /// mid-transfer never tears one; a file that cannot be written (a full disk, which shows the disk tip)
+    /// is tried again every second.
+    /// </summary>
     public IEnumerator DoTransfer()
     {
         var root = DirPath;
@@ -121,11 +127,26 @@ public sealed class PreReleaseDownloader
             var relative = Path.GetRelativePath(root, files[i]).Replace('\\', '/');
             var destination = documents + relative;
             Log.Info(files[i] + " " + destination);
-            Util.WriteFile(destination, File.ReadAllBytes(files[i]), false);
+            while (!TryReplace(destination, files[i]))
+                yield return new WaitForSeconds(1);
             HULoading.SetTransferPercent(i + 1, files.Count);
             if ((i + 1) % 10 == 0) yield return null;
         }
         ClearCacheDir();
+    }
+
+    private static bool TryReplace(string destination, string source)
+    {
+        try
+        {
+            AtomicFile.Write(destination, File.ReadAllBytes(source));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The pre-release file could not be moved into place, trying again in 1 s: {0} {1}", destination, e.Message);
+            return false;
+        }
     }
 
     public void DelOldData(Version version)
@@ -150,19 +171,22 @@ public sealed class PreReleaseDownloader
         }
     }
 
-    /// <summary>The list written when a download completed; one that does not gunzip counts as an incomplete download.</summary>
+    /// <summary>The list written when a download completed; one that is not a whole list counts as an incomplete download.</summary>
     private OrderedDictionary<string, FileVersion>? ReadRecordedList(string path)
     {
         if (!File.Exists(path)) return null;
+        string? text, error;
         try
         {
-            return parse(Util.Unzip(File.ReadAllBytes(path)));
+            text = VersionListText.TryRead(File.ReadAllBytes(path), UpdateLimits.Current.MaxVersionListSize, out error);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (IOException e)
         {
-            Log.Warning("PreReleaseUpdate version_list is damaged: {0} {1}", path, e.Message);
-            return null;
+            (text, error) = (null, e.Message);
         }
+        if (text != null) return parse(text);
+        Log.Warning("PreReleaseUpdate version_list is damaged: {0} {1}", path, error ?? "");
+        return null;
     }
 
     private OrderedDictionary<string, FileVersion> ReadShippedList()

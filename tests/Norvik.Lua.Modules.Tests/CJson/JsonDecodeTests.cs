@@ -156,7 +156,7 @@ public class JsonDecodeTests
 
     [Fact]
     public void Unclosed_comment_is_an_error() =>
-        Assert.Equal("Expected value but found unclosed comment at character 1",
+        Assert.Equal("Expected value but found unclosed multi-line comment at character 1",
             Assert.Throws<LuaException>(() => TreeBuilder.Decode("/* x", new JsonConfig { DecodeAllowComment = true })).Message);
 
     [Fact]

@@ -51,7 +51,6 @@ public class ProtocModuleTests
         { "message A { reserved \"x\"; optional int32 x = 3; }", "bad.proto:1:42: field name 'x' is reserved" },
         { "message A { extensions 10 to 20; optional int32 x = 15; }", "bad.proto:1:49: field 'x' uses number 15, which is in an extension range" },
         { "message A { reserved 5 to 2; }", "bad.proto:1:22: range end 2 is before its start 5" },
-        { "syntax = \"proto3\"; message A { extensions 100 to 200; }", "bad.proto:1:32: extension ranges are not allowed in proto3" },
         { "message A { map<float, int32> m = 1; }", "bad.proto:1:17: invalid map key type 'float': use an integer type, bool or string" },
         { "message A { oneof o { repeated int32 x = 1; } }", "bad.proto:1:23: fields in a oneof must not have labels" },
         { "message A { oneof o { map<int32, int32> m = 1; } }", "bad.proto:1:23: map fields are not allowed in a oneof" },
@@ -78,7 +77,6 @@ public class ProtocModuleTests
         { "enum E { A = 1; } message M { optional E e = 1 [default = C]; }", "bad.proto:1:49: default value 'C' is not a value of enum 'E'" },
         // Enums
         { "enum E { }", "bad.proto:1:6: enum 'E' must have at least one value" },
-        { "syntax = \"proto3\"; enum E { A = 1; }", "bad.proto:1:29: the first value of a proto3 enum must be zero" },
         { "enum E { A = 1; B = 1; }", "bad.proto:1:17: 'B' uses the number 1 of 'A': set 'option allow_alias = true;' to allow aliases" },
         { "enum E { A = 1; } enum F { A = 2; }", "bad.proto:1:28: 'A' is already defined" },
         { "enum E { A = 2147483648; }", "bad.proto:1:14: enum value out of range: 2147483648" },

@@ -46,6 +46,10 @@ public class SqliteModuleTests
         { "local db = sqlite3.open_memory(); local s = db:prepare('select 1 as a, 2 as b'); return s:get_unames()", "a|b" },
         { "local db = sqlite3.open_memory(); db:exec('create table d(x integer, y text)'); local s = db:prepare('select x, y, 1 from d'); return s:get_utypes()", "INTEGER|TEXT|nil" },
         { "local db = sqlite3.open_memory(); local s = db:prepare('select 1 as a'); local n = 0; for r in s:nrows() do n = n + r.a end; for r in s:nrows() do n = n + r.a end; return n, s:isopen()", "2|true" },
+        // Double-quoted text that names no column is a string, as on a stock SQLite.
+        { "local db = sqlite3.open_memory(); db:exec('create table q(a text default \"none\")'); db:exec('insert into q default values; insert into q values(\"x\")'); " +
+          "local out = {}; for a in db:urows('select a from q where a <> \"y\"') do out[#out + 1] = a end; return table.concat(out, ',')", "none,x" },
+        { "local db = sqlite3.open_memory(); db:exec('create table q(a)'); db:exec('insert into q values(1)'); for v in db:urows('select \"a\" from q') do return v end", "1" },
         { "local db = sqlite3.open_memory(); db:close(); return select(2, pcall(db.exec, db, 'select 1'))", "bad argument #1 to '?' (attempt to use closed sqlite database)" },
         { "local db = sqlite3.open_memory(); db:close(); return select(2, pcall(function() return db:close() end))", "[string \"chunk\"]:1: calling 'close' on bad self (attempt to use closed sqlite database)" },
         { "local db = sqlite3.open_memory(); local s = db:prepare('select 1'); s:finalize(); return select(2, pcall(s.step, s))", "bad argument #1 to '?' (attempt to use closed sqlite virtual machine)" },

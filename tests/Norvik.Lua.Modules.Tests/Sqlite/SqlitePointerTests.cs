@@ -16,6 +16,9 @@ public class SqlitePointerTests
         { "local other = sqlite3.open_ptr(p); local seen = {}; db:update_hook(function() seen[#seen+1] = 'a' end); other:update_hook(function() seen[#seen+1] = 'b' end); db:exec('insert into k values(6)'); return table.concat(seen)", "b" },
         // Closing either object closes the connection for both.
         { "local other = sqlite3.open_ptr(p); local s = db:prepare('select 1'); other:close(); return db:isopen(), s:isopen(), select(2, pcall(db.exec, db, 'select 1'))", "false|false|bad argument #1 to '?' (attempt to use closed sqlite database)" },
+        // Closing the shared connection again: MISUSE through the other object, an error through the one that closed it.
+        { "local other = sqlite3.open_ptr(p); other:close(); return db:close(), sqlite3.MISUSE, select(2, pcall(other.close, other))", "21|21|bad argument #1 to '?' (attempt to use closed sqlite database)" },
+        { "local other = sqlite3.open_ptr(p); db:close(); return other:close(), other:isopen()", "21|false" },
         { "db:close(); return select(2, pcall(sqlite3.open_ptr, p))", "bad argument #1 to 'sqlite.open_ptr' (not a valid SQLite3 pointer)" },
         { "db:close(); return select(2, pcall(db.get_ptr, db))", "bad argument #1 to '?' (attempt to use closed sqlite database)" },
         // Collection closes it only with the last object.

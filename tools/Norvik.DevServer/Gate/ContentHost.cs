@@ -6,15 +6,17 @@ namespace Norvik.DevServer.Gate;
 /// <summary>
 /// Serves a published content tree under "/content" as plain static files (content length, ETag and
 /// Last-Modified with conditional requests, ranges), the way nginx or a CDN would, plus the two body
-/// faults that only a file can have: a cut connection and wrong bytes.
+/// faults that only a file can have: a cut connection and wrong bytes. With a bandwidth, every file
+/// goes out through one shared <see cref="BandwidthLimit"/>, so an update can be watched as on a slow line.
 /// </summary>
 public static class ContentHost
 {
     public const string Prefix = "/content";
 
-    public static void Use(WebApplication app, string root, FaultSwitches faults)
+    public static void Use(WebApplication app, string root, FaultSwitches faults, long bytesPerSecond = 0)
     {
         var files = new PhysicalFileProvider(root);
+        var limit = bytesPerSecond > 0 ? new BandwidthLimit(bytesPerSecond) : null;
         app.Use(async (context, next) =>
         {
             var path = context.Request.Path.Value ?? "";
@@ -29,6 +31,8 @@ public static class ContentHost
                 await next(context);
                 return;
             }
+            if (limit != null)
+                context.Response.Body = new ThrottledStream(context.Response.Body, limit);
             if (faults.Take(path, FaultSwitch.Cut) != null)
                 await ServeCut(context, file.PhysicalPath);
             else if (faults.Take(path, FaultSwitch.Corrupt) != null)

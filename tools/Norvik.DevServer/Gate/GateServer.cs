@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Norvik.DevServer.Platform;
 
 namespace Norvik.DevServer.Gate;
 
@@ -14,6 +15,7 @@ public sealed class GateServer : IAsyncDisposable
         _app = app;
         Options = options;
         Events = events;
+        Platform = new PlatformChoices(options.PlatformFile);
         Crashes = new CrashStore(Path.Combine(Path.GetDirectoryName(options.EventsDatabase)!, "crashes"));
     }
 
@@ -22,6 +24,9 @@ public sealed class GateServer : IAsyncDisposable
     public RequestLog Requests { get; } = new();
     public FaultSwitches Faults { get; } = new();
     public CrashStore Crashes { get; }
+
+    /// <summary>The SDK stand-in's answers, as chosen on "/_dev/platform".</summary>
+    public PlatformChoices Platform { get; }
 
     /// <summary>"http://address:port" as bound (the real port when 0 was asked for).</summary>
     public string BaseUrl { get; private set; } = "";
@@ -54,8 +59,9 @@ public sealed class GateServer : IAsyncDisposable
 
         var server = new GateServer(app, options, new EventStore(options.EventsDatabase));
         RequestLogging.Use(app, server.Requests, server.Faults, echoRequests);
-        if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults);
+        if (options.ContentRoot != null) ContentHost.Use(app, options.ContentRoot, server.Faults, options.Bandwidth);
         GateEndpoints.Map(app, server);
+        PlatformRoutes.Map(app, server.Platform, server.Events);
         CrashEndpoints.Map(app, server.Crashes);
 
         await app.StartAsync();

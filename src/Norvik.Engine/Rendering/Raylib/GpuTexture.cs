@@ -16,7 +16,7 @@ internal sealed class GpuTexture : IDisposable
 
     public Raylib_cs.Texture2D Handle { get; private set; }
 
-    public int Version { get; }
+    public int Version { get; private set; }
 
     public static unsafe GpuTexture Upload(RaylibRenderer owner, Texture2D texture)
     {
@@ -25,6 +25,14 @@ internal sealed class GpuTexture : IDisposable
             handle = Raylib.LoadTextureFromImage(ImageCodec.AsRaylibImage(texture.Image, pixels));
         Raylib.SetTextureFilter(handle, TextureFilter.Bilinear);
         return new GpuTexture(owner, handle, texture.Version);
+    }
+
+    /// <summary>Writes the texture's current pixels (same size) into this GPU texture.</summary>
+    public unsafe void Refresh(Texture2D texture)
+    {
+        fixed (byte* pixels = texture.Image.Pixels)
+            Raylib.UpdateTexture(Handle, pixels);
+        Version = texture.Version;
     }
 
     public void Dispose()

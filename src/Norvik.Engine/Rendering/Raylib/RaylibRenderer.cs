@@ -9,12 +9,8 @@ namespace Norvik.Engine;
 /// </summary>
 public sealed class RaylibRenderer : IRenderer
 {
-    private const float TextSpacing = 1f;
-
     private readonly List<Action<Image>> _captures = new();
     private readonly List<GpuTexture> _uploaded = new();
-    private readonly Font _font;
-    private readonly bool _ownsFont;
     private bool _disposed;
 
     public RaylibRenderer(WindowOptions? options = null)
@@ -26,16 +22,6 @@ public sealed class RaylibRenderer : IRenderer
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetTargetFPS(0); // the engine's frame pacer waits between frames
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
-        if (File.Exists(options.FontPath))
-        {
-            _font = Raylib.LoadFontEx(options.FontPath, options.FontBaseSize, null, 0);
-            _ownsFont = true;
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
-        }
-        else
-        {
-            _font = Raylib.GetFontDefault();
-        }
     }
 
     public int Width => Raylib.GetScreenWidth();
@@ -69,11 +55,6 @@ public sealed class RaylibRenderer : IRenderer
         Rlgl.SetTexture(0);
     }
 
-    public void DrawText(string text, Vector2 position, Vector2 origin, float size, float rotationDegrees, Color color) =>
-        Raylib.DrawTextPro(_font, text, position, origin, rotationDegrees, size, TextSpacing, ToRaylib(color));
-
-    public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(_font, text, size, TextSpacing);
-
     public void EndFrame()
     {
         if (_captures.Count > 0)
@@ -90,18 +71,29 @@ public sealed class RaylibRenderer : IRenderer
         _disposed = true;
         foreach (var gpu in _uploaded.ToArray())
             gpu.Dispose();
-        if (_ownsFont)
-            Raylib.UnloadFont(_font);
         Raylib.CloseWindow();
     }
 
     internal void Forget(GpuTexture gpu) => _uploaded.Remove(gpu);
 
-    /// <summary>The texture's GPU copy: uploaded on first use, again after its pixels changed.</summary>
+    /// <summary>
+    /// The texture's GPU copy: uploaded on first use, again after its pixels changed. Pixels of the same
+    /// size are written into the same GPU texture (a glyph cache page that gained glyphs); a new size needs
+    /// a new texture, and the quads batched so far are drawn first, while the old one still exists.
+    /// </summary>
     private GpuTexture GpuFor(Texture2D texture)
     {
-        if (texture.RendererData is GpuTexture { Handle.Id: not 0 } current && current.Version == texture.Version)
-            return current;
+        if (texture.RendererData is GpuTexture { Handle.Id: not 0 } current)
+        {
+            if (current.Version == texture.Version)
+                return current;
+            if (current.Handle.Width == texture.Width && current.Handle.Height == texture.Height)
+            {
+                current.Refresh(texture);
+                return current;
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
         texture.RendererData?.Dispose();
         var gpu = GpuTexture.Upload(this, texture);
         texture.RendererData = gpu;

@@ -10,10 +10,4 @@ public sealed record WindowOptions
     public string Title { get; init; } = "The Thornhold";
 
     public bool Resizable { get; init; } = true;
-
-    /// <summary>TrueType font for texts; raylib's built-in font when missing.</summary>
-    public string FontPath { get; init; } = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-
-    /// <summary>Pixel height at which the font's glyphs are rasterised (drawn scaled to other sizes).</summary>
-    public int FontBaseSize { get; init; } = 32;
 }

@@ -147,9 +147,13 @@ public class GObject : IDisposable
             SetXY(MathF.Floor((area.Width - Width) / 2), MathF.Floor((area.Height - Height) / 2));
     }
 
+    /// <summary>Set by <see cref="MakeFullScreen"/>: the object covers the root again whenever the screen is resized.</summary>
+    public bool FullScreen { get; private set; }
+
     /// <summary>Covers the whole root.</summary>
     public void MakeFullScreen()
     {
+        FullScreen = true;
         var root = Root ?? GRoot.Instance;
         if (root != null)
             SetSize(root.Width, root.Height);

@@ -9,6 +9,7 @@ namespace Norvik.Engine.UI;
 public class GRoot : GComponent
 {
     private readonly GGraph _modalLayer = new() { Name = "ModalLayer" };
+    private (int Width, int Height, ScreenMatchMode Mode)? _design;
 
     internal GRoot(float screenWidth, float screenHeight)
     {
@@ -17,6 +18,12 @@ public class GRoot : GComponent
         ScreenHeight = screenHeight;
         ApplyScale();
     }
+
+    /// <summary>
+    /// Raised after the screen (the window) changed size and the root took the new size with the content
+    /// scale of its design size and match mode recomputed; the match mode itself may then be chosen again.
+    /// </summary>
+    public static event Action<GRoot>? ScreenResized;
 
     /// <summary>The root of the current stage; null while no stage exists.</summary>
     public static GRoot? Instance => Stage.Instance?.Root;
@@ -29,6 +36,7 @@ public class GRoot : GComponent
     /// <summary>Fits the design size to the screen along the matched dimension.</summary>
     public void SetContentScaleFactor(int designWidth, int designHeight, ScreenMatchMode mode)
     {
+        _design = (designWidth, designHeight, mode);
         float sx = ScreenWidth / designWidth, sy = ScreenHeight / designHeight;
         ContentScaleFactor = mode switch
         {
@@ -41,15 +49,34 @@ public class GRoot : GComponent
 
     internal void Resize(float screenWidth, float screenHeight)
     {
+        if (screenWidth == ScreenWidth && screenHeight == ScreenHeight)
+            return;
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
-        ApplyScale();
+        if (_design is { } design)
+            SetContentScaleFactor(design.Width, design.Height, design.Mode);
+        else
+            ApplyScale();
+        CoverAgain(this);
+        UpdateModalLayer();
+        ScreenResized?.Invoke(this);
     }
 
     private void ApplyScale()
     {
         SetScale(ContentScaleFactor, ContentScaleFactor);
         SetSize(MathF.Round(ScreenWidth / ContentScaleFactor), MathF.Round(ScreenHeight / ContentScaleFactor));
+    }
+
+    private static void CoverAgain(GComponent parent)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (child.FullScreen)
+                child.MakeFullScreen();
+            if (child is GComponent component)
+                CoverAgain(component);
+        }
     }
 
     public void ShowWindow(Window window)

@@ -121,34 +121,6 @@ public class GTextField : GObject
         var matrix = LocalMatrix * parentMatrix;
         if (matrix.GetDeterminant() < 0)
             matrix = Matrix3x2.CreateScale(-1, 1, new Vector2(Width / 2, 0)) * matrix;
-        float alpha = parentAlpha * Alpha;
-        foreach (var line in EnsureLayout())
-        {
-            foreach (var e in line.Elements)
-            {
-                if (e.IsImage)
-                    DrawImage(list, e, matrix, alpha);
-                else
-                    DrawGlyph(list, e, matrix, alpha);
-            }
-        }
-    }
-
-    private static void DrawGlyph(UIDrawList list, TextElement e, Matrix3x2 matrix, float alpha)
-    {
-        if (e.Font?.GetGlyph(e.Codepoint, e.Size) is not { } g || g.Width <= 0)
-            return;
-        var color = e.Color.WithAlpha(alpha);
-        var rect = new RectangleF(e.X + g.OffsetX, e.Y + g.OffsetY, g.Width, g.Height);
-        list.AddQuad(g.Texture, rect, g.UV, matrix, color);
-        if (e.Bold)
-            list.AddQuad(g.Texture, rect with { X = rect.X + 1 }, g.UV, matrix, color);
-    }
-
-    private static void DrawImage(UIDrawList list, TextElement e, Matrix3x2 matrix, float alpha)
-    {
-        if (UIPackage.GetItemByURL(e.ImageUrl)?.Texture is not { } texture)
-            return;
-        list.AddTexture(texture, new RectangleF(e.X, e.Y, e.Advance, e.Height), matrix, UIColor.White.WithAlpha(alpha));
+        TextDrawing.AddLines(list, EnsureLayout(), matrix, parentAlpha * Alpha);
     }
 }

@@ -11,6 +11,7 @@ public sealed class Stage : IDisposable
 {
     private readonly UIDrawList _drawList = new();
     private GObject? _pressed;
+    private GTextInput? _focus;
     private bool _wasDown;
 
     private Stage(float width, float height)
@@ -29,6 +30,24 @@ public sealed class Stage : IDisposable
 
     /// <summary>The object that took the current touch, or null.</summary>
     public GObject? TouchTarget { get; private set; }
+
+    /// <summary>The text input that takes the keyboard: the one last clicked, until a click elsewhere.</summary>
+    public GTextInput? Focus
+    {
+        get => _focus is { IsDisposed: false, OnStage: true } ? _focus : null;
+        set
+        {
+            if (value == _focus)
+                return;
+            var previous = _focus;
+            _focus = value;
+            previous?.FocusChanged();
+            value?.FocusChanged();
+        }
+    }
+
+    /// <summary>Hands one frame of typing to the focused text input, if any.</summary>
+    public void HandleKeyboard(string typed, IReadOnlyList<Key> presses) => Focus?.HandleKeyboard(typed, presses);
 
     /// <summary>Creates the stage for a screen size, replacing a previous one.</summary>
     public static Stage Instantiate(float screenWidth, float screenHeight)
@@ -54,6 +73,8 @@ public sealed class Stage : IDisposable
         {
             _pressed = Root.HitTestScreen(screen);
             TouchTarget = _pressed;
+            Focus = _pressed as GTextInput is { Editable: true } input ? input : null;
+            Focus?.PlaceCaret(Focus.GlobalToLocal(screen));
             _pressed?.BubbleEvent(EventTypes.TouchBegin, null);
         }
         else if (!down && _wasDown)

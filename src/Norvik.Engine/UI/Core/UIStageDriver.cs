@@ -7,7 +7,6 @@ namespace Norvik.Engine.UI;
 public sealed class UIStageDriver : Component
 {
     public const string ObjectName = "UIStage";
-    private static readonly EngineUIRenderer Renderer = new();
 
     /// <summary>Creates the stage for the renderer's size (unless one exists) and the object that drives it.</summary>
     public static UIStageDriver Install(EngineHost host)
@@ -33,12 +32,14 @@ public sealed class UIStageDriver : Component
         if (Stage.Instance is not { } stage)
             return;
         stage.SetScreenSize(renderer.Width, renderer.Height);
-        Renderer.Target = renderer;
-        stage.Render(Renderer);
+        EngineUIRenderer.Shared.Target = renderer;
+        stage.Render(EngineUIRenderer.Shared);
     }
 
     public override void Update()
     {
         Stage.Instance?.HandlePointer(Input.MousePosition, Input.GetMouseButton(0));
+        Stage.Instance?.HandleKeyboard(Input.InputString, Input.KeyPresses);
+        Input.TextFocus = Stage.Instance?.Focus != null;
     }
 }

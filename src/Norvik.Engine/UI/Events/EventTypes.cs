@@ -7,5 +7,6 @@ public static class EventTypes
     public const string TouchBegin = "onTouchBegin";
     public const string TouchEnd = "onTouchEnd";
     public const string Changed = "onChanged";
+    public const string Submit = "onSubmit";
     public const string ClickLink = "onClickLink";
 }

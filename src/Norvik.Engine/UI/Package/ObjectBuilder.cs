@@ -116,6 +116,7 @@ internal static class ObjectBuilder
         var input = (GTextInput)BuildText(new GTextInput(), componentName, node);
         input.PromptText = node.Prompt ?? "";
         input.MaxLength = node.MaxLength;
+        input.DisplayAsPassword = node.Password;
         return input;
     }
 

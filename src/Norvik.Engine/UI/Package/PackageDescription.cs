@@ -105,6 +105,7 @@ public sealed class NodeDescription
     public bool Bold { get; set; }
     public string? Prompt { get; set; }
     public int MaxLength { get; set; }
+    public bool Password { get; set; }
 
     // loader
     public string? Url { get; set; }

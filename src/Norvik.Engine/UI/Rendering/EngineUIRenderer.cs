@@ -11,6 +11,9 @@ public sealed class EngineUIRenderer : IUIRenderer
 {
     private readonly ConditionalWeakTable<IDrawTexture, Uploaded> _textures = new();
 
+    /// <summary>The one the UI stage and world texts draw with, so each glyph cache page is uploaded once.</summary>
+    internal static EngineUIRenderer Shared { get; } = new();
+
     private sealed class Uploaded(Texture2D texture, int version)
     {
         public Texture2D Texture { get; set; } = texture;

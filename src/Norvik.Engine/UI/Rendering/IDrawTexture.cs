@@ -30,6 +30,9 @@ public sealed class PixelTexture(int width, int height, byte[] pixels) : IDrawTe
         Version++;
     }
 
+    /// <summary>Marks the pixels as changed in place, so renderers upload them again.</summary>
+    public void Touch() => Version++;
+
     public static PixelTexture Solid(int width, int height, UIColor color)
     {
         var pixels = new byte[width * height * 4];

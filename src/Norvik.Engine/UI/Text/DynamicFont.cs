@@ -1,130 +1,125 @@
-using System.Numerics;
-using Raylib_cs;
-using RImage = Raylib_cs.Image;
+using System.Runtime.InteropServices;
+using HarfBuzzSharp;
+using HbBuffer = HarfBuzzSharp.Buffer;
+using HbFont = HarfBuzzSharp.Font;
 
 namespace Norvik.Engine.UI;
 
 /// <summary>
-/// A TrueType font rasterised on demand: characters are added to a glyph atlas the first time a text
-/// asks for them. Collections (.ttc) are cut down to their first font, which the rasteriser can read.
+/// An OpenType font that shapes text with HarfBuzz and rasterises glyphs by glyph index, on demand, into
+/// a glyph cache that grows as texts need more glyphs or sizes. Collections (.ttc) are read through the
+/// face at the given index.
 /// </summary>
-public sealed class DynamicFont : BaseFont
+public sealed unsafe class DynamicFont : BaseFont, IDisposable
 {
-    /// <summary>Glyphs are rasterised once at this size and scaled when drawn.</summary>
-    public const int BaseSize = 40;
-    private const int AtlasPadding = 2;
-    private const int AtlasWidth = 1024;
+    /// <summary>Glyphs are rasterised at whole pixel sizes in this range; other sizes scale the nearest one.</summary>
+    public const int MinRasterSize = 6, MaxRasterSize = 128;
 
-    private readonly byte[] _data;
     private readonly HashSet<int> _coverage;
-    private readonly SortedSet<int> _wanted = [];
-    private readonly Dictionary<int, (RectangleF Rect, float OffsetX, float OffsetY, float Advance)> _glyphs = [];
-    private readonly PixelTexture _atlas = new(1, 1, new byte[4]);
-    private bool _dirty;
+    private readonly Blob _blob;
+    private readonly Face _face;
+    private readonly HbFont _font;
+    private readonly int _unitsPerEm;
+    private readonly GlyphAtlas _atlas = new();
+    private readonly Dictionary<(uint Glyph, int Size), CachedGlyph?> _glyphs = [];
 
-    public DynamicFont(string name, byte[] data) : base(name)
+    private readonly record struct CachedGlyph(AtlasSlot Slot, int Left, int Top);
+
+    public DynamicFont(string name, byte[] data, int faceIndex = 0) : base(name)
     {
-        _data = TrueTypeFile.ExtractFont(data);
-        _coverage = TrueTypeFile.ReadCoverage(_data);
+        var face = TrueTypeFile.ExtractFont(data, faceIndex);
+        _coverage = TrueTypeFile.ReadCoverage(face);
+        _blob = NativeBlob(face);
+        _face = new Face(_blob, 0);
+        _font = new HbFont(_face);
+        _unitsPerEm = Math.Max(1, _face.UnitsPerEm);
+        _font.SetScale(_unitsPerEm, _unitsPerEm);
     }
 
-    public static DynamicFont FromFile(string name, string path) => new(name, File.ReadAllBytes(path));
+    /// <summary>
+    /// HarfBuzz reads the font from this memory for as long as the font lives, so it is a native copy that
+    /// the garbage collector cannot move; HarfBuzz frees it with the blob.
+    /// </summary>
+    private static unsafe Blob NativeBlob(byte[] data)
+    {
+        var memory = NativeMemory.Alloc((nuint)data.Length);
+        data.CopyTo(new Span<byte>(memory, data.Length));
+        return new Blob((IntPtr)memory, data.Length, MemoryMode.ReadOnly, () => NativeMemory.Free(memory));
+    }
+
+    public static DynamicFont FromFile(string name, string path, int faceIndex = 0) => new(name, File.ReadAllBytes(path), faceIndex);
 
     public int CoverageCount => _coverage.Count;
 
+    /// <summary>The pages of the glyph cache (white pixels, coverage in alpha).</summary>
+    public IReadOnlyList<PixelTexture> CachePages => _atlas.Pages;
+
     public override bool HasGlyph(int codepoint) => _coverage.Contains(codepoint);
 
-    public override void Prepare(IEnumerable<int> codepoints)
+    public override uint? GlyphFor(int codepoint) => _font.TryGetGlyph((uint)codepoint, out uint glyph) && glyph != 0 ? glyph : null;
+
+    public override ShapedGlyph[] Shape(string text, int start, int length, bool rightToLeft, float size)
     {
-        foreach (var c in codepoints)
+        using var buffer = new HbBuffer();
+        buffer.AddUtf16(text.AsSpan(), start, length);
+        buffer.GuessSegmentProperties();
+        buffer.Direction = rightToLeft ? Direction.RightToLeft : Direction.LeftToRight;
+        _font.Shape(buffer);
+        var infos = buffer.GetGlyphInfoSpan();
+        var positions = buffer.GetGlyphPositionSpan();
+        float scale = UnitScale(size);
+        var glyphs = new ShapedGlyph[infos.Length];
+        for (int i = 0; i < infos.Length; i++)
         {
-            if (_coverage.Contains(c) && _wanted.Add(c))
-                _dirty = true;
+            // HarfBuzz hands right-to-left glyphs over in visual order; keep them in logical order.
+            int at = rightToLeft ? infos.Length - 1 - i : i;
+            glyphs[at] = new ShapedGlyph(infos[i].Codepoint, (int)infos[i].Cluster,
+                positions[i].XAdvance * scale, positions[i].XOffset * scale, -positions[i].YOffset * scale);
         }
+        return glyphs;
     }
 
-    public override GlyphQuad? GetGlyph(int codepoint, float size)
+    public override GlyphQuad? GetGlyph(uint glyph, float size)
     {
-        if (!_coverage.Contains(codepoint))
+        int rasterSize = Math.Clamp((int)MathF.Round(size), MinRasterSize, MaxRasterSize);
+        if (!_glyphs.TryGetValue((glyph, rasterSize), out var cached))
+            _glyphs[(glyph, rasterSize)] = cached = Rasterise(glyph, rasterSize);
+        float advance = _font.GetHorizontalGlyphAdvance(glyph) * UnitScale(size);
+        float baseline = size * BaselineRatio;
+        if (cached is not { } g)
+            return new GlyphQuad(EmptyPage, default, 0, 0, 0, 0, advance);
+        float scale = size / rasterSize;
+        return new GlyphQuad(g.Slot.Page, g.Slot.UV, g.Left * scale, baseline + g.Top * scale, g.Slot.Width * scale, g.Slot.Height * scale, advance);
+    }
+
+    /// <summary>Pixels per font unit at a size.</summary>
+    private float UnitScale(float size) => size * EmPerSize / _unitsPerEm;
+
+    private static readonly PixelTexture EmptyPage = new(1, 1, new byte[4]);
+
+    /// <summary>The glyph's coverage at a pixel size, or null for a glyph that draws nothing (a space).</summary>
+    private CachedGlyph? Rasterise(uint glyph, int size)
+    {
+        if (!_font.TryGetGlyphExtents(glyph, out var extents) || extents.Width == 0 || extents.Height == 0)
             return null;
-        if (!_wanted.Contains(codepoint))
-            Prepare([codepoint]);
-        if (_dirty)
-            Rebuild();
-        if (!_glyphs.TryGetValue(codepoint, out var g))
+        float scale = UnitScale(size);
+        // Extents are in font units, y up: the bearing is the top-left corner and the height is negative.
+        int left = (int)MathF.Floor(extents.XBearing * scale) - 1;
+        int top = (int)MathF.Floor(-extents.YBearing * scale) - 1;
+        int right = (int)MathF.Ceiling((extents.XBearing + extents.Width) * scale) + 1;
+        int bottom = (int)MathF.Ceiling(-(extents.YBearing + extents.Height) * scale) + 1;
+        int width = right - left, height = bottom - top;
+        if (width <= 0 || height <= 0 || width > _atlas.PageSize - 2 || height > _atlas.PageSize - 2)
             return null;
-        float scale = size / BaseSize;
-        var uv = new RectangleF(g.Rect.X / _atlas.Width, g.Rect.Y / _atlas.Height, g.Rect.Width / _atlas.Width, g.Rect.Height / _atlas.Height);
-        return new GlyphQuad(_atlas, uv, g.OffsetX * scale, g.OffsetY * scale, g.Rect.Width * scale, g.Rect.Height * scale, g.Advance * scale);
+        var rasterizer = new GlyphRasterizer(width, height);
+        GlyphOutlines.Draw(_font, glyph, rasterizer, scale, -left, -top);
+        return new CachedGlyph(_atlas.Add(width, height, rasterizer.Finish()), left, top);
     }
 
-    private unsafe void Rebuild()
+    public void Dispose()
     {
-        _dirty = false;
-        var codepoints = _wanted.ToArray();
-        GlyphInfo* glyphs;
-        fixed (byte* data = _data)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, _data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null)
-            return;
-        try
-        {
-            var placed = PackShelves(glyphs, codepoints.Length, out int width, out int height);
-            var pixels = new byte[width * height * 4];
-            for (int i = 0; i < codepoints.Length; i++)
-            {
-                var info = glyphs[i];
-                var (x, y) = placed[i];
-                CopyGlyph(info.Image, pixels, width, x, y);
-                float advance = info.AdvanceX != 0 ? info.AdvanceX : info.Image.Width;
-                _glyphs[info.Value] = (new RectangleF(x, y, info.Image.Width, info.Image.Height), info.OffsetX, info.OffsetY, advance);
-            }
-            _atlas.Replace(width, height, pixels);
-        }
-        finally
-        {
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
-        }
-    }
-
-    /// <summary>Places glyphs left to right in rows of a fixed-width page; the height grows to a power of two.</summary>
-    private static unsafe (int X, int Y)[] PackShelves(GlyphInfo* glyphs, int count, out int width, out int height)
-    {
-        width = AtlasWidth;
-        var placed = new (int X, int Y)[count];
-        int x = AtlasPadding, y = AtlasPadding, rowHeight = 0;
-        for (int i = 0; i < count; i++)
-        {
-            var image = glyphs[i].Image;
-            if (x + image.Width + AtlasPadding > width)
-            {
-                x = AtlasPadding;
-                y += rowHeight + AtlasPadding;
-                rowHeight = 0;
-            }
-            placed[i] = (x, y);
-            x += image.Width + AtlasPadding;
-            rowHeight = Math.Max(rowHeight, image.Height);
-        }
-        height = (int)BitOperations.RoundUpToPowerOf2((uint)(y + rowHeight + AtlasPadding));
-        return placed;
-    }
-
-    /// <summary>Copies a grayscale glyph image as white with the glyph's coverage in alpha.</summary>
-    private static unsafe void CopyGlyph(RImage image, byte[] pixels, int pageWidth, int x, int y)
-    {
-        if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale)
-            return;
-        var source = (byte*)image.Data;
-        for (int row = 0; row < image.Height; row++)
-        {
-            for (int col = 0; col < image.Width; col++)
-            {
-                int at = ((y + row) * pageWidth + x + col) * 4;
-                pixels[at] = pixels[at + 1] = pixels[at + 2] = 255;
-                pixels[at + 3] = source[row * image.Width + col];
-            }
-        }
+        _font.Dispose();
+        _face.Dispose();
+        _blob.Dispose();
     }
 }

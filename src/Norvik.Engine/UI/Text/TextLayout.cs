@@ -1,9 +1,20 @@
+using System.Text;
+
 namespace Norvik.Engine.UI;
 
-/// <summary>One placed character or inline picture. X and Y are the top-left of its cell, in the text object's coordinates.</summary>
+/// <summary>
+/// One placed glyph or inline picture. X and Y are the top-left of its cell, in the text object's
+/// coordinates; <see cref="OffsetX"/> and <see cref="OffsetY"/> are where shaping moved the glyph.
+/// </summary>
 public sealed class TextElement
 {
+    /// <summary>The first character the glyph stands for.</summary>
     public int Codepoint { get; init; }
+    public uint Glyph { get; init; }
+    /// <summary>UTF-16 position of the characters the glyph stands for, in the text that was laid out.</summary>
+    public int Cluster { get; init; }
+    /// <summary>Bidirectional embedding level: even left to right, odd right to left.</summary>
+    public byte Level { get; set; }
     public BaseFont? Font { get; init; }
     public float Size { get; init; }
     public UIColor Color { get; init; }
@@ -11,6 +22,8 @@ public sealed class TextElement
     public string? Link { get; init; }
     public string? ImageUrl { get; init; }
     public float Advance { get; init; }
+    public float OffsetX { get; init; }
+    public float OffsetY { get; init; }
     public float Height { get; init; }
     public float X { get; set; }
     public float Y { get; set; }
@@ -26,125 +39,123 @@ public sealed class TextLine
     public bool RightToLeft { get; set; }
 }
 
-/// <summary>Breaks styled runs into lines within a width, aligns them, and orders Arabic lines right to left.</summary>
+/// <summary>
+/// Lays styled runs out: characters take the first font of the chain that has them, the text is shaped
+/// font run by font run, levelled by the Unicode bidirectional algorithm, broken into lines where the
+/// line breaking rules allow, and each line is put in visual order and aligned.
+/// </summary>
 public static class TextLayout
 {
+    private const char ObjectReplacement = '\uFFFC';
+
     public static List<TextLine> Layout(IReadOnlyList<RichTextRun> runs, TextFormat format, float maxWidth, bool wrap, float boxWidth, float boxHeight)
     {
         var baseFont = FontManager.GetFont(format.Font);
-        var elements = BuildElements(runs, format, baseFont);
-        var lines = BreakLines(elements, maxWidth, wrap, format);
+        var lines = new List<TextLine>();
+        foreach (var paragraph in Paragraphs(runs))
+        {
+            var elements = TextShaping.Shape(paragraph.Text, paragraph.Runs, format, baseFont, out byte paragraphLevel);
+            var breaks = LineBreaks.Opportunities(paragraph.Text);
+            foreach (var line in BreakLines(elements, breaks, maxWidth, wrap))
+                lines.Add(Finish(line, paragraphLevel, format));
+        }
         Place(lines, format, boxWidth, boxHeight);
         return lines;
     }
 
-    private static List<TextElement> BuildElements(IReadOnlyList<RichTextRun> runs, TextFormat format, BaseFont? baseFont)
+    /// <summary>A paragraph's text (an inline picture stands as U+FFFC) and the run of each UTF-16 unit.</summary>
+    internal sealed record Paragraph(string Text, RichTextRun[] Runs);
+
+    private static List<Paragraph> Paragraphs(IReadOnlyList<RichTextRun> runs)
     {
-        var elements = new List<TextElement>();
+        var paragraphs = new List<Paragraph>();
+        var text = new StringBuilder();
+        var owners = new List<RichTextRun>();
+        void Flush()
+        {
+            paragraphs.Add(new Paragraph(text.ToString(), [.. owners]));
+            text.Clear();
+            owners.Clear();
+        }
         foreach (var run in runs)
         {
-            float size = run.Size ?? format.Size;
-            var color = run.Color ?? format.Color;
-            bool bold = run.Bold || format.Bold;
             if (run.ImageUrl != null)
             {
-                elements.Add(new TextElement { ImageUrl = run.ImageUrl, Size = size, Color = color, Link = run.Link, Advance = size, Height = size });
+                text.Append(ObjectReplacement);
+                owners.Add(run);
                 continue;
             }
-            var codepoints = new List<int>();
-            for (int i = 0; i < run.Text.Length; i += 0)
-            {
-                codepoints.Add(run.Text.ConvertToUtf32OrSelf(i, out int length));
-                i += length;
-            }
-            var shaped = ArabicShaper.Shape(codepoints.ToArray());
-            foreach (var group in shaped.GroupBy(c => FontManager.Resolve(baseFont, c)))
-                group.Key?.Prepare(group);
-            foreach (var c in shaped)
+            foreach (char c in run.Text)
             {
                 if (c == '\r')
                     continue;
-                var font = FontManager.Resolve(baseFont, c);
-                int drawn = c;
-                if (font == null && c != '\n')
-                    (font, drawn) = MissingGlyph(baseFont);
-                var glyph = c == '\n' ? null : font?.GetGlyph(drawn, size);
-                float advance = glyph?.Advance ?? (c == '\n' ? 0 : size / 2);
-                if (bold && glyph != null)
-                    advance += 1;
-                elements.Add(new TextElement
+                if (c == '\n')
                 {
-                    Codepoint = drawn, Font = font, Size = size, Color = color, Bold = bold, Link = run.Link,
-                    Advance = advance, Height = font?.GetLineHeight(size) ?? size,
-                });
+                    Flush();
+                    continue;
+                }
+                text.Append(c);
+                owners.Add(run);
             }
         }
-        return elements;
+        Flush();
+        return paragraphs;
     }
 
-    private static (BaseFont?, int) MissingGlyph(BaseFont? baseFont)
-    {
-        foreach (var mark in FontManager.MissingGlyphs)
-        {
-            if (FontManager.Resolve(baseFont, mark) is { } font)
-                return (font, mark);
-        }
-        return (null, '?');
-    }
+    private static bool IsSpace(TextElement e) => !e.IsImage && (e.Codepoint == ' ' || e.Codepoint == '\t' || e.Codepoint == 0x3000);
 
-    private static bool IsBreakable(int c) => c == ' ' || c == '\t' || c is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x3000 and <= 0x303F;
+    /// <summary>Whether a line may start at element i: the first glyph of a cluster at a break opportunity.</summary>
+    private static bool CanBreakBefore(List<TextElement> elements, int i, HashSet<int> breaks)
+        => i > 0 && elements[i].Cluster != elements[i - 1].Cluster && breaks.Contains(elements[i].Cluster);
 
-    private static List<TextLine> BreakLines(List<TextElement> elements, float maxWidth, bool wrap, TextFormat format)
+    private static List<List<TextElement>> BreakLines(List<TextElement> elements, HashSet<int> breaks, float maxWidth, bool wrap)
     {
-        var lines = new List<TextLine>();
-        var line = new TextLine();
+        var lines = new List<List<TextElement>>();
+        var line = new List<TextElement>();
         float x = 0;
         int lastBreak = -1;
-        foreach (var e in elements)
+        for (int i = 0; i < elements.Count; i++)
         {
-            if (e.Codepoint == '\n' && !e.IsImage)
+            var e = elements[i];
+            if (line.Count > 0 && CanBreakBefore(elements, i, breaks))
+                lastBreak = line.Count;
+            if (wrap && maxWidth > 0 && x + e.Advance > maxWidth && line.Count > 0 && !IsSpace(e))
             {
-                lines.Add(Finish(line, format));
-                line = new TextLine();
-                x = 0;
-                lastBreak = -1;
-                continue;
-            }
-            if (wrap && maxWidth > 0 && x + e.Advance > maxWidth && line.Elements.Count > 0 && e.Codepoint != ' ')
-            {
-                var next = new TextLine();
-                if (lastBreak >= 0 && lastBreak < line.Elements.Count)
+                int cut = lastBreak > 0 ? lastBreak : ClusterStart(line, e.Cluster);
+                if (cut > 0)
                 {
-                    int cut = line.Elements[lastBreak].Codepoint == ' ' ? lastBreak + 1 : lastBreak;
-                    next.Elements.AddRange(line.Elements.Skip(cut));
-                    line.Elements.RemoveRange(cut, line.Elements.Count - cut);
+                    var next = line.GetRange(cut, line.Count - cut);
+                    line.RemoveRange(cut, line.Count - cut);
+                    lines.Add(line);
+                    line = next;
+                    x = line.Sum(el => el.Advance);
+                    lastBreak = -1;
                 }
-                lines.Add(Finish(line, format));
-                line = next;
-                x = line.Elements.Sum(el => el.Advance);
-                lastBreak = -1;
             }
-            if (!e.IsImage && IsBreakable(e.Codepoint))
-                lastBreak = e.Codepoint == ' ' ? line.Elements.Count : line.Elements.Count;
-            line.Elements.Add(e);
+            line.Add(e);
             x += e.Advance;
-            if (!e.IsImage && IsBreakable(e.Codepoint) && e.Codepoint != ' ')
-                lastBreak = line.Elements.Count;
         }
-        lines.Add(Finish(line, format));
+        lines.Add(line);
         return lines;
     }
 
-    private static TextLine Finish(TextLine line, TextFormat format)
+    /// <summary>Moves a cut back to the first glyph of its cluster, so marks stay with their letter.</summary>
+    private static int ClusterStart(List<TextElement> line, int cluster)
     {
-        while (line.Elements.Count > 0 && line.Elements[^1].Codepoint == ' ' && !line.Elements[^1].IsImage)
-            line.Elements.RemoveAt(line.Elements.Count - 1);
-        line.RightToLeft = line.Elements.FirstOrDefault(e => !e.IsImage && (ArabicShaper.IsArabic(e.Codepoint) || ArabicShaper.IsLeftToRight(e.Codepoint))) is { } first
-            && ArabicShaper.IsArabic(first.Codepoint);
-        if (line.RightToLeft)
-            ArabicShaper.ReorderRightToLeft(line.Elements, e => e.IsImage ? 0 : e.Codepoint);
-        else
-            ArabicShaper.ReorderRightToLeftRuns(line.Elements, e => e.IsImage ? 0 : e.Codepoint);
+        int cut = line.Count;
+        while (cut > 0 && line[cut - 1].Cluster == cluster)
+            cut--;
+        return cut;
+    }
+
+    private static TextLine Finish(List<TextElement> elements, byte paragraphLevel, TextFormat format)
+    {
+        while (elements.Count > 0 && IsSpace(elements[^1]))
+            elements.RemoveAt(elements.Count - 1);
+        var line = new TextLine { RightToLeft = (paragraphLevel & 1) == 1 };
+        var levels = elements.Select(e => e.Level).ToArray();
+        foreach (int index in UnicodeBidi.VisualOrder(levels))
+            line.Elements.Add(elements[index]);
         line.Width = line.Elements.Sum(e => e.Advance);
         line.Height = line.Elements.Count == 0
             ? FontManager.GetFont(format.Font)?.GetLineHeight(format.Size) ?? format.Size

@@ -354,7 +354,7 @@ internal ref struct JsonParser<TBuilder> where TBuilder : struct, IJsonBuilder
                 _pos += 2 + close + 2;
                 return true;
             }
-            SetError("unclosed comment");
+            SetError("unclosed multi-line comment");
             return false;
         }
         SetError("invalid token");

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using KeraLua;
 using Norvik.Lua.Modules.Common;
 using static Norvik.Lua.Native.LuaApi;
@@ -19,6 +20,19 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
     // the calls that skip the GC transition.
     private bool _held;
 
+    // The first byte of the input, from which error offsets are counted.
+    private ref readonly byte _origin;
+
+    private void Begin(ReadOnlySpan<byte> data) => _origin = ref MemoryMarshal.GetReference(data);
+
+    /// <summary>A reader of bytes inside the input, its offsets counted from the input's start.</summary>
+    private readonly PbReader Reader(ReadOnlySpan<byte> bytes) => new(bytes)
+    {
+        Base = Unsafe.IsNullRef(in _origin) || bytes.IsEmpty
+            ? 0
+            : (int)Unsafe.ByteOffset(in _origin, in MemoryMarshal.GetReference(bytes)),
+    };
+
     /// <summary>
     /// Decodes into a new table pushed on the stack, with the defaults the options ask for;
     /// <paramref name="hook"/> false leaves out the type's own hook (pb.unpack hooks nested values only).
@@ -27,6 +41,7 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
     {
         using var pause = new LuaCollectorPause(_l, data.Length);
         _held = pause.Holds && !options.EnableHooks;
+        Begin(data);
         DecodeNewTable(type, data, hook);
     }
 
@@ -35,6 +50,7 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
     {
         using var pause = new LuaCollectorPause(_l, data.Length);
         _held = pause.Holds && !options.EnableHooks;
+        Begin(data);
         Decode(type, data, table);
     }
 
@@ -79,12 +95,13 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
     private void Decode(PbType type, ReadOnlySpan<byte> data, int table, scoped Span<bool> present = default)
     {
         bool track = !present.IsEmpty;
-        var reader = new PbReader(data);
+        var reader = Reader(data);
         while (reader.TryReadVarint(out ulong tag))
         {
             var field = type.FindField((int)(tag >> 3));
             var wire = (PbWireType)(tag & 7);
-            if (field is null)
+            // Fields of an unknown number, or of a type pb.clear removed, are skipped.
+            if (field is null || field.TypeRef is { IsRemoved: true })
             {
                 reader.Skip((uint)tag);
                 continue;
@@ -124,7 +141,7 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
             return;
         string kind = (field.Packed ? "packed " : "") + (field.IsRepeated ? "repeated " : "");
         throw new LuaException(
-            $"type mismatch for {kind}field '{field.Name}' at offset {reader.Position + 1}, " +
+            $"type mismatch for {kind}field '{field.Name}' at offset {reader.Base + reader.Position + 1}, " +
             $"{PbTypeNames.Name(expected)} expected for type {PbTypeNames.Name(field.Type)}, got {PbTypeNames.Name(wire)}");
     }
 
@@ -150,7 +167,7 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
         long n = (long)lua_rawlen(_h, -1);
         if (isPacked)
         {
-            var packed = new PbReader(packedBytes);
+            var packed = Reader(packedBytes);
             while (!packed.AtEnd)
             {
                 PushValue(field, ref packed);
@@ -192,7 +209,7 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
         PushList(field, table);
         // Key and value are read in place; the last one on the wire wins, a missing one takes its
         // zero value (entry "0A 00" of map<string,int32> is [""] = 0).
-        var reader = new PbReader(entry);
+        var reader = Reader(entry);
         int keyAt = -1, valueAt = -1;
         while (reader.TryReadVarint(out ulong tag))
         {
@@ -227,7 +244,8 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
                 new PbDefaults(_l, options).PushDefault(part);
             return;
         }
-        var reader = new PbReader(entry) { Position = at };
+        var reader = Reader(entry);
+        reader.Position = at;
         PushValue(part, ref reader);
     }
 
@@ -291,7 +309,7 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
                 }
                 break;
             case PbFieldType.Enum:
-                PushEnum(field.TypeRef!, (int)reader.ReadVarint());
+                PushEnum(field.TypeRef!, (long)reader.ReadVarint());
                 break;
             default:
                 DecodeNewTable(field.TypeRef!, reader.ReadBytes());
@@ -299,13 +317,16 @@ internal unsafe ref struct LuaPbDecoder(LuaState state, PbOptions options)
         }
     }
 
-    /// <summary>An enum value as its name (unless enum_as_value), or as the number when it has none.</summary>
+    /// <summary>
+    /// An enum value as its name (unless enum_as_value), or as the number when it has none: the
+    /// varint's 64 bits, read as unsigned by the int64 options (-1 is "#18446744073709551615").
+    /// </summary>
     public void PushEnum(PbType type, long number)
     {
         if (!options.EnumAsValue && type.FindField((int)number) is { } value && number == (int)number)
             PbNames.Push(_h, value);
         else
-            PushInteger(number, false);
+            PushInteger(number, true);
         ApplyHook(type);
     }
 }

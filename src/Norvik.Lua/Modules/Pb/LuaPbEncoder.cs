@@ -172,6 +172,9 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
     /// <summary>Encodes the field's value at <paramref name="index"/> (absolute).</summary>
     private void EncodeField(PbType owner, PbField field, int index)
     {
+        // A field of a type pb.clear removed is left out.
+        if (field.TypeRef is { IsRemoved: true })
+            return;
         if (field.IsMap)
         {
             EncodeMap(field, index);
@@ -201,7 +204,8 @@ internal readonly unsafe ref struct LuaPbEncoder(LuaState state, PbOptions optio
         CheckTable(field, list);
         if (field.Packed)
         {
-            if (lua_rawgeti(_h, list, 1) == (int)LuaType.Nil && !options.EncodeDefaultValues)
+            // An empty list is a zero-length field, except in proto3 unless default values are written.
+            if (lua_rawgeti(_h, list, 1) == (int)LuaType.Nil && field.Owner.IsProto3 && !options.EncodeDefaultValues)
             {
                 LuaBulkApi.SetTop(_h, -2);
                 return;

@@ -17,8 +17,9 @@ internal sealed unsafe class PbBuffer
         L.NewTable(0, 8);
         ModuleTable.Set(L, "new", &New);
         ModuleTable.Set(L, "pack", &Pack);
-        ModuleTable.Set(L, "result", &Result);
-        ModuleTable.Set(L, "tohex", &ToHex);
+        // These take any bytes (strings and slices too), as b:result() and b:tohex() or as buffer.tohex(s).
+        ModuleTable.Set(L, "result", &PbHex.Result);
+        ModuleTable.Set(L, "tohex", &PbHex.ToHex);
         ModuleTable.Set(L, "reset", &Reset);
         ModuleTable.Set(L, "delete", &Delete);
         PbObjectModule.Finish(L, TypeName, &Length, &Call);
@@ -56,18 +57,6 @@ internal sealed unsafe class PbBuffer
         new PbPacker(L, output).Pack(1);
         L.PushBytes(output.WrittenSpan);
         return 1;
-    }
-
-    private static int Result(LuaState L)
-    {
-        Check(L, 1);
-        return PbHex.Result(L);
-    }
-
-    private static int ToHex(LuaState L)
-    {
-        Check(L, 1);
-        return PbHex.ToHex(L);
     }
 
     private static int Length(LuaState L)

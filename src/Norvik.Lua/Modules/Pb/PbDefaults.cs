@@ -153,7 +153,9 @@ internal readonly unsafe ref struct PbDefaults(LuaState state, PbOptions options
                 break;
             case PbFieldType.Enum:
                 var type = field.TypeRef!;
-                var value = text is null ? type.FindField(0) ?? type.Fields.FirstOrDefault() : type.FindField(text);
+                // Unset, a proto3 enum is 0 (its name when it has one); a proto2 one its first value.
+                var value = text is not null ? type.FindField(text)
+                    : type.FindField(0) ?? (field.Owner.IsProto3 ? null : type.Fields.FirstOrDefault());
                 if (value is null)
                     _l.PushInteger(0);
                 else if (options.EnumAsValue)

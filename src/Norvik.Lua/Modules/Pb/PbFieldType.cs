@@ -46,13 +46,6 @@ public static class PbTypeNames
 
     public static string Name(PbFieldType type) => _typeNames[(int)type];
 
-    /// <summary>The type of a name such as "int32"; null for other names.</summary>
-    public static PbFieldType? Parse(string name)
-    {
-        int index = Array.IndexOf(_typeNames, name, 1);
-        return index > 0 ? (PbFieldType)index : null;
-    }
-
     public static string Name(PbWireType wire) => (uint)wire < _wireNames.Length ? _wireNames[(int)wire] : "<unknown>";
 
     /// <summary>The wire type a value of <paramref name="type"/> is written with when not packed.</summary>

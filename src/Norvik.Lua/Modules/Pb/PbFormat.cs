@@ -29,6 +29,16 @@ internal static class PbFormat
         return null;
     }
 
+    /// <summary>The raw letter of a wire type for pb.typefmt: v, q, s, d; '!' for groups.</summary>
+    public static char LetterOf(PbWireType wire) => wire switch
+    {
+        PbWireType.Varint => 'v',
+        PbWireType.Fixed64 => 'q',
+        PbWireType.Bytes => 's',
+        PbWireType.Fixed32 => 'd',
+        _ => '!',
+    };
+
     /// <summary>The letter of a type for pb.typefmt.</summary>
     public static char LetterOf(PbFieldType type)
     {
@@ -80,6 +90,12 @@ internal static class PbFormat
     /// </summary>
     public static long CheckInteger(LuaState L, int arg, PbFieldType type)
     {
+        if (L.Type(arg) == LuaType.String)
+        {
+            return PbIntegers.TryParseLoose(L.ToSpan(arg), out long parsed)
+                ? parsed
+                : throw new LuaException($"integer format error: '{L.ToString(arg)}'");
+        }
         if (PbIntegers.TryRead(L, arg, out long value))
             return value;
         if (L.Type(arg) == LuaType.Number)

@@ -65,6 +65,37 @@ internal static class PbIntegers
         return true;
     }
 
+    /// <summary>
+    /// Reads a string as buffer packing and pb.conv do, with the library's number reader:
+    /// blanks around it, a sign before or after '#', hex after "0x", decimal or float text with
+    /// an integral value ("5.0", "1e3"), and nothing at all (0).
+    /// </summary>
+    public static bool TryParseLoose(ReadOnlySpan<byte> s, out long value)
+    {
+        value = 0;
+        s = s.Trim(" \t\r\n\f\v"u8);
+        bool negative = false;
+        if (s.Length > 0 && (s[0] == '-' || s[0] == '+'))
+        {
+            negative = s[0] == '-';
+            s = s[1..];
+        }
+        if (s.Length > 0 && s[0] == '#')
+            s = s[1..];
+        if (s.IsEmpty)
+            return true;
+        if (!TryParse(s, out value))
+        {
+            if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
+                || Math.Floor(d) != d || d < -9223372036854775808.0 || d >= 9223372036854775808.0)
+                return false;
+            value = (long)d;
+        }
+        if (negative)
+            value = unchecked(-value);
+        return true;
+    }
+
     /// <summary>Pushes a decoded integer: a Lua integer, or under the string options a "#..." text when it is outside [INT32_MIN, UINT32_MAX].</summary>
     public static void Push(LuaState L, long value, bool unsigned, PbInt64Mode mode)
     {

@@ -42,12 +42,12 @@ internal static unsafe class PbModule
 
     private static int Load(LuaState L) => LoadBytes(L, PbBytes.Check(L, 1));
 
-    /// <summary>Loads a descriptor set into the current state: true and the position after it, or false, 1.</summary>
+    /// <summary>Loads a descriptor set into the current state: true and the position after it, or false and where reading stopped.</summary>
     internal static int LoadBytes(LuaState L, ReadOnlySpan<byte> data)
     {
         bool ok = State(L).Schema.Load(data);
         L.PushBoolean(ok);
-        L.PushInteger(ok ? data.Length + 1 : 1);
+        L.PushInteger(ok ? data.Length + 1 : PbSchema.StopPosition(data));
         return 2;
     }
 
@@ -64,6 +64,7 @@ internal static unsafe class PbModule
         var type = CheckType(L, state, 1);
         L.CheckType(2, LuaType.Table);
         var target = L.IsNoneOrNil(3) ? null : L.CheckInstance<PbBuffer>(3, PbBuffer.TypeName);
+        RunRootEncodeHook(L, state.Options, type);
         var buffer = target?.Output ?? state.Buffer.Rent();
         int mark = buffer.Length;
         try
@@ -86,6 +87,25 @@ internal static unsafe class PbModule
             if (target is null)
                 state.Buffer.Return(buffer);
         }
+    }
+
+    /// <summary>Under enable_enchooks the hook of the encoded type sees the root table too; a non-nil result takes its place.</summary>
+    private static void RunRootEncodeHook(LuaState L, PbOptions options, PbType type)
+    {
+        if (!options.EnableEncodeHooks || !options.Hooks.Encode.TryGetValue(type, out int hook))
+            return;
+        L.RawGetIndex(Native.LuaApi.RegistryIndex, hook);
+        L.PushCopy(2);
+        L.Machine.PCall(1, 1);
+        if (L.Type(-1) == LuaType.Nil)
+        {
+            L.Pop(1);
+            return;
+        }
+        if (L.Type(-1) != LuaType.Table)
+            throw new LuaArgumentException(2, $"table expected, got {L.DescribeType(-1)}");
+        L.Insert(2);
+        L.Remove(3);
     }
 
     private static int Decode(LuaState L)
@@ -198,7 +218,7 @@ internal static unsafe class PbModule
         var state = State(L);
         if (PbListMetatables.IsListName(L.CheckSpan(1), out bool map))
             return PbListMetatables.Defaults(L, state.Options, map);
-        var type = CheckType(L, state, 1);
+        var type = state.Schema.Find(L.CheckSpan(1)) ?? throw new LuaArgumentException(1, "type not found");
         if (L.Top >= 2 && !L.IsNoneOrNil(2))
             L.CheckType(2, LuaType.Table);
         var defaults = new PbDefaults(L, state.Options);

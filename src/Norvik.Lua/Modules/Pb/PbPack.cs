@@ -63,41 +63,53 @@ internal static unsafe class PbPack
         var fields = type.Fields;
         if (!L.CheckStack(fields.Length + 2))
             throw new LuaException("too many fields to unpack");
-        new LuaPbDecoder(L, state.Options).DecodeNew(type, data, hook: false);
+        L.NewTable();
         int table = L.AbsIndex(-1);
+        new LuaPbDecoder(L, state.Options).DecodeInto(type, data, table);
+        bool defaults = state.Options.DefaultsFor(type) != PbDefaultsMode.None;
         foreach (var field in fields)
         {
             PbNames.Push(L.Handle, field);
-            Native.LuaApi.lua_rawget(L.Handle, table);
+            if (Native.LuaApi.lua_rawget(L.Handle, table) == (int)LuaType.Nil && defaults)
+            {
+                L.Pop(1);
+                PushAbsentValue(L, state.Options, type, field);
+            }
         }
         return fields.Length;
     }
 
     /// <summary>
-    /// pb.typefmt("i") is "int32", pb.typefmt("int32") is "i", the name of a loaded message or
-    /// enum type gives "message" or "enum"; "!" for anything else. The type's number comes second.
+    /// What pb.unpack gives for a field the bytes do not carry: the default of one value of the
+    /// field's type, for repeated fields too (0, "", a default message, a default map entry).
+    /// </summary>
+    private static void PushAbsentValue(LuaState L, PbOptions options, PbType type, PbField field)
+    {
+        if (field.Type == PbFieldType.Message)
+            new LuaPbDecoder(L, options).DecodeNew(field.TypeRef!, default);
+        else if (field.OneofIndex < 0 && (type.IsProto3 || field.IsRepeated || field.DefaultValue is not null))
+            new PbDefaults(L, options).PushDefault(field);
+        else
+            L.PushNil();
+    }
+
+    /// <summary>
+    /// pb.typefmt("i") is "int32" and the type's number; pb.typefmt("int32") is "i" and the wire
+    /// type, as is a wire type's name ("varint" is "v", 0); the name of a loaded message or enum
+    /// type gives "message" or "enum" and the type's number; "!" and -1 for anything else.
     /// </summary>
     private static int TypeFormat(LuaState L)
     {
-        var name = L.CheckString(1);
-        PbFieldType? type;
-        string result;
-        if (name.Length == 1)
+        var name = L.CheckSpan(1);
+        if (PbTypeFormats.TryGet(name, out var text, out int number))
         {
-            type = PbFormat.TypeOfLetter(name[0]);
-            result = type is { } t ? PbTypeNames.Name(t) : "!";
+            L.PushBytes(text);
+            L.PushInteger(number);
+            return 2;
         }
-        else if ((type = PbTypeNames.Parse(name)) is { } scalar)
-        {
-            result = PbFormat.LetterOf(scalar).ToString();
-        }
-        else
-        {
-            var loaded = PbModule.FindType(L, 1);
-            type = loaded is null ? null : loaded.IsEnum ? PbFieldType.Enum : PbFieldType.Message;
-            result = type is { } t ? PbTypeNames.Name(t) : "!";
-        }
-        L.PushString(result);
+        var loaded = name.Length > 1 ? PbModule.FindType(L, 1) : null;
+        PbFieldType? type = loaded is null ? null : loaded.IsEnum ? PbFieldType.Enum : PbFieldType.Message;
+        L.PushString(type is { } t ? PbTypeNames.Name(t) : "!");
         L.PushInteger(type is { } known ? (int)known : -1);
         return 2;
     }

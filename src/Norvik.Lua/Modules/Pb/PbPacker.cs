@@ -59,10 +59,16 @@ internal readonly ref struct PbPacker(LuaState state, OutputBuffer output)
         }
     }
 
-    /// <summary>Inside an open '(' the offset cannot reach before its start (<paramref name="floor"/>).</summary>
+    /// <summary>
+    /// Inside an open '(' the offset cannot reach before its start (<paramref name="floor"/>);
+    /// an offset past the bytes packed so far raises.
+    /// </summary>
     private void PrefixLength(int arg, int floor)
     {
-        long offset = Math.Clamp(_l.CheckInteger(arg), floor, output.Length);
+        long requested = _l.CheckInteger(arg);
+        if (requested > output.Length)
+            throw new LuaException("encode bytes failed");
+        long offset = Math.Max(requested, floor);
         output.Insert((int)offset, 1);
         _w.EndLength((int)offset + 1);
     }

@@ -12,6 +12,22 @@ internal static unsafe class PbQueries
         private int _next;
 
         public T? Next() => _next < items.Count ? items[_next++] : default;
+
+        /// <summary>Moves to just after the item that <paramref name="match"/> picks; false when there is none.</summary>
+        public bool MoveAfter(Func<T, bool> match)
+        {
+            if (_next > 0 && match(items[_next - 1]))
+                return true;
+            for (int i = 0; i < items.Count; i++)
+            {
+                if (match(items[i]))
+                {
+                    _next = i + 1;
+                    return true;
+                }
+            }
+            return false;
+        }
     }
 
     public static void AddAll(LuaState L)
@@ -44,9 +60,19 @@ internal static unsafe class PbQueries
         return 1;
     }
 
+    /// <summary>
+    /// The type after the one named by argument 2 (the first with none), as the library's
+    /// iterator is a function of its control value: an unknown name ends the walk.
+    /// </summary>
     private static int NextType(LuaState L)
     {
-        var type = ((Cursor<PbType>)L.ToObject(LuaState.Upvalue(1))!).Next();
+        var cursor = (Cursor<PbType>)L.ToObject(LuaState.Upvalue(1))!;
+        if (!L.IsNoneOrNil(2) && !cursor.MoveAfter(t => t.FullName == L.ToString(2)))
+        {
+            L.PushNil();
+            return 1;
+        }
+        var type = cursor.Next();
         return type is null ? 0 : PushType(L, type);
     }
 

@@ -11,6 +11,9 @@ public ref struct PbReader(ReadOnlySpan<byte> data)
 
     public int Position { get; set; }
 
+    /// <summary>Where these bytes start in the whole input, so that errors in a nested message give offsets in the input.</summary>
+    public int Base { get; init; }
+
     public readonly bool AtEnd => Position >= _data.Length;
 
     /// <summary>Reads a varint; false (position unchanged) when it is incomplete or longer than 10 bytes.</summary>
@@ -48,14 +51,14 @@ public ref struct PbReader(ReadOnlySpan<byte> data)
     public ulong ReadVarint()
     {
         if (!TryReadVarint(out ulong value))
-            throw new LuaException($"invalid varint value at offset {Position + 1}");
+            throw new LuaException($"invalid varint value at offset {Base + Position + 1}");
         return value;
     }
 
     public uint ReadFixed32()
     {
         if (_data.Length - Position < 4)
-            throw new LuaException($"invalid fixed32 value at offset {Position + 1}");
+            throw new LuaException($"invalid fixed32 value at offset {Base + Position + 1}");
         uint value = BinaryPrimitives.ReadUInt32LittleEndian(_data[Position..]);
         Position += 4;
         return value;
@@ -64,7 +67,7 @@ public ref struct PbReader(ReadOnlySpan<byte> data)
     public ulong ReadFixed64()
     {
         if (_data.Length - Position < 8)
-            throw new LuaException($"invalid fixed64 value at offset {Position + 1}");
+            throw new LuaException($"invalid fixed64 value at offset {Base + Position + 1}");
         ulong value = BinaryPrimitives.ReadUInt64LittleEndian(_data[Position..]);
         Position += 8;
         return value;
@@ -74,9 +77,9 @@ public ref struct PbReader(ReadOnlySpan<byte> data)
     public ReadOnlySpan<byte> ReadBytes()
     {
         if (!TryReadVarint(out ulong length) || length > int.MaxValue)
-            throw new LuaException($"invalid bytes length: {(int)length} (at offset {Position + 1})");
+            throw new LuaException($"invalid bytes length: {(int)length} (at offset {Base + Position + 1})");
         if ((ulong)(_data.Length - Position) < length)
-            throw new LuaException($"unfinished bytes (len {(int)length} at offset {Position + 1})");
+            throw new LuaException($"unfinished bytes (len {(int)length} at offset {Base + Position + 1})");
         var bytes = _data.Slice(Position, (int)length);
         Position += (int)length;
         return bytes;
@@ -103,22 +106,22 @@ public ref struct PbReader(ReadOnlySpan<byte> data)
                 SkipGroup(tag >> 3);
                 break;
             default:
-                throw new LuaException($"invalid wire type {tag & 7} at offset {Position}");
+                throw new LuaException($"invalid wire type {tag & 7} at offset {Base + Position}");
         }
     }
 
     private void SkipGroup(uint number)
     {
         if (!RuntimeHelpers.TryEnsureSufficientExecutionStack())
-            throw new LuaException($"group nested too deep at offset {Position}");
+            throw new LuaException($"group nested too deep at offset {Base + Position}");
         while (true)
         {
             if (!TryReadVarint(out ulong tag))
-                throw new LuaException($"unfinished group at offset {Position + 1}");
+                throw new LuaException($"unfinished group at offset {Base + Position + 1}");
             if ((tag & 7) == (ulong)PbWireType.GroupEnd)
             {
                 if (tag >> 3 != number)
-                    throw new LuaException($"unmatched group end at offset {Position}");
+                    throw new LuaException($"unmatched group end at offset {Base + Position}");
                 return;
             }
             Skip((uint)tag);

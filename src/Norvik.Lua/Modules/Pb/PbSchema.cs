@@ -49,9 +49,11 @@ public sealed class PbSchema
         _byArgument.Clear();
     }
 
+    /// <summary>Removes a type: it is no longer found, and the fields of other types that refer to it are dropped.</summary>
     public void Remove(PbType type)
     {
-        _types.Remove(type.FullName);
+        type.IsDefined = false;
+        type.IsRemoved = true;
         _byArgument.Clear();
     }
 
@@ -82,6 +84,28 @@ public sealed class PbSchema
         return true;
     }
 
+    /// <summary>
+    /// The 1-based position at which reading bytes that are no descriptor set stops: just after
+    /// the first top-level tag whose value cannot be read.
+    /// </summary>
+    public static int StopPosition(ReadOnlySpan<byte> data)
+    {
+        var reader = new PbReader(data);
+        while (reader.TryReadVarint(out ulong tag))
+        {
+            int afterTag = reader.Position;
+            try
+            {
+                reader.Skip((uint)tag);
+            }
+            catch (LuaException)
+            {
+                return afterTag + 1;
+            }
+        }
+        return reader.Position + 1;
+    }
+
     private PbType GetOrCreate(string fullName)
     {
         if (!_types.TryGetValue(fullName, out var type))
@@ -97,6 +121,7 @@ public sealed class PbSchema
         string fullName = prefix + "." + message.Name;
         var type = GetOrCreate(fullName);
         type.IsDefined = true;
+        type.IsRemoved = false;
         type.IsProto3 = proto3;
         type.IsMap = message.Options?.MapEntry == true;
         type.OneofNames.Clear();
@@ -115,6 +140,7 @@ public sealed class PbSchema
     {
         var type = GetOrCreate(prefix + "." + enumType.Name);
         type.IsDefined = true;
+        type.IsRemoved = false;
         type.IsEnum = true;
         foreach (var value in enumType.Value)
         {

@@ -107,6 +107,9 @@ internal sealed unsafe class PbSlice
         if (L.IsNoneOrNil(2))
         {
             var reader = new PbReader(slice._data.AsSpan(0, view.End)) { Position = view.Pos };
+            if (!reader.TryReadVarint(out ulong declared) || declared > (ulong)(view.End - reader.Position))
+                throw new LuaException($"bytes wireformat expected at offset {view.Pos + 1}");
+            reader.Position = view.Pos;
             int length = reader.ReadBytes().Length;
             inner = new View(reader.Position - length, reader.Position - length, reader.Position);
             view.Pos = reader.Position;
@@ -129,11 +132,13 @@ internal sealed unsafe class PbSlice
         return (int)Math.Clamp(index, _view.Start, _view.End);
     }
 
-    /// <summary>s:leave([n]) leaves n levels (1 by default); returns the slice and the level now current.</summary>
+    /// <summary>s:leave([n]) leaves n levels (1 by default, at most as many as were entered); returns the slice and the level now current.</summary>
     private static int Leave(LuaState L)
     {
         var slice = Check(L, 1);
-        long n = Math.Min(L.OptInteger(2, 1), slice._outer.Count);
+        long n = L.OptInteger(2, 1);
+        if (n > slice._outer.Count)
+            throw new LuaException($"level ({n}) exceed max level {slice._outer.Count}");
         for (; n > 0; n--)
         {
             slice._view = slice._outer[^1];
@@ -144,7 +149,7 @@ internal sealed unsafe class PbSlice
         return 2;
     }
 
-    /// <summary>s:level() is the depth; s:level(n) the position, start and end (1-based, inclusive) of level n.</summary>
+    /// <summary>s:level() is the depth; s:level(n) the position, start and end (1-based, inclusive) of level n (negative from the current one).</summary>
     private static int LevelOf(LuaState L)
     {
         var slice = Check(L, 1);
@@ -154,6 +159,8 @@ internal sealed unsafe class PbSlice
             return 1;
         }
         long n = L.CheckInteger(2);
+        if (n < 0)
+            n += slice.Level + 1;
         if (n < 1 || n > slice.Level)
             return 0;
         var view = n == slice.Level ? slice._view : slice._outer[(int)n - 1];

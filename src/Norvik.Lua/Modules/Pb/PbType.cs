@@ -39,6 +39,17 @@ public sealed class PbType
     /// <summary>False for a placeholder made by a field reference before the type itself was loaded.</summary>
     public bool IsDefined { get; set; }
 
+    /// <summary>True once pb.clear removed the type: fields of it are left out of encoding and decoding until it is loaded again.</summary>
+    public bool IsRemoved
+    {
+        get;
+        set
+        {
+            field = value;
+            _interned = [];
+        }
+    }
+
     public List<string> OneofNames { get; } = [];
 
     /// <summary>Fields (or enum values) in ascending number order.</summary>
@@ -103,16 +114,25 @@ public sealed class PbType
         if (_byName.TryGetValue(field.Name, out var sameName))
             _byNumber.Remove(sameName.Number);
         _byNumber[field.Number] = field;
-        AddAlias(field);
+        AddName(field);
         ForgetDerived();
     }
 
-    /// <summary>Adds a name for a number already taken (enum aliases): the number keeps its first name.</summary>
+    /// <summary>
+    /// Adds a name for a number already taken (enum aliases): the number decodes as the name
+    /// declared last, and every name still encodes to it.
+    /// </summary>
     public void AddAlias(PbField field)
+    {
+        _byNumber[field.Number] = field;
+        AddName(field);
+        ForgetDerived();
+    }
+
+    private void AddName(PbField field)
     {
         _byName[field.Name] = field;
         _byNameBytes[field.NameBytes] = field;
-        _interned = [];
     }
 
     public void RemoveField(PbField field)

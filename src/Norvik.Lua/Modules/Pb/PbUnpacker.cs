@@ -4,8 +4,8 @@ namespace Norvik.Lua.Modules.Pb;
 /// Reads the values of an unpack format (see <see cref="PbFormat"/>) from a level that starts at
 /// <paramref name="start"/> and ends with <paramref name="data"/>, and pushes them. <c>c</c> reads as many raw
 /// bytes as its argument says; <c>@</c> pushes the position (1-based); <c>*</c> moves to the
-/// position its argument gives (negative from the end), <c>+</c> by its argument. A value that
-/// runs past the end is pushed as nil and ends the reading.
+/// position its argument gives (negative from the end), <c>+</c> by its argument. A value asked
+/// for at the end is pushed as nil and ends the reading; one cut short by the end raises.
 /// </summary>
 internal readonly ref struct PbUnpacker(LuaState state, PbInt64Mode mode, ReadOnlySpan<byte> data, int start)
 {
@@ -72,36 +72,40 @@ internal readonly ref struct PbUnpacker(LuaState state, PbInt64Mode mode, ReadOn
         }
     }
 
+    private static LuaException Truncated(string wire, int at) => new($"invalid {wire} value at offset {at + 1}");
+
     private int Within(long index) => (int)Math.Clamp(index, start, _end);
 
     private bool TryPushValue(PbFieldType type, ref PbReader reader)
     {
         int at = reader.Position;
+        if (at >= _end)
+            return false;
         ulong wire;
         switch (PbTypeNames.WireType(type))
         {
             case PbWireType.Fixed32:
                 if (_end - at < 4)
-                    return false;
+                    throw Truncated("fixed32", at);
                 wire = reader.ReadFixed32();
                 break;
             case PbWireType.Fixed64:
                 if (_end - at < 8)
-                    return false;
+                    throw Truncated("fixed64", at);
                 wire = reader.ReadFixed64();
                 break;
             case PbWireType.Bytes:
                 if (!reader.TryReadVarint(out ulong length) || length > (ulong)(_end - reader.Position))
                 {
                     reader.Position = at;
-                    return false;
+                    throw Truncated("bytes", at);
                 }
                 reader.Position = at;
                 _l.PushBytes(reader.ReadBytes());
                 return true;
             default:
                 if (!reader.TryReadVarint(out wire))
-                    return false;
+                    throw Truncated("varint", at);
                 break;
         }
         switch (type)

@@ -688,10 +688,7 @@ end
 
 -- "extensions" ranges options? ";"
 function Parser:extensions(message)
-  local tok = self:expect("extensions")
-  if self.proto3 then
-    self:fail(tok, "extension ranges are not allowed in proto3")
-  end
+  self:expect("extensions")
   local ranges = list_of(message, "extension_range")
   local first = #ranges + 1
   self:ranges(ranges, 1, max_field_number, false, "extension number")
@@ -819,9 +816,6 @@ function Parser:check_enum(enum, name_tok)
   if #enum.value == 0 then
     self:fail(name_tok, "enum '" .. enum.name .. "' must have at least one value")
   end
-  if self.proto3 and enum.value[1].number ~= 0 then
-    self:fail(self.positions[enum.value[1]], "the first value of a proto3 enum must be zero")
-  end
   local allow_alias = enum.options and enum.options.allow_alias
   local numbers = {}
   for _, value in ipairs(enum.value) do
@@ -927,7 +921,8 @@ function Parser:file()
         self:next()
       end
       local name, name_tok = self:string_literal("an import file name")
-      self:expect(";")
+      -- The ';' after an import may be left out.
+      self:accept(";")
       for _, known in ipairs(file.dependency or {}) do
         if known == name then self:fail(name_tok, "'" .. name .. "' is imported twice") end
       end

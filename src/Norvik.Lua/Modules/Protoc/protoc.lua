@@ -33,7 +33,8 @@ local lexer = part("lexer")
 local parser = part("parser")
 local linker = part("linker")
 
-local protoc = {}
+local Parser = {}
+Parser.__index = Parser
 
 -- Raises "bad argument #1 to 'method' (string expected, got T)" at the caller of the method,
 -- which calls this directly or through `depth` more functions.
@@ -42,9 +43,6 @@ local function check_string(value, method, depth)
     error("bad argument #1 to '" .. method .. "' (string expected, got " .. type(value) .. ")", 3 + (depth or 0))
   end
 end
-
-local Parser = {}
-Parser.__index = Parser
 
 local descriptor_proto = "google/protobuf/descriptor.proto"
 local file_type = ".google.protobuf.FileDescriptorProto"
@@ -72,13 +70,13 @@ local function descriptor_set(file_bytes)
 end
 
 -- Registers the types of descriptor.proto with pb (taken from the protobuf library's own copy).
-function protoc.reload()
+function Parser.reload()
   return pb.load(descriptor_set({ well_known(descriptor_proto) }))
 end
 
 local function ensure_descriptor_types()
   if not pb.type(file_type) then
-    assert(protoc.reload(), "descriptor.proto could not be loaded")
+    assert(Parser.reload(), "descriptor.proto could not be loaded")
   end
 end
 
@@ -114,7 +112,7 @@ function Parser:find(name)
   return nil
 end
 
-function protoc.new()
+function Parser.new()
   return setmetatable({
     paths = {},
     files = {},             -- import name -> compiled file (see compile_text)
@@ -301,9 +299,12 @@ local function encoded_files(compiled, with_imports)
   return out
 end
 
+-- A file compiled under a name is what later imports of that name get.
 function Parser:compile_named(text, name)
   ensure_descriptor_types()
-  return self:compile_text(text, name or "<input>")
+  local compiled = self:compile_text(text, name or "<input>")
+  if name then self.files[name] = compiled end
+  return compiled
 end
 
 function Parser:parse(text, name)
@@ -345,5 +346,6 @@ function Parser:compilefile(path) return self:compile(self:read_path(path, "comp
 
 function Parser:loadfile(path) return self:load(self:read_path(path, "loadfile"), path) end
 
-protoc.reload()
-return protoc
+-- The module is itself a parser (`require "protoc":load(text)`) and makes others (`protoc.new()`).
+Parser.reload()
+return Parser.new()

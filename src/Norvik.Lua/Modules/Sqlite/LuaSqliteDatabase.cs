@@ -180,9 +180,23 @@ internal static unsafe class LuaSqliteDatabase
         }
     }
 
+    /// <summary>
+    /// db:close(). Objects that open_ptr made share one connection: closing it again through the
+    /// object that closed it raises, through another one returns MISUSE (as SQLite answers a
+    /// handle already closed), and nothing of the closed connection is touched.
+    /// </summary>
     private static int Close(LuaState L)
     {
-        L.PushInteger(Check(L, 1).Close());
+        var database = SqliteModule.Check<SqliteDatabase>(L, 1, SqliteModule.DatabaseType);
+        nint self = L.ToPointer(1);
+        if (!database.IsOpen && database.ClosedBy != self)
+        {
+            L.PushInteger(SqliteCodes.MISUSE);
+            return 1;
+        }
+        Check(L, 1);
+        database.ClosedBy = self;
+        L.PushInteger(database.Close());
         return 1;
     }
 
@@ -200,9 +214,10 @@ internal static unsafe class LuaSqliteDatabase
         return 1;
     }
 
+    /// <summary>errmsg(): SQLite's message text, pushed straight from the connection.</summary>
     private static int ErrorMessage(LuaState L)
     {
-        L.PushBytes(Check(L, 1).ErrorMessage);
+        L.PushNativeString(SqliteNative.sqlite3_errmsg(Check(L, 1).Address));
         return 1;
     }
 

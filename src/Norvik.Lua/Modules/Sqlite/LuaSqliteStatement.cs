@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using Norvik.Lua.Modules.Common;
 using KeraLua;
@@ -56,6 +57,7 @@ internal static unsafe class LuaSqliteStatement
         L.Pop(1);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SqliteStatement Check(LuaState L, int arg)
     {
         var statement = SqliteModule.Check<SqliteStatement>(L, arg, SqliteModule.StatementType);
@@ -198,6 +200,7 @@ internal static unsafe class LuaSqliteStatement
     }
 
     /// <summary>Pushes the current row as a table (by index or by name) or as separate values; returns the count pushed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int PushRow(LuaState L, SqliteStatement statement, RowsMode mode)
     {
         int columns = statement.StepColumns;
@@ -318,16 +321,22 @@ internal static unsafe class LuaSqliteStatement
         return 2;
     }
 
+    // The per-row path is compiled fully optimized on its first call: a select of many rows runs
+    // at its warm speed from the first row, instead of in unoptimized code until the JIT tiers up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int NextIndexed(LuaState L) => NextRow(L, RowsMode.Indexed);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int NextNamed(LuaState L) => NextRow(L, RowsMode.Named);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int NextUnpacked(LuaState L) => NextRow(L, RowsMode.Unpacked);
 
     /// <summary>
     /// One iteration: the next row, or nothing at the end, where a temporary statement is finalized
     /// and one of the script's own is reset for another run. Step errors raise the SQLite message.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int NextRow(LuaState L, RowsMode mode)
     {
         var statement = Check(L, 1);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using KeraLua;
 
 namespace Norvik.Lua.Modules.Sqlite;
@@ -12,6 +13,7 @@ internal static class LuaSqliteValues
     public const int Null = 5;
 
     /// <summary>Pushes column <paramref name="column"/> of the current row: integer, float, string (text and blob) or nil.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void PushColumn(LuaState L, SqliteStatement statement, int column)
     {
         switch (statement.ColumnType(column))

@@ -6,6 +6,7 @@ public static class SqliteCodes
     public const int OK = 0;
     public const int ABORT = 4;
     public const int BUSY = 5;
+    public const int MISUSE = 21;
     public const int ROW = 100;
     public const int DONE = 101;
 

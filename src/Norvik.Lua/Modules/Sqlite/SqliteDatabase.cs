@@ -33,15 +33,6 @@ public sealed class SqliteDatabase : ILuaCollected
     /// <summary>Loads the bundled SQLite once per process.</summary>
     public static void EnsureInitialized() => _ = _initialized.Value;
 
-    public static string LibraryVersion
-    {
-        get
-        {
-            EnsureInitialized();
-            return raw.sqlite3_libversion().utf8_to_string();
-        }
-    }
-
     /// <summary>True when the text ends with a complete SQL statement.</summary>
     public static bool IsComplete(ReadOnlySpan<byte> sql)
     {
@@ -67,6 +58,7 @@ public sealed class SqliteDatabase : ILuaCollected
         if (code == SqliteCodes.OK)
         {
             message = [];
+            AllowDoubleQuotedStrings(handle);
             var database = new SqliteDatabase(handle);
             lock (_open)
                 _open[database.Address] = database;
@@ -75,6 +67,19 @@ public sealed class SqliteDatabase : ILuaCollected
         message = ToBytes(raw.sqlite3_errmsg(handle));
         handle.Dispose();
         return null;
+    }
+
+    private const int DbConfigDqsDml = 1013;
+    private const int DbConfigDqsDdl = 1014;
+
+    /// <summary>
+    /// Double-quoted text that names no column is a string literal, as scripts written for a
+    /// stock SQLite expect; the bundled build turns that off unless each connection asks.
+    /// </summary>
+    private static void AllowDoubleQuotedStrings(sqlite3 handle)
+    {
+        raw.sqlite3_db_config(handle, DbConfigDqsDml, 1, out _);
+        raw.sqlite3_db_config(handle, DbConfigDqsDdl, 1, out _);
     }
 
     public int ErrorCode => SqliteNative.sqlite3_errcode(Handle.DangerousGetHandle());
@@ -312,6 +317,9 @@ public sealed class SqliteDatabase : ILuaCollected
             if (which is null || which(statement))
                 statement.Close();
     }
+
+    /// <summary>The Lua object (its address) through which scripts closed the connection.</summary>
+    public nint ClosedBy { get; set; }
 
     public int Close()
     {

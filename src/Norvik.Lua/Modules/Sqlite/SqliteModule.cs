@@ -23,7 +23,9 @@ internal static unsafe class SqliteModule
         LuaSqliteBackup.CreateMetatable(L);
 
         L.NewTable(0, 90);
-        ModuleTable.Set(L, "version", &Version);
+        L.PushNil();
+        ModuleTable.SetWithUpvalue(L, "version", &Version);
+        L.Pop(1);
         ModuleTable.Set(L, "lversion", &LVersion);
         ModuleTable.Set(L, "complete", &Complete);
         ModuleTable.Set(L, "open", &OpenDatabase);
@@ -52,9 +54,18 @@ internal static unsafe class SqliteModule
 
     private static int ReadOnly(LuaState L) => throw new LuaException("attempt to change readonly table");
 
+    /// <summary>version(): SQLite's own text, made a Lua string on the first call and kept as the function's upvalue.</summary>
     private static int Version(LuaState L)
     {
-        L.PushString(SqliteDatabase.LibraryVersion);
+        int cached = LuaState.Upvalue(1);
+        if (L.Type(cached) == KeraLua.LuaType.String)
+        {
+            L.PushCopy(cached);
+            return 1;
+        }
+        SqliteDatabase.EnsureInitialized();
+        L.PushNativeString(SqliteNative.sqlite3_libversion());
+        Native.LuaApi.lua_copy(L.Handle, -1, cached);
         return 1;
     }
 

@@ -13,6 +13,9 @@ internal static unsafe class SqliteNative
 {
     private const string Lib = "e_sqlite3";
 
+    [DllImport(Lib), SuppressGCTransition] public static extern byte* sqlite3_libversion();
+    [DllImport(Lib), SuppressGCTransition] public static extern byte* sqlite3_errmsg(nint db);
+
     /// <summary>SQLITE_TRANSIENT: SQLite copies the bytes before the bind returns.</summary>
     private static readonly nint Transient = -1;
 

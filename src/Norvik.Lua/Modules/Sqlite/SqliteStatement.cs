@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SQLitePCL;
 
@@ -38,6 +39,7 @@ public sealed class SqliteStatement : ILuaCollected
 
     private bool _running;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Step()
     {
         nint pointer = Running();

@@ -1,21 +1,5 @@
 namespace Norvik.Pending;
 
-/// <summary>Audio manager: no clips loaded yet.</summary>
-public static class AudioManager
-{
-    public static void CleanAudios()
-    {
-    }
-}
-
-/// <summary>Platform event dispatcher: no subscriptions to drop yet.</summary>
-public static class NorvikSDKEventHandler
-{
-    public static void Dispose()
-    {
-    }
-}
-
 /// <summary>Touch gesture bridge: none exists yet.</summary>
 public static class FingleListener
 {

@@ -1,0 +1,1 @@
+return { twice = function(x) return x * 2 end }

@@ -1,0 +1,49 @@
+using Norvik.Engine;
+
+namespace Norvik.Player.Tests;
+
+/// <summary>The sample's login window as a person uses it: a click into the name field, typing, Enter.</summary>
+[Collection(DevPorts.Collection)]
+public sealed class LoginNameFieldTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-login-name-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_name_typed_into_the_login_window_reaches_the_script_and_greets_the_player()
+    {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
+        using var player = PlayerProcess.Start(["--data", Path.Combine(_dir, "documents")]);
+        var output = new System.Text.StringBuilder();
+        try
+        {
+            string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
+            Assert.NotNull(window);
+            PlayerOutput.ReadUntil(player, output, "Thornhold: opening the login window (content 1.0.1)");
+            Thread.Sleep(500); // the window is drawn
+            // The name field: design (175..575, 684..748), at half the design size. The press is held a
+            // frame, as a person clicks.
+            XDoTool.Run("windowraise", window);
+            XDoTool.Run("mousemove", "--window", window, "187", "358");
+            XDoTool.Run("mousedown", "1");
+            Thread.Sleep(80);
+            XDoTool.Run("mouseup", "1");
+            Thread.Sleep(200);
+            // The click put the caret inside the old name; End, then clear it.
+            XDoTool.Run("key", "--window", window, "End");
+            XDoTool.Run("key", "--window", window, "--repeat", "12", "--delay", "20", "BackSpace");
+            XDoTool.Run("type", "--window", window, "--delay", "40", "Ysolde Brave");
+            Thread.Sleep(300);
+            XDoTool.Run("key", "--window", window, "Return");
+
+            PlayerOutput.ReadUntil(player, output, "LoginWindow: log in as Ysolde Brave");
+            PlayerOutput.ReadUntil(player, output, "Net/Network: welcome Ysolde Brave: Welcome to the Thornhold, Ysolde Brave!");
+        }
+        finally
+        {
+            if (!player.HasExited)
+                player.Kill(entireProcessTree: true);
+        }
+    }
+}
