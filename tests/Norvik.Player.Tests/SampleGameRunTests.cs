@@ -220,8 +220,9 @@ public sealed class SampleGameRunTests : IDisposable
         var actual = ImageCodec.Decode(File.ReadAllBytes(shot))!;
         var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "reference", "world-map.png")))!;
         // The parts of the screen that do not move: below the server window and above the badge's sweep
-        // (the castle's roofs and towers), and below the marching troops (houses, trees, the ground).
-        foreach (var (from, to) in new[] { (232, 300), (480, expected.Height) })
+        // (the castle's roofs and towers), and below the marching troops, clear of where their curved
+        // patrols swing lowest (houses, trees, the ground). When the login lands varies with the load.
+        foreach (var (from, to) in new[] { (232, 300), (510, expected.Height) })
         {
             double share = ImageComparison.DifferentShare(ImageComparison.Rows(expected, from, to), ImageComparison.Rows(actual, from, to));
             Assert.True(share <= ImageComparison.DifferentShareAllowed, $"rows {from}..{to}: {share:P2} of the pixels differ from the reference (screenshot kept at {shot})");
