@@ -25,7 +25,7 @@ public class TextScreenshotTests(TextWindow window)
         text.FontSize = 24;
         text.Color = Color.FromBytes(20, 20, 60);
         var centre = Matrix4x4.CreateTranslation(TextWindow.Width / 2f, TextWindow.Height / 2f, 0);
-        var shot = window.Draw(2, (renderer, _) => text.Draw(renderer, centre, 1));
+        var shot = window.Draw(2, (renderer, _) => text.Draw(new DrawContext(renderer, centre, 1), 0));
         SceneObject.Destroy(text.SceneObject);
         Compare("world-accents-cjk", shot);
     }
@@ -52,7 +52,7 @@ public class TextScreenshotTests(TextWindow window)
         var top = Matrix4x4.CreateTranslation(TextWindow.Width / 2f, 16, 0);
         var shot = window.Draw(40, (renderer, frame) =>
         {
-            world.Draw(renderer, top, 1);
+            world.Draw(new DrawContext(renderer, top, 1), 0);
             // Every frame brings characters the glyph cache has not seen yet, in new sizes too.
             label.Text = $"Downloading {frame + 1}/40 ({(frame + 1) * 100 / 40}%) 下载中 {(char)('А' + frame)}";
             label.FontSize = 22 + frame % 3;

@@ -48,6 +48,25 @@ public class TweenTests : EngineTest
         Assert.Equal(x, t.Position.X, 3);
     }
 
+    public static TheoryData<string, Func<Tweener, Tweener>, float> CustomEaseCases => new()
+    {
+        { "a curve", t => t.SetEase(AnimationCurve.Linear()), 5 },
+        { "an ease function", t => t.SetEase((time, duration, _, _) => time / duration * (time / duration)), 2.5f },
+        { "an ease after a function", t => t.SetEase((_, _, _, _) => 1).SetEase(Ease.InQuad), 2.5f },
+        { "a function after a curve", t => t.SetEase(AnimationCurve.Linear()).SetEase((_, _, _, _) => 0.1f), 1 },
+    };
+
+    /// <summary>x from 0 to 10 in 1 s, seen at 0.5 s.</summary>
+    [Theory]
+    [MemberData(nameof(CustomEaseCases))]
+    public void A_curve_or_an_ease_function_eases_until_another_ease_replaces_it(string _, Func<Tweener, Tweener> ease, float x)
+    {
+        var t = NewTransform();
+        ease(t.DoMove(new Vector3(10, 0, 0), 1));
+        Play(0.5);
+        Assert.Equal(x, t.Position.X, 3);
+    }
+
     [Fact]
     public void Relative_values_add_to_the_start_and_speed_based_durations_follow_the_distance()
     {

@@ -30,4 +30,11 @@ internal static class ImageComparison
         }
         return different / (double)(expected.Width * expected.Height);
     }
+
+    /// <summary>The rows <paramref name="from"/> (inclusive) to <paramref name="to"/> (exclusive) of an image.</summary>
+    public static Image Rows(Image image, int from, int to)
+    {
+        int stride = image.Width * 4;
+        return new Image(image.Width, to - from, image.Pixels.AsSpan(from * stride, (to - from) * stride).ToArray());
+    }
 }

@@ -206,6 +206,29 @@ public sealed class SampleGameRunTests : IDisposable
         Assert.True(share <= ImageComparison.DifferentShareAllowed, $"{share:P2} of the pixels differ from the reference (screenshot kept at {shot})");
         File.Delete(shot);
     }
+
+    [Fact]
+    public void The_world_map_after_the_login_matches_its_reference()
+    {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
+        Play("--headless", "--frames", "150"); // the hot update to 1.0.1
+        string shot = Path.Combine(Path.GetTempPath(), $"norvik-map-{Guid.NewGuid():N}.png");
+
+        // Enough frames for the login through the platform on a busy machine; what is compared does not move.
+        Play("--set", "login=Tester", "--frames", "450", "--fixed-dt", "0.028571428571428571", "--screenshot", shot);
+
+        var actual = ImageCodec.Decode(File.ReadAllBytes(shot))!;
+        var expected = ImageCodec.Decode(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "reference", "world-map.png")))!;
+        // The parts of the screen that do not move: below the server window and above the badge's sweep
+        // (the castle's roofs and towers), and below the marching troops, clear of where their curved
+        // patrols swing lowest (houses, trees, the ground). When the login lands varies with the load.
+        foreach (var (from, to) in new[] { (232, 300), (510, expected.Height) })
+        {
+            double share = ImageComparison.DifferentShare(ImageComparison.Rows(expected, from, to), ImageComparison.Rows(actual, from, to));
+            Assert.True(share <= ImageComparison.DifferentShareAllowed, $"rows {from}..{to}: {share:P2} of the pixels differ from the reference (screenshot kept at {shot})");
+        }
+        File.Delete(shot);
+    }
 }
 
 /// <summary>Tests that use the development services' fixed ports run one at a time.</summary>

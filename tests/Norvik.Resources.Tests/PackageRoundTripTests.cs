@@ -50,9 +50,15 @@ public sealed class PackageRoundTripTests : IDisposable
 
         var knight = ResMgr.Instance.GetPrefab("prefabs/units/knight");
         Assert.Equal("Knight", knight!.Root.Name);
-        Assert.Equal(["SpriteRenderer", "LuaBehaviour"], knight.Root.Components.Select(c => c.Kind));
+        Assert.Equal(["LuaBehaviour"], knight.Root.Components.Select(c => c.Kind));
+        Assert.Equal(["SpriteRenderer"], knight.Root.Children[0].Components.Select(c => c.Kind));
         Assert.Contains("atlas/" + BundleNaming.Md5Of("atlas"), ResMgr.Manifest!.GetAllDependencies("prefabs/units"));
         Assert.True(ResMgr.GetRelPathBundleLoaded("atlas/" + BundleNaming.Md5Of("atlas")));
+
+        var castle = ResMgr.Instance.GetAsset<Model>("models/castle")!;
+        Assert.Equal(["castle/stone", "castle/gate", "castle/roof", "castle/banner"], castle.Materials.Select(m => m.Name));
+        Assert.Equal(castle.Materials.Count, castle.Mesh.SubMeshCount);
+        Assert.Contains("models/" + BundleNaming.Md5Of("models"), ResMgr.Manifest!.GetAllDependencies("prefabs/world"));
     }
 
     [Fact]

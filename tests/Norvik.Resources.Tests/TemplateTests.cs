@@ -41,12 +41,14 @@ public sealed class TemplateTests : IDisposable
         var knight = LuaBehaviour.Create("prefabs/units/knight", "Game/Units/Unit");
         Assert.Equal("Knight", knight.Name);
         Assert.Equal(8, knight.Layer);
-        var sprite = knight.GetComponent<SpriteRenderer>()!.Sprite!;
+        var body = knight.Transform.Find("Body")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(body.Billboard);
+        var sprite = body.Sprite!;
         Assert.Equal("knight", sprite.Name);
         Assert.Equal((64f, 64f), (sprite.Rect.Width, sprite.Rect.Height));
         var label = knight.Transform.Find("Label")!;
         Assert.Equal("Knight", label.SceneObject.GetComponent<TextRenderer>()!.Text);
-        Assert.Equal(-0.45f, label.LocalPosition.Y, 3);
+        Assert.Equal(1.3f, label.LocalPosition.Y, 3);
 
         var behaviours = knight.GetComponents<LuaBehaviour>();
         Assert.Single(behaviours);

@@ -34,6 +34,11 @@ public static class BundleBuilder
             return;
         }
 
+        if (asset.Type == AssetType.Model)
+        {
+            writer.Add(asset.Name, AssetType.Model, GltfModelReader.Encode(asset.Name, asset.Inputs[0], asset.Source));
+            return;
+        }
         byte[] bytes = File.ReadAllBytes(asset.Inputs[0]);
         writer.Add(asset.Name, asset.Type, asset.Type switch
         {

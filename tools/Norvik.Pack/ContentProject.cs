@@ -1,3 +1,4 @@
+using Norvik.Engine;
 using Norvik.Engine.Assets;
 using Norvik.Engine.Assets.Templates;
 
@@ -37,6 +38,8 @@ public sealed class ContentProject
         [".mat"] = AssetType.Material,
         [".anim"] = AssetType.Animation,
         [".controller"] = AssetType.AnimatorController,
+        [".gltf"] = AssetType.Model,
+        [".glb"] = AssetType.Model,
     };
 
     public string Root { get; }
@@ -168,8 +171,7 @@ public sealed class ContentProject
     {
         try
         {
-            var material = Material.Decode(BundleNaming.GetAssetName(file), File.ReadAllBytes(file));
-            return material.MainTexture is { } t ? [t.ToLowerInvariant()] : [];
+            return MaterialCodec.MainTexturePath(File.ReadAllBytes(file)) is { } t ? [t.ToLowerInvariant()] : [];
         }
         catch (System.Text.Json.JsonException e)
         {

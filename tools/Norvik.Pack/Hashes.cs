@@ -13,8 +13,8 @@ public static class Hashes
         return Convert.ToHexStringLower(MD5.HashData(file));
     }
 
-    /// <summary>Fingerprint of a bundle's inputs: the packer version, the bundle name and one line per input.</summary>
+    /// <summary>Fingerprint of a bundle's inputs: the packer's build, the bundle name and one line per input.</summary>
     public static string Fingerprint(string bundle, IEnumerable<string> inputLines) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(
-            string.Join('\n', inputLines.Prepend(bundle).Prepend(Packer.FormatTag)))));
+            string.Join('\n', inputLines.Prepend(bundle).Prepend(Packer.BuildIdentity)))));
 }

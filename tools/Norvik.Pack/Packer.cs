@@ -9,8 +9,13 @@ namespace Norvik.Pack;
 /// </summary>
 public sealed class Packer(ContentProject project, string outDir, string platform, IProgress<PackStep>? progress = null)
 {
-    /// <summary>Part of every fingerprint: a change of the packer's output format rebuilds everything.</summary>
-    public const string FormatTag = "norvik-pack/1";
+    /// <summary>
+    /// Part of every fingerprint: the builds of the packer and of the engine's asset code that write the
+    /// bundles (their module version ids, which change with their code), so a packer or codec that writes
+    /// another format rebuilds everything, while the same code on the same inputs keeps every bundle.
+    /// </summary>
+    public static readonly string BuildIdentity =
+        $"{typeof(Packer).Assembly.ManifestModule.ModuleVersionId:N}|{typeof(AssetContainerWriter).Assembly.ManifestModule.ModuleVersionId:N}";
     public const string ManifestAssetName = "assetbundlemanifest";
     public const string ConfBundle = "confs";
 

@@ -1,5 +1,5 @@
--- The sample game's flow: the login window first; after the login the main screen (the castle and
--- its troops, the game server's window) and the connection to the game server (Net/Network);
+-- The sample game's flow: the login window first; after the login the main screen (the world map
+-- with the castle and its troops, the game server's window) and the connection to the game server (Net/Network);
 -- a logout goes back to the login window. The keys (Escape asks to quit, L logs out, F5 restarts)
 -- are the script behaviour Game/Keys.
 local Settings = require("Game/Settings")
@@ -44,6 +44,7 @@ function Thornhold.Login(player)
   Settings.Set("player", player)
   Thornhold.player = player
   Thornhold.login:Hide()
+  Thornhold.world = require("Game/World").Build()
   Thornhold.units = Units.Spawn()
   Sound.StartMusic()
   Thornhold.server = Thornhold.server or FUIController(PACKAGE, "ServerWindow", false)

@@ -1,4 +1,4 @@
--- The castle and the troops on the main screen: scene objects of the scene object manager, made
+-- The castle and the troops on the world map: scene objects of the scene object manager, made
 -- from the object templates in the bundles (prefabs/world/castle, prefabs/units/*) and named by id.
 -- Each troop marches a closed patrol path with SwoopUtil, turning towards the castle as it goes; at
 -- two corners of it the march drum sounds (Game/Sound: one roll at a time, however many troops).
@@ -11,12 +11,12 @@ local Units = {}
 
 local CASTLE = "prefabs/world/castle"
 local PLACES = {
-  { template = "prefabs/units/knight", kind = "knight", x = -2.2, y = -2.6 },
-  { template = "prefabs/units/archer", kind = "archer", x = 0.0, y = -3.4 },
-  { template = "prefabs/units/knight", kind = "knight", x = 2.2, y = -2.6 },
+  { template = "prefabs/units/knight", kind = "knight", x = -1.6, z = -2.6 },
+  { template = "prefabs/units/archer", kind = "archer", x = 0.0, z = -3.6 },
+  { template = "prefabs/units/knight", kind = "knight", x = 1.6, z = -2.6 },
 }
 local REACH = 0.9                      -- world units either side of where a troop starts
-local LOOK_AT = Vector3(0, -0.6, 4)    -- a point behind the castle: the troops turn towards it
+local LOOK_AT = Vector3(0, 0, 4)       -- a point on the ground behind the castle: the troops turn towards it
 local CATMULL_ROM = 1
 
 -- The patrol's waypoints 0 and 2 are its far corners.
@@ -33,13 +33,14 @@ function Units.Config()
   return cjson.decode(asset.Text)
 end
 
--- The patrol of a troop starting at (x, y): along the wall, up a step, back, and down to the start.
-local function patrol(x, y)
+-- The patrol of a troop starting at (x, z) on the ground: along the wall, a step nearer the castle,
+-- back, and down to the start.
+local function patrol(x, z)
   return {
-    Vector3(x + REACH, y, 0),
-    Vector3(x + REACH, y + 0.4, 0),
-    Vector3(x - REACH, y + 0.4, 0),
-    Vector3(x - REACH, y, 0),
+    Vector3(x + REACH, 0, z),
+    Vector3(x + REACH, 0, z + 0.4),
+    Vector3(x - REACH, 0, z + 0.4),
+    Vector3(x - REACH, 0, z),
   }
 end
 
@@ -48,27 +49,27 @@ function Units.Spawn()
   local om = ObjectManager.Instance
   local config = Units.Config()
   local made, hits = {}, 0
-  local function take(template, x, y)
+  local function take(template, x, z)
     if om:GetPoolCount(template) > 0 then
       hits = hits + 1
     end
     local id = om:CreateOrGetObj(template)
     if id ~= 0 then
-      om:SetPos(id, x, y, 0)
+      om:SetPos(id, x, 0, z)
       om:SetRota(id, 0, 0, 0)
       made[#made + 1] = id
     end
     return id
   end
-  take(CASTLE, 0, -0.6)
+  take(CASTLE, 0, 0.6)
   for i, place in ipairs(PLACES) do
-    local id = take(place.template, place.x, place.y)
+    local id = take(place.template, place.x, place.z)
     if id ~= 0 then
       -- A marching troop does not bob in place (the template's Game/Units/Unit behaviour).
       om:GetComponentByCache(id, "LuaBehaviour").Enabled = false
       local stats = config[place.kind] or {}
       local seconds = 6 / ((stats.speed or 2) * 0.3) + i
-      SwoopUtil.DoPath(id, patrol(place.x, place.y), LOOK_AT, seconds, -1, true, CATMULL_ROM, Ease.InOutSine, drum, nil)
+      SwoopUtil.DoPath(id, patrol(place.x, place.z), LOOK_AT, seconds, -1, true, CATMULL_ROM, Ease.InOutSine, drum, nil)
     end
   end
   Log.Info("Units: " .. #made .. " scene objects from templates, " .. hits .. " taken from the pools, knight hp "

@@ -19,10 +19,11 @@ public static class AssetDecoders
         Register(AssetType.TextAsset, c => new TextAsset(c.Name, c.Data));
         Register(AssetType.AudioClip, c => AudioClip.Decode(c.Name, c.Data));
         Register(AssetType.Manifest, c => BundleManifest.Decode(c.Data));
-        Register(AssetType.Material, c => Material.Decode(c.Name, c.Data));
+        Register(AssetType.Material, c => MaterialCodec.Decode(c.Name, c.Data, path => c.Bundle.LoadAsset<Texture2D>(path)));
         Register(AssetType.Animation, c => new AnimationClip(c.Name, c.Data));
         Register(AssetType.AnimatorController, c => new AnimatorController(c.Name, c.Data));
         Register(AssetType.ObjectTemplate, c => ObjectTemplate.Decode(c.Name, c.Data));
+        Register(AssetType.Model, c => ModelCodec.Decode(c.Name, c.Data));
         BundleImages.RegisterDecoders();
     }
 

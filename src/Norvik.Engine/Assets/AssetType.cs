@@ -13,4 +13,5 @@ public enum AssetType : byte
     Animation = 8,
     AnimatorController = 9,
     Manifest = 10,
+    Model = 11,
 }

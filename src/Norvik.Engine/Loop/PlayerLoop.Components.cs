@@ -29,11 +29,12 @@ public sealed partial class PlayerLoop
         {
             if (component.State != ComponentState.Awakened || !component.IsActiveAndEnabled)
                 continue;
-            _pendingStart.Remove(component);
             component.MarkStarted();
             Enlist(component);
             Component.Guard(component.Start);
         }
+        // One pass at the end, not a removal per start: a frame that starts many thousand components stays linear.
+        _pendingStart.RemoveAll(c => c.State == ComponentState.Started);
     }
 
     /// <summary>Adds the component to the per-frame lists of the calls its type overrides.</summary>

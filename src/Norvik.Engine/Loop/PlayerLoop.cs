@@ -75,6 +75,8 @@ public sealed partial class PlayerLoop
 
     internal FrameDrawing Drawing { get; } = new();
 
+    internal PhysicsWorld Physics { get; } = new();
+
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Safe from any thread.</summary>
     public void Post(Action action) => _posted.Enqueue(action);
 

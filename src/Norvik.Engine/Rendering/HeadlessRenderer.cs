@@ -4,9 +4,10 @@ namespace Norvik.Engine;
 
 /// <summary>
 /// Opens no window. It keeps what it is asked to draw, so tests can see what a frame contained; a
-/// frame that is captured is painted on the CPU (background and quads, texts' glyphs included).
+/// frame that is captured is painted on the CPU (background and quads, texts' glyphs included; meshes
+/// are not rasterised). Render textures and blits are only recorded.
 /// </summary>
-public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRenderer
+public sealed partial class HeadlessRenderer(int width = 375, int height = 667) : IRenderer
 {
     private readonly List<Action<Image>> _captures = new();
     private Color _background;
@@ -29,6 +30,7 @@ public sealed class HeadlessRenderer(int width = 375, int height = 667) : IRende
     {
         _background = background;
         Quads.Clear();
+        ClearWorld();
     }
 
     public void DrawQuad(Texture2D? texture, in Quad quad) => Quads.Add((texture, quad));

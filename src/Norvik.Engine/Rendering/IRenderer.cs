@@ -6,7 +6,7 @@ namespace Norvik.Engine;
 /// Draws frames: a window (raylib) or nothing at all (headless). Coordinates are pixels of the
 /// render surface, origin top left, y down; the cameras turn world positions into them.
 /// </summary>
-public interface IRenderer : IDisposable
+public interface IRenderer : IWorldRenderer, IDisposable
 {
     int Width { get; }
 
@@ -32,7 +32,14 @@ public interface IRenderer : IDisposable
     void CaptureNextFrame(Action<Image> captured);
 }
 
-/// <summary>Four corners in surface pixels (clockwise from top left) with their texture coordinates (0..1) and a tint.</summary>
+/// <summary>
+/// Four corners in surface pixels (clockwise from top left) with their texture coordinates (0..1) and
+/// a tint. A quad of the 3D world carries the depth (0..1) of its corners in the same order, so it
+/// hides behind meshes in front of it; without one it draws over everything.
+/// </summary>
 public readonly record struct Quad(
     Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight, Vector2 BottomLeft,
-    Vector2 UvTopLeft, Vector2 UvBottomRight, Color Tint);
+    Vector2 UvTopLeft, Vector2 UvBottomRight, Color Tint)
+{
+    public Vector4? Depth { get; init; }
+}

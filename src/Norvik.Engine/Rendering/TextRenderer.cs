@@ -32,11 +32,12 @@ public sealed class TextRenderer : Renderer
     /// <summary>The lines last drawn (in pixels), or null before the first frame.</summary>
     public IReadOnlyList<TextLine>? Lines => _lines;
 
-    internal override void Draw(IRenderer renderer, in Matrix4x4 worldToScreen, float pixelsPerUnit)
+    internal override void Draw(in DrawContext context, int slot)
     {
         if (Text.Length == 0)
             return;
-        float size = FontSize * pixelsPerUnit * Transform.LossyScale.Y;
+        var world = Transform.Position;
+        float size = FontSize * context.PixelsPerUnitAt(world) * Transform.LossyScale.Y;
         if (size < 1)
             return;
         var lines = LayOut(size);
@@ -44,13 +45,13 @@ public sealed class TextRenderer : Renderer
         float width = TextLayout.MeasureWidth(lines), height = size * lines.Count;
         int column = (int)Anchor % 3, row = (int)Anchor / 3;
         var origin = new Vector2(width * column / 2f, height * row / 2f);
-        var position = Vector3.Transform(Transform.Position, worldToScreen);
+        var position = context.Project(world);
         var matrix = Matrix3x2.CreateTranslation(-origin)
             * Matrix3x2.CreateRotation(-Transform.EulerAngles.Z * MathF.PI / 180)
             * Matrix3x2.CreateTranslation(position.X, position.Y);
         _quads.Clear();
         TextDrawing.AddLines(_quads, lines, matrix, 1);
-        EngineUIRenderer.Shared.Target = renderer;
+        EngineUIRenderer.Shared.Target = context.Renderer;
         EngineUIRenderer.Shared.Render(_quads);
     }
 

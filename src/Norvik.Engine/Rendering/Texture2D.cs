@@ -4,7 +4,7 @@ namespace Norvik.Engine;
 /// A texture: its pixels stay in memory; a window renderer uploads them to the GPU the first time
 /// it draws the texture (and again after <see cref="Apply"/>).
 /// </summary>
-public sealed partial class Texture2D : IDisposable
+public sealed partial class Texture2D : Texture
 {
     public Texture2D(Image image, string name = "")
     {
@@ -12,31 +12,15 @@ public sealed partial class Texture2D : IDisposable
         Name = name;
     }
 
-    public string Name { get; set; }
-
     public Image Image { get; }
 
-    public int Width => Image.Width;
+    public override int Width => Image.Width;
 
-    public int Height => Image.Height;
+    public override int Height => Image.Height;
 
     /// <summary>Changes whenever the pixels were changed and applied; renderers re-upload on change.</summary>
     public int Version { get; private set; }
 
-    public bool IsDisposed { get; private set; }
-
-    /// <summary>What a renderer keeps for this texture (the GPU copy); released with the texture.</summary>
-    public IDisposable? RendererData { get; set; }
-
     /// <summary>Takes changes made to <see cref="Image"/> to the GPU at the next draw.</summary>
     public void Apply() => Version++;
-
-    public void Dispose()
-    {
-        if (IsDisposed)
-            return;
-        IsDisposed = true;
-        RendererData?.Dispose();
-        RendererData = null;
-    }
 }

@@ -5,6 +5,9 @@ public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
 
+    // Membership beside the ordered list: a world of many thousand objects would otherwise scan the list for every new one.
+    private readonly HashSet<SceneObject> _rootSet = new();
+
     internal Scene(string name)
     {
         Name = name;
@@ -20,11 +23,15 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!_roots.Contains(obj))
+        if (_rootSet.Add(obj))
             _roots.Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (_rootSet.Remove(obj))
+            _roots.Remove(obj);
+    }
 
     internal int IndexOfRoot(SceneObject obj) => _roots.IndexOf(obj);
 
@@ -34,6 +41,7 @@ public sealed class Scene
         foreach (var root in _roots.ToArray())
             root.DestroyNow();
         _roots.Clear();
+        _rootSet.Clear();
     }
 
     public override string ToString() => Name;

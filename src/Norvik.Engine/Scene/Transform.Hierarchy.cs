@@ -26,6 +26,7 @@ public sealed partial class Transform
         var scale = LossyScale;
 
         DetachFromParent();
+        Changes++;
         if (parent is null)
         {
             SceneObject.Scene.AddRoot(SceneObject);

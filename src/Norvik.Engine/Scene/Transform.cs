@@ -10,6 +10,9 @@ public sealed partial class Transform
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
 
     internal Transform(SceneObject owner)
     {
@@ -23,11 +26,38 @@ public sealed partial class Transform
 
     public string Name => SceneObject.Name;
 
-    public Vector3 LocalPosition { get; set; }
+    /// <summary>Goes up whenever any transform moves, turns, scales or changes parent (what caches of world positions watch).</summary>
+    public static int Changes { get; private set; }
 
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Changes++;
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = value;
+            Changes++;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            Changes++;
+        }
+    }
 
     public Transform? Parent
     {

@@ -9,7 +9,18 @@ public abstract class Tween
     /// <summary>What the tween drives (a transform, a UI object), for pausing and killing by target.</summary>
     public object? Target { get; protected set; }
 
-    public bool IsKilled { get; protected set; }
+    private bool _isKilled;
+
+    public bool IsKilled
+    {
+        get => _isKilled;
+        protected set
+        {
+            if (value && !_isKilled)
+                Tweens.NoteKilled();
+            _isKilled = value;
+        }
+    }
 
     public bool IsPaused { get; private set; }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Norvik.Engine.Tweening;
 
 /// <summary>
@@ -9,18 +11,16 @@ namespace Norvik.Engine.Tweening;
 /// </summary>
 public abstract class Tweener : Tween
 {
-    private Action? _onComplete;
     private Action? _onUpdate;
     private float _elapsed;
     private bool _started;
 
-    /// <summary>The target when it is a transform, kept apart for the per-frame check of its object.</summary>
-    private readonly Transform? _transform;
+    /// <summary>Options few tweens set, kept out of the tween (null until one is set): every running tween is walked each frame, so the plain ones stay small.</summary>
+    private TweenerOptions? _options;
 
     protected Tweener(object? target, float duration)
     {
         Target = target;
-        _transform = target as Transform;
         Duration = duration;
     }
 
@@ -30,35 +30,37 @@ public abstract class Tweener : Tween
     public float Delay { get; private set; }
 
     /// <summary>Loops to run; -1 runs forever.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops => _options?.Loops ?? 1;
 
-    public LoopType LoopType { get; private set; }
+    public LoopType LoopType => _options?.LoopType ?? LoopType.Restart;
 
     public Ease Ease { get; private set; } = Ease.Unset;
 
-    public AnimationCurve? EaseCurve { get; private set; }
+    public AnimationCurve? EaseCurve => _options?.EaseCurve;
 
-    public EaseFunction? EaseFunction { get; private set; }
+    public EaseFunction? EaseFunction => _options?.EaseFunction;
 
     public float Overshoot { get; private set; } = EaseFunctions.DefaultOvershoot;
 
     /// <summary>End values are offsets from the start values.</summary>
-    public bool IsRelative { get; private set; }
+    public bool IsRelative => _options?.IsRelative ?? false;
 
     /// <summary>The duration given is a speed in units (or degrees) per second.</summary>
-    public bool IsSpeedBased { get; private set; }
+    public bool IsSpeedBased => _options?.IsSpeedBased ?? false;
 
     public bool IsComplete { get; private set; }
 
     /// <summary>Loops finished so far.</summary>
     public int CompletedLoops { get; private set; }
 
+    private TweenerOptions Options => _options ??= new TweenerOptions();
+
     public Tweener SetDelay(float seconds) { Delay = Math.Max(0, seconds); return this; }
 
     public Tweener SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        Loops = loops < 0 ? -1 : Math.Max(1, loops);
-        LoopType = type;
+        Options.Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        Options.LoopType = type;
         return this;
     }
 
@@ -66,8 +68,8 @@ public abstract class Tweener : Tween
     {
         Ease = ease;
         Overshoot = overshoot;
-        EaseCurve = null;
-        EaseFunction = null;
+        _options?.EaseCurve = null;
+        _options?.EaseFunction = null;
         return this;
     }
 
@@ -75,26 +77,31 @@ public abstract class Tweener : Tween
     public Tweener SetEase(AnimationCurve curve)
     {
         Ease = Ease.INTERNAL_Custom;
-        EaseCurve = curve;
-        EaseFunction = null;
+        Options.EaseCurve = curve;
+        Options.EaseFunction = null;
         return this;
     }
 
     public Tweener SetEase(EaseFunction function)
     {
         Ease = Ease.INTERNAL_Custom;
-        EaseFunction = function;
-        EaseCurve = null;
+        Options.EaseFunction = function;
+        Options.EaseCurve = null;
         return this;
     }
 
-    public Tweener SetRelative(bool relative = true) { IsRelative = relative; return this; }
+    public Tweener SetRelative(bool relative = true) { Options.IsRelative = relative; return this; }
 
-    public Tweener SetSpeedBased(bool speedBased = true) { IsSpeedBased = speedBased; return this; }
+    public Tweener SetSpeedBased(bool speedBased = true) { Options.IsSpeedBased = speedBased; return this; }
 
     public Tweener SetUpdate(bool ignoreTimeScale) { IgnoreTimeScale = ignoreTimeScale; return this; }
 
-    public Tweener OnComplete(Action? callback) { _onComplete = callback; return this; }
+    public Tweener OnComplete(Action? callback)
+    {
+        if (callback is not null || _options is not null)
+            Options.OnComplete = callback;
+        return this;
+    }
 
     public Tweener OnUpdate(Action? callback) { _onUpdate = callback; return this; }
 
@@ -118,19 +125,47 @@ public abstract class Tweener : Tween
 
     internal override void Advance(float dt)
     {
+        if (AdvanceClock(dt, out float ratio))
+            ApplyEased(ratio);
+    }
+
+    /// <summary>
+    /// Moves the tween's clock by dt and runs the frame, all but setting the values on the plain
+    /// frame: inside the first loop with no update callback. There it returns true with the eased
+    /// ratio and leaves the setting to the caller, so a sealed tween can set its values without
+    /// another virtual call.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected bool AdvanceClock(float dt, out float ratio)
+    {
+        ratio = 0;
         if (IsKilled || IsPaused)
-            return;
+            return false;
         if (IsTargetGone)
         {
             IsKilled = true;
-            return;
+            return false;
         }
         _elapsed += dt;
         if (_elapsed < Delay)
-            return;
+            return false;
         if (!_started && !Begin())
-            return;
+            return false;
         float played = _elapsed - Delay;
+        // The same arithmetic as in AdvanceLoops for loop 0, without its bookkeeping.
+        float first = played / Duration;
+        if (first < 1 && CompletedLoops == 0 && Duration > 0 && _onUpdate is null)
+        {
+            ratio = EaseRatio(first);
+            return true;
+        }
+        AdvanceLoops(played);
+        return false;
+    }
+
+    /// <summary>A frame at played seconds after the delay: a later loop, the end, or one with an update callback.</summary>
+    private void AdvanceLoops(float played)
+    {
         if (Duration <= 0 || Loops > 0 && played >= Duration * Loops)
         {
             CompletedLoops = Math.Max(0, Loops - 1);
@@ -169,7 +204,12 @@ public abstract class Tweener : Tween
     private bool ApplyAt(int loop, float t)
     {
         bool backwards = LoopType == LoopType.Yoyo && loop % 2 == 1;
-        float ratio = EaseRatio(backwards ? 1 - t : t);
+        return ApplyEased(EaseRatio(backwards ? 1 - t : t));
+    }
+
+    /// <summary>Sets the values at an eased ratio; false when a callback ended the tween.</summary>
+    private bool ApplyEased(float ratio)
+    {
         try
         {
             Apply(ratio);
@@ -186,21 +226,25 @@ public abstract class Tweener : Tween
     {
         IsComplete = true;
         IsKilled = true;
-        if (_onComplete is not null)
-            Guard(_onComplete);
+        if (_options?.OnComplete is { } onComplete)
+            Guard(onComplete);
     }
 
+    /// <summary>A curve or an ease function comes only with <see cref="Ease.INTERNAL_Custom"/>: the built-in eases check neither.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float EaseRatio(float t)
     {
-        if (EaseCurve is not null)
-            return EaseCurve.Evaluate(t);
-        if (EaseFunction is not null)
-            return EaseFunction(t * Duration, Duration, Overshoot, 0);
-        return EaseFunctions.Evaluate(Ease, t, Overshoot);
+        if (Ease != Ease.INTERNAL_Custom)
+            return EaseFunctions.Evaluate(Ease, t, Overshoot);
+        if (EaseCurve is { } curve)
+            return curve.Evaluate(t);
+        if (EaseFunction is { } function)
+            return function(t * Duration, Duration, Overshoot, 0);
+        return t;
     }
 
     /// <summary>True once the target is a transform of a destroyed object: the tween ends without a callback.</summary>
-    private bool IsTargetGone => _transform is { IsDestroyed: true };
+    private bool IsTargetGone => Target is Transform { IsDestroyed: true };
 
     /// <summary>Takes the start values from the target, when the delay is over.</summary>
     protected abstract void Startup();
@@ -214,5 +258,16 @@ public abstract class Tweener : Tween
     /// <summary>A new loop begins (after the first).</summary>
     protected virtual void OnLoopStarted(int loop)
     {
+    }
+
+    private sealed class TweenerOptions
+    {
+        public int Loops = 1;
+        public LoopType LoopType;
+        public AnimationCurve? EaseCurve;
+        public EaseFunction? EaseFunction;
+        public bool IsRelative;
+        public bool IsSpeedBased;
+        public Action? OnComplete;
     }
 }

@@ -8,6 +8,7 @@ namespace Norvik.Engine.Tweening;
 public static class Tweens
 {
     private static readonly List<Tween> _running = new();
+    private static bool _killedSinceSweep;
 
     /// <summary>The ease of tweens whose ease is <see cref="Ease.Unset"/>.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
@@ -43,25 +44,36 @@ public static class Tweens
     /// <summary>One pass over the tweens that <paramref name="which"/> picks (all without it; the UI's own pass picks its tweens).</summary>
     internal static void Update(float deltaTime, float unscaledDeltaTime, Predicate<Tween>? which)
     {
-        int count = _running.Count;
-        for (int i = 0; i < count && i < _running.Count; i++)
+        var running = _running;
+        int count = running.Count;
+        for (int i = 0; i < count && i < running.Count; i++)
         {
-            var tween = _running[i];
+            var tween = running[i];
             if (!tween.IsKilled && (which is null || which(tween)))
                 tween.Advance(tween.IgnoreTimeScale ? unscaledDeltaTime : deltaTime);
         }
         RemoveKilled();
     }
 
-    /// <summary>Drops killed tweens, keeping the order of the others (a loop of its own: no delegate per tween).</summary>
+    /// <summary>A tween was killed since the last sweep: the next pass drops it.</summary>
+    internal static void NoteKilled() => _killedSinceSweep = true;
+
+    /// <summary>Drops killed tweens, keeping the order of the others; nothing to do on a frame where none ended.</summary>
     private static void RemoveKilled()
     {
+        if (!_killedSinceSweep)
+            return;
+        _killedSinceSweep = false;
         int kept = 0;
         for (int i = 0; i < _running.Count; i++)
         {
             var tween = _running[i];
-            if (!tween.IsKilled)
-                _running[kept++] = tween;
+            if (tween.IsKilled)
+                continue;
+            // Stores only behind the first gap: a reference store into the list costs a write barrier.
+            if (kept != i)
+                _running[kept] = tween;
+            kept++;
         }
         _running.RemoveRange(kept, _running.Count - kept);
     }

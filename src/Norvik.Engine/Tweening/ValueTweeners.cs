@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Norvik.Engine.Tweening;
@@ -12,34 +13,57 @@ public enum TransformVector
 
 /// <summary>
 /// A vector of a transform (world or local position, local scale). It reads and writes the
-/// transform itself rather than through delegates: thousands of these run every frame.
+/// transform itself rather than through delegates, and keeps no more than it needs: thousands of
+/// these run every frame.
 /// </summary>
-public sealed class Vector3Tweener(Transform transform, TransformVector vector, Vector3 end, float duration)
-    : Tweener(transform, duration)
+public sealed class Vector3Tweener : Tweener
 {
-    private Vector3 _start, _end;
+    private readonly TransformVector _vector;
+
+    /// <summary>The end given until the tween starts, then the end value.</summary>
+    private Vector3 _end;
+
+    private Vector3 _start;
+
+    public Vector3Tweener(Transform transform, TransformVector vector, Vector3 end, float duration)
+        : base(transform, duration)
+    {
+        _vector = vector;
+        _end = end;
+    }
+
+    /// <summary>The target, a transform from the start.</summary>
+    private Transform Transform => Unsafe.As<Transform>(Target!);
 
     protected override void Startup()
     {
-        _start = vector switch
+        _start = _vector switch
         {
-            TransformVector.Position => transform.Position,
-            TransformVector.LocalPosition => transform.LocalPosition,
-            _ => transform.LocalScale,
+            TransformVector.Position => Transform.Position,
+            TransformVector.LocalPosition => Transform.LocalPosition,
+            _ => Transform.LocalScale,
         };
-        _end = IsRelative ? _start + end : end;
+        if (IsRelative)
+            _end += _start;
     }
 
     protected override float SpeedDistance() => Vector3.Distance(_start, _end);
 
+    /// <summary>The plain frame sets the vector here, without the guarded virtual call: setting a transform's vector cannot throw.</summary>
+    internal override void Advance(float dt)
+    {
+        if (AdvanceClock(dt, out float ratio))
+            Apply(ratio);
+    }
+
     protected override void Apply(float ratio)
     {
         var value = _start + (_end - _start) * ratio;
-        switch (vector)
+        switch (_vector)
         {
-            case TransformVector.Position: transform.Position = value; break;
-            case TransformVector.LocalPosition: transform.LocalPosition = value; break;
-            default: transform.LocalScale = value; break;
+            case TransformVector.Position: Transform.Position = value; break;
+            case TransformVector.LocalPosition: Transform.LocalPosition = value; break;
+            default: Transform.LocalScale = value; break;
         }
     }
 }

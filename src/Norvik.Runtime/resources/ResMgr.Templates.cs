@@ -1,4 +1,5 @@
 using Norvik.Engine;
+using Norvik.Engine.Assets;
 using Norvik.Engine.Assets.Templates;
 
 namespace Norvik;
@@ -33,4 +34,6 @@ public sealed partial class ResMgr : ITemplateAssets
     }
 
     Texture2D? ITemplateAssets.GetTexture(string path) => GetTexture2D(path);
+
+    Model? ITemplateAssets.GetModel(string path) => GetAsset<Model>(path);
 }

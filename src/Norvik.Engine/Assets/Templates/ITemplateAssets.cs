@@ -6,4 +6,7 @@ public interface ITemplateAssets
     Sprite? GetSprite(string atlas, string sprite);
 
     Texture2D? GetTexture(string path);
+
+    /// <summary>A model (mesh and materials) packed from a model file.</summary>
+    Model? GetModel(string path);
 }

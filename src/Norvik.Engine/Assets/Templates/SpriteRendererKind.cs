@@ -4,7 +4,7 @@ namespace Norvik.Engine.Assets.Templates;
 
 /// <summary>
 /// "SpriteRenderer": {"atlas": asset path, "sprite": name} or {"texture": asset path}, plus "color",
-/// "order" (sorting order), "flipX", "flipY".
+/// "order" (sorting order), "flipX", "flipY", "billboard" (face the camera).
 /// </summary>
 internal sealed class SpriteRendererKind : ITemplateComponentKind
 {
@@ -15,6 +15,7 @@ internal sealed class SpriteRendererKind : ITemplateComponentKind
         renderer.SortingOrder = (int)settings.Number("order", 0);
         renderer.FlipX = settings.Flag("flipX");
         renderer.FlipY = settings.Flag("flipY");
+        renderer.Billboard = settings.Flag("billboard");
         if (context.Assets == null)
             return;
         if (settings.Text("atlas") is { } atlas)

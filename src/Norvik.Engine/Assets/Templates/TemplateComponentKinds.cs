@@ -10,6 +10,11 @@ public static class TemplateComponentKinds
     {
         ["SpriteRenderer"] = new SpriteRendererKind(),
         ["TextRenderer"] = new TextRendererKind(),
+        ["MeshRenderer"] = new MeshRendererKind(),
+        ["BoxCollider"] = new BoxColliderKind(),
+        ["SphereCollider"] = new SphereColliderKind(),
+        ["BoxCollider2D"] = new BoxCollider2DKind(),
+        ["TileGrid"] = new TileGridKind(),
     };
 
     public static void Register(string kind, ITemplateComponentKind handler)

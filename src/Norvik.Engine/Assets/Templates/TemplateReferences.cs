@@ -4,11 +4,11 @@ namespace Norvik.Engine.Assets.Templates;
 
 /// <summary>
 /// Asset paths a template refers to: the text values of component settings named "atlas", "texture",
-/// "material" or "clip". The packer turns them into bundle dependencies.
+/// "material", "model" or "clip". The packer turns them into bundle dependencies.
 /// </summary>
 public static class TemplateReferences
 {
-    public static readonly IReadOnlySet<string> Keys = new HashSet<string> { "atlas", "texture", "material", "clip" };
+    public static readonly IReadOnlySet<string> Keys = new HashSet<string> { "atlas", "texture", "material", "model", "clip" };
 
     public static IEnumerable<string> Of(TemplateNode root) =>
         root.SelfAndDescendants()

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 
 namespace Norvik.Engine.Assets.Templates;
@@ -15,15 +15,15 @@ internal static class TemplateSettings
     public static bool Flag(this JsonElement e, string key) =>
         e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.True;
 
-    /// <summary>"#rrggbb" or "#rrggbbaa"; white when absent or malformed.</summary>
-    public static Color ColorOf(this JsonElement e, string key)
+    /// <summary>An array of numbers as a vector (missing components 0), or the fallback when absent.</summary>
+    public static Vector3 Vector3Of(this JsonElement e, string key, Vector3 fallback)
     {
-        string? text = e.Text(key);
-        if (text is not { Length: 7 or 9 } || text[0] != '#'
-            || !uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v))
-            return Color.White;
-        if (text.Length == 7)
-            v = (v << 8) | 0xFF;
-        return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array)
+            return fallback;
+        var n = v.EnumerateArray().Select(x => x.GetSingle()).Concat([0f, 0f, 0f]).Take(3).ToArray();
+        return new Vector3(n[0], n[1], n[2]);
     }
+
+    /// <summary>"#rrggbb" or "#rrggbbaa"; white when absent or malformed.</summary>
+    public static Color ColorOf(this JsonElement e, string key) => MaterialCodec.ParseColor(e.Text(key));
 }

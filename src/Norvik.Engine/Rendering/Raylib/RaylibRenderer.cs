@@ -7,7 +7,7 @@ namespace Norvik.Engine;
 /// Draws into a raylib window. Creating it opens the window, which needs a display: check
 /// <see cref="DisplayProbe"/> first (without one raylib ends the process). Main thread only.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed partial class RaylibRenderer : IRenderer
 {
     private readonly List<Action<Image>> _captures = new();
     private readonly List<GpuTexture> _uploaded = new();
@@ -44,6 +44,14 @@ public sealed class RaylibRenderer : IRenderer
     {
         uint id = texture is null ? Rlgl.GetTextureIdDefault() : GpuFor(texture).Handle.Id;
         var tint = ToRaylib(quad.Tint);
+        if (quad.Depth is { } depth)
+        {
+            Enter(DrawState.WorldQuads);
+            var (width, height) = TargetSize();
+            _worldQuads.Add(id, quad, depth, tint, width, height);
+            return;
+        }
+        Enter(DrawState.Flat);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
@@ -57,6 +65,7 @@ public sealed class RaylibRenderer : IRenderer
 
     public void EndFrame()
     {
+        Enter(DrawState.Flat);
         if (_captures.Count > 0)
             Capture();
         Raylib.EndDrawing();
@@ -71,6 +80,7 @@ public sealed class RaylibRenderer : IRenderer
         _disposed = true;
         foreach (var gpu in _uploaded.ToArray())
             gpu.Dispose();
+        DisposeWorld();
         Raylib.CloseWindow();
     }
 
