@@ -5,7 +5,8 @@ namespace Norvik.Lua;
 /// <summary>
 /// The machine's metatables of C# types: exposed types register theirs; any other type gets,
 /// on first push, the metatable of its nearest exposed base type or else an opaque one
-/// (__name, __gc, __eq, __tostring).
+/// (__name, __gc, __eq, __tostring). Objects of a type with a method cache get a copy of its
+/// metatable each, when pushed (native/norvik_lua.c, norvik_set_cached_metatable).
 /// </summary>
 public sealed unsafe class LuaTypes
 {
@@ -33,8 +34,8 @@ public sealed unsafe class LuaTypes
 
     internal ObjectMetatable MetatableOf(Type type)
     {
-        if (_metatables.TryGetValue(type, out var reference))
-            return reference;
+        if (_metatables.TryGetValue(type, out var metatable))
+            return metatable;
         for (var t = type.BaseType; t != null; t = t.BaseType)
         {
             if (_registered.ContainsKey(t))
