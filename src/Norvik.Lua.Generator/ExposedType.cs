@@ -25,6 +25,9 @@ internal sealed class ExposedType
 
     public string BindingClass => LuaName + "_LuaBinding";
 
+    /// <summary>Each pushed object caches its methods ([LuaExposed(MethodCache = true)]).</summary>
+    public bool MethodCache { get; set; }
+
     public bool HasInstances => !Symbol.IsStatic && Symbol.TypeKind != TypeKind.Enum;
 
     public int Depth

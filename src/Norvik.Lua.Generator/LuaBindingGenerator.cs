@@ -68,7 +68,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
         {
             var attribute = type.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaExposedAttribute");
             if (attribute != null)
-                found.Add(new ExposedType(type, NameArgument(attribute, 0) ?? type.Name));
+                found.Add(new ExposedType(type, NameArgument(attribute, 0) ?? type.Name) { MethodCache = MethodCacheArgument(attribute) });
         }
         foreach (var attribute in compilation.Assembly.GetAttributes().Where(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaExposeTypeAttribute"))
         {
@@ -90,6 +90,9 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
     private static IEnumerable<string> HiddenArgument(AttributeData attribute) =>
         attribute.NamedArguments.Where(a => a.Key == "Hidden" && !a.Value.IsNull)
             .SelectMany(a => a.Value.Values.Select(v => v.Value as string ?? ""));
+
+    private static bool MethodCacheArgument(AttributeData attribute) =>
+        attribute.NamedArguments.Any(a => a.Key == "MethodCache" && a.Value.Value is true);
 
     private static string? NameArgument(AttributeData attribute, int position) =>
         attribute.ConstructorArguments.Length > position ? attribute.ConstructorArguments[position].Value as string : null;

@@ -70,7 +70,7 @@ internal sealed partial class TypeEmitter
         sb.AppendLine($"        var b = new global::Norvik.Lua.LuaClassBuilder(machine, \"{_type.LuaName}\", typeof({_type.FullName}), {baseType});");
         foreach (var line in _registrations)
             sb.AppendLine("        " + line);
-        sb.AppendLine($"        b.Finish({(_type.HasInstances ? "true" : "false")});");
+        sb.AppendLine($"        b.Finish({(_type.HasInstances ? "true" : "false")}{(_type.MethodCache ? ", methodCache: true" : "")});");
         sb.AppendLine("    }");
         sb.Append(_functions);
         sb.AppendLine("}");

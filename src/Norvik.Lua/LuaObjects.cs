@@ -47,10 +47,16 @@ public readonly unsafe partial struct LuaState
         lua_setmetatable(Handle, -2);
     }
 
-    internal void PushObject(object value, int metatableRef)
+    private void PushObject(object value, LuaTypes.ObjectMetatable metatable)
     {
         PushObjectBox(value);
-        lua_rawgeti(Handle, RegistryIndex, metatableRef);
+        if (metatable.MethodCache is { } tables)
+        {
+            // The object's own copy of the metatable, with its own method cache as __index.
+            Native.NorvikNative.norvik_set_cached_metatable(Handle, metatable.Reference, tables.Methods, tables.Getters);
+            return;
+        }
+        lua_rawgeti(Handle, RegistryIndex, metatable.Reference);
         lua_setmetatable(Handle, -2);
     }
 

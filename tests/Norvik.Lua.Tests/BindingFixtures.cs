@@ -148,3 +148,31 @@ public sealed class Rank(int level) : IComparable<Rank>
 
     public int CompareTo(Rank? other) => other is null ? 1 : Level.CompareTo(other.Level);
 }
+
+/// <summary>
+/// A counter whose objects cache their methods; Counter's members come through its tables. Counts
+/// its collected userdata, to show that every push is released.
+/// </summary>
+[LuaExposed(MethodCache = true)]
+public class CachedCounter : Counter, ILuaCollected
+{
+    public string Title { get; set; } = "cached";
+
+    /// <summary>The object itself: every read pushes a new userdata.</summary>
+    public CachedCounter Self => this;
+
+    [LuaHidden]
+    public int Collections { get; private set; }
+
+    public int Triple() => Value * 3;
+
+    public static CachedCounter operator +(CachedCounter a, CachedCounter b) => new() { Value = a.Value + b.Value };
+
+    void ILuaCollected.OnLuaCollected() => Collections++;
+}
+
+/// <summary>Not exposed itself: pushed as its exposed base, method cache included.</summary>
+public sealed class TallyCounter : CachedCounter
+{
+    public override string ToString() => "tally " + Value;
+}

@@ -10,6 +10,7 @@ public sealed class BindingTests : IDisposable
     {
         LuaExports.RegisterAll(_lua);
         Machines.Current = _lua;
+        _lua.SetGlobal("cached", new CachedCounter());
     }
 
     public void Dispose() => _lua.Dispose();
@@ -128,6 +129,16 @@ public sealed class BindingTests : IDisposable
         { "Calc.Sum(5)", "bad argument #1 to 'Sum' (table expected, got number)" },
         { "Calc.Sum({1, 'x'})", "bad argument #1 to 'Sum' (number expected, got string in element 2)" },
         { "Calc.Reversed({Point(1, 2), 3})", "bad argument #1 to 'Reversed' (Point expected, got number in element 2)" },
+        // The same errors from an object with a method cache.
+        { "cached:Add('x')", "bad argument #1 to 'Add' (number expected, got string)" },
+        { "cached:Add(1) cached:Add('x')", "bad argument #1 to 'Add' (number expected, got string)" },
+        { "cached.Add(5, 1)", "bad argument #1 to 'Add' (Counter expected, got number)" },
+        { "cached.Triple({})", "bad argument #1 to 'Triple' (CachedCounter expected, got table)" },
+        { "cached.Value = 'x'", "bad value for 'Counter.Value' (number expected, got string)" },
+        { "cached.ReadOnly = 1", "'CachedCounter' has no writable member 'ReadOnly'" },
+        { "cached:Triple() cached.Triple = 1", "'CachedCounter' has no writable member 'Triple'" },
+        { "return cached + 1", "bad argument #2 to 'add' (CachedCounter expected, got number)" },
+        { "cached:Missing()", "attempt to call a nil value (method 'Missing')" },
     };
 
     [Theory, MemberData(nameof(Errors))]

@@ -25,3 +25,14 @@ public sealed class BenchMover
 
     public void Move(int id, double x, double y, double z) => BenchTarget.Sum += id + x + y + z;
 }
+
+/// <summary>The same work on a type with a property whose objects cache their methods.</summary>
+[LuaExposed(MethodCache = true)]
+public sealed class BenchCachedTarget
+{
+    public static BenchCachedTarget Instance { get; } = new();
+
+    public double X { get; set; } = 1.5;
+
+    public void Move(int id, double x, double y, double z) => BenchTarget.Sum += id + x + y + z;
+}

@@ -18,7 +18,7 @@ public class CallPathBenchmarks
     private KeraLua.Lua _kera = null!;
     private KeraLua.LuaFunction _keraFunction = null!;
     private NLua.Lua _nlua = null!;
-    private LuaFunction _bare = null!, _generated = null!, _method = null!, _methodOnly = null!, _property = null!;
+    private LuaFunction _bare = null!, _generated = null!, _method = null!, _methodOnly = null!, _cachedMethod = null!, _property = null!, _cachedProperty = null!;
     private NLua.LuaFunction _keraLoop = null!, _nluaLoop = null!;
 
     private static string Loop(string call) =>
@@ -34,7 +34,9 @@ public class CallPathBenchmarks
         _generated = Compile(Loop("SetPos(i, 1.0, 2.0, 3.0)"), "local SetPos = BenchTarget.SetPos ");
         _method = Compile(Loop("t:Move(i, 1.0, 2.0, 3.0)"), "local t = BenchTarget.Instance ");
         _methodOnly = Compile(Loop("t:Move(i, 1.0, 2.0, 3.0)"), "local t = BenchMover.Instance ");
+        _cachedMethod = Compile(Loop("t:Move(i, 1.0, 2.0, 3.0)"), "local t = BenchCachedTarget.Instance ");
         _property = Compile(Loop("local x = t.X"), "local t = BenchTarget.Instance ");
+        _cachedProperty = Compile(Loop("local x = t.X"), "local t = BenchCachedTarget.Instance ");
 
         // KeraLua's own registration: a delegate per function, reads through its Lua object.
         _nlua = new NLua.Lua();
@@ -59,7 +61,7 @@ public class CallPathBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        foreach (var f in new[] { _bare, _generated, _method, _methodOnly, _property })
+        foreach (var f in new[] { _bare, _generated, _method, _methodOnly, _cachedMethod, _property, _cachedProperty })
             f.Dispose();
         _machine.Dispose();
         _keraLoop.Dispose();
@@ -79,8 +81,14 @@ public class CallPathBenchmarks
     [Benchmark(OperationsPerInvoke = Calls, Description = "generated wrapper, obj:Move (userdata of a type without properties)")]
     public void GeneratedMethodOnly() => _methodOnly.Call();
 
+    [Benchmark(OperationsPerInvoke = Calls, Description = "generated wrapper, obj:Move (userdata of a type with properties and a method cache)")]
+    public void GeneratedCachedMethod() => _cachedMethod.Call();
+
     [Benchmark(OperationsPerInvoke = Calls, Description = "generated wrapper, obj.X property read")]
     public void GeneratedProperty() => _property.Call();
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "generated wrapper, obj.X property read (method cache)")]
+    public void GeneratedCachedProperty() => _cachedProperty.Call();
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "KeraLua delegate registration, static SetPos")]
     public void KeraLuaDelegate() => _keraLoop.Call();

@@ -71,8 +71,11 @@ public sealed unsafe class LuaClassBuilder
         L.Pop(1);
     }
 
-    /// <summary>Publishes the class table as a global and registers the instance metatable.</summary>
-    public void Finish(bool hasInstances)
+    /// <summary>
+    /// Publishes the class table as a global and registers the instance metatable; with
+    /// methodCache (and instance properties or fields) each pushed object caches its methods.
+    /// </summary>
+    public void Finish(bool hasInstances, bool methodCache = false)
     {
         var L = this.L;
         PushRef(_class);
@@ -99,6 +102,9 @@ public sealed unsafe class LuaClassBuilder
                 L.RawSetField(-2, name);
             }
             // Without properties, Lua looks methods up in the table itself: no function call.
+            // With them, __index must be the function: a function reached through a chain of
+            // __index tables is given the last table, not the object, so a getter behind the
+            // methods table's metatable would never see the object.
             if (_hasGetters)
                 PushIndex(_methods, _getters);
             else
@@ -106,7 +112,7 @@ public sealed unsafe class LuaClassBuilder
             L.RawSetField(-2, "__index");
             PushNewIndex(_setters);
             L.RawSetField(-2, "__newindex");
-            _machine.Types.Register(_type, new LuaTypeTables(_methods, _getters, _setters, _hasGetters));
+            _machine.Types.Register(_type, new LuaTypeTables(_methods, _getters, _setters, _hasGetters, methodCache && _hasGetters));
         }
         foreach (var table in new[] { _class, _staticGetters, _staticSetters })
             LuaApi.luaL_unref(L.Handle, LuaApi.RegistryIndex, table);
@@ -158,5 +164,8 @@ public sealed unsafe class LuaClassBuilder
     private void PushRef(int reference) => LuaApi.lua_rawgeti(L.Handle, LuaApi.RegistryIndex, reference);
 }
 
-/// <summary>The registry entries of an exposed type's member tables, for derived types.</summary>
-public sealed record LuaTypeTables(int Methods, int Getters, int Setters, bool HasGetters);
+/// <summary>
+/// The registry entries of an exposed type's member tables, for derived types and for the
+/// method caches of its objects (MethodCache: each pushed object gets one).
+/// </summary>
+public sealed record LuaTypeTables(int Methods, int Getters, int Setters, bool HasGetters, bool MethodCache);

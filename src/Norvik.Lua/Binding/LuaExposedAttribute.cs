@@ -8,6 +8,14 @@ namespace Norvik.Lua;
 public sealed class LuaExposedAttribute(string? name = null) : Attribute
 {
     public string? Name { get; } = name;
+
+    /// <summary>
+    /// Each pushed object gets its own method cache, so that obj:Method is a plain table lookup
+    /// even when the type has properties or fields (which are still read fresh every time). It
+    /// costs a few tables per push: meant for long-lived objects that are pushed once and called
+    /// often. See docs/lua-binding.md, "How a member is found".
+    /// </summary>
+    public bool MethodCache { get; set; }
 }
 
 /// <summary>Keeps a public member of an exposed type out of Lua.</summary>

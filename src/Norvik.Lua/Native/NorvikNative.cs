@@ -14,6 +14,7 @@ internal static class NorvikNative
     [DllImport(Lib)] public static extern int norvik_psettable(nint L, int idx);
     [DllImport(Lib)] public static extern unsafe int norvik_call_records(nint L, int function, int self, int table, int* records, int* indexes, byte* bytes, int count, int* stop, int* done);
     [DllImport(Lib)] public static extern void norvik_install_handler(nint L);
+    [DllImport(Lib)] public static extern void norvik_set_cached_metatable(nint L, int metatable, int methods, int getters);
 
     [DllImport(Lib)] public static extern nint norvik_alloc_create();
     [DllImport(Lib)] public static extern void norvik_alloc_setup(nint L, nint allocator);

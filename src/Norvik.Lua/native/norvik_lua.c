@@ -49,6 +49,13 @@ int norvik_trampoline(lua_State *L)
     return norvik_finish(L, norvik_csharp_entry(L, lua_touserdata(L, lua_upvalueindex(1))));
 }
 
+/* The getter of the key at index 2 in the getters table at index getters, or NULL. */
+static void *norvik_getter(lua_State *L, int getters)
+{
+    lua_settop(L, 2);
+    return lua_gettable(L, getters) == LUA_TLIGHTUSERDATA ? lua_touserdata(L, -1) : NULL;
+}
+
 /*
  * __index of exposed objects and class tables. Upvalue 1: table of methods (returned as
  * they are); upvalue 2: table of getters, C# functions (light userdata) run here directly
@@ -62,12 +69,67 @@ int norvik_index(lua_State *L)
     lua_pushvalue(L, 2);
     if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TNIL)
         return 1;
-    lua_settop(L, 2);
-    if (lua_gettable(L, lua_upvalueindex(2)) != LUA_TLIGHTUSERDATA)
+    if ((getter = norvik_getter(L, lua_upvalueindex(2))) == NULL)
         return 0;
-    getter = lua_touserdata(L, -1);
     lua_settop(L, 1);
     return norvik_finish(L, norvik_csharp_entry(L, getter));
+}
+
+/*
+ * The method cache of one object of a type exposed with MethodCache: the object's own
+ * metatable has this table as __index, so a cached method is found by Lua itself. A miss
+ * reaches this function, the __index of the cache's metatable, with the cache and the key.
+ * Upvalue 1: the type's methods table; upvalue 2: its getters table (as norvik_index);
+ * upvalue 3: the object. A method is stored in the cache and returned; a getter runs with
+ * the object alone on the stack, every time, so properties and fields are always read fresh.
+ */
+static int norvik_cache_miss(lua_State *L)
+{
+    void *getter;
+    lua_settop(L, 2);
+    lua_pushvalue(L, 2);
+    if (lua_gettable(L, lua_upvalueindex(1)) != LUA_TNIL) {
+        lua_pushvalue(L, 2);
+        lua_pushvalue(L, 3);
+        lua_rawset(L, 1);
+        return 1;
+    }
+    if ((getter = norvik_getter(L, lua_upvalueindex(2))) == NULL)
+        return 0;
+    lua_settop(L, 0);
+    lua_pushvalue(L, lua_upvalueindex(3));
+    return norvik_finish(L, norvik_csharp_entry(L, getter));
+}
+
+/*
+ * Gives the object userdata on top its own metatable: a copy of the type's metatable
+ * (registry[metatable]) whose __index is a new, empty method cache (see norvik_cache_miss,
+ * which gets registry[methods], registry[getters] and the object). Everything else, __gc
+ * included, is the type's.
+ */
+void norvik_set_cached_metatable(lua_State *L, int metatable, int methods, int getters)
+{
+    int object = lua_gettop(L);
+    lua_createtable(L, 0, 8);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
+    lua_pushnil(L);
+    while (lua_next(L, -2) != 0) {
+        /* own, type's, key, value -> own[key] = value */
+        lua_pushvalue(L, -2);
+        lua_rotate(L, -2, 1);
+        lua_rawset(L, -5);
+    }
+    lua_settop(L, -2);
+    lua_createtable(L, 0, 0);
+    lua_createtable(L, 0, 1);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, methods);
+    lua_rawgeti(L, LUA_REGISTRYINDEX, getters);
+    lua_pushvalue(L, object);
+    lua_pushcclosure(L, norvik_cache_miss, 3);
+    lua_setfield(L, -2, "__index");
+    lua_setmetatable(L, -2);
+    lua_setfield(L, -2, "__index");
+    lua_setmetatable(L, object);
 }
 
 /*

@@ -48,6 +48,12 @@ extern void lua_pushinteger(lua_State *L, long long n);
 extern const char *lua_pushlstring(lua_State *L, const char *s, size_t len);
 extern void lua_pushlightuserdata(lua_State *L, void *p);
 extern lua_CFunction lua_atpanic(lua_State *L, lua_CFunction panicf);
+extern void lua_pushnil(lua_State *L);
+extern int lua_next(lua_State *L, int idx);
+extern void lua_rawset(lua_State *L, int idx);
+extern void lua_createtable(lua_State *L, int narr, int nrec);
+extern void lua_setfield(lua_State *L, int idx, const char *k);
+extern int lua_setmetatable(lua_State *L, int objindex);
 extern void lua_setwarnf(lua_State *L, lua_WarnFunction f, void *ud);
 
 #endif

@@ -10,7 +10,7 @@ namespace Norvik;
 /// destroyed <see cref="DestroyDelay"/> seconds later unless taken again. The scripts drive the
 /// timing by calling <see cref="OnUpdate"/> every frame. Main thread only.
 /// </summary>
-[LuaExposed]
+[LuaExposed(MethodCache = true)]
 public sealed partial class ObjectManager
 {
     /// <summary>Seconds a pooled object survives before it is destroyed.</summary>
