@@ -36,10 +36,7 @@ public class InstancedDrawBenchmark
     [GlobalSetup(Target = nameof(WorldLayerInstanced))]
     public void SetupWorldLayer()
     {
-        EngineLog.EchoToConsole = false;
-        _host = new EngineHost(new EngineHostOptions { Renderer = new RaylibRenderer(new WindowOptions { Width = WorldScene.Width, Height = WorldScene.Height, Resizable = false }) });
-        WorldScene.MapCamera();
-        WorldScene.Sun();
+        _host = WorldScene.OpenWindow();
         var sphere = WorldScene.Sphere();
         var shared = new Engine.Material(Engine.Shader.Lit, "troops") { EnableInstancing = true };
         int i = 0;

@@ -41,10 +41,7 @@ public class WorldDrawBenchmark
     [GlobalSetup(Target = nameof(WorldLayer))]
     public void SetupWorldLayer()
     {
-        EngineLog.EchoToConsole = false;
-        _host = new EngineHost(new EngineHostOptions { Renderer = new RaylibRenderer(new WindowOptions { Width = WorldScene.Width, Height = WorldScene.Height, Resizable = false }) });
-        WorldScene.MapCamera();
-        WorldScene.Sun();
+        _host = WorldScene.OpenWindow();
         var sphere = WorldScene.Sphere();
         var lit = new Engine.Material(Engine.Shader.Lit, "spheres");
         foreach (var point in WorldScene.Grid(Meshes, 25, 0.28f))

@@ -51,6 +51,16 @@ internal static class WorldScene
         return image;
     }
 
+    /// <summary>Our path in its own window, with the map camera and the sun.</summary>
+    public static EngineHost OpenWindow()
+    {
+        EngineLog.EchoToConsole = false;
+        var host = new EngineHost(new EngineHostOptions { Renderer = new RaylibRenderer(new WindowOptions { Width = Width, Height = Height, Resizable = false }) });
+        MapCamera();
+        Sun();
+        return host;
+    }
+
     /// <summary>The map camera of our path.</summary>
     public static Camera MapCamera()
     {

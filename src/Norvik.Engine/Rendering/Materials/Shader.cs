@@ -37,6 +37,19 @@ public sealed class Shader
 
     public bool SupportsInstancing => InstanceAttributes is not null;
 
+    /// <summary>Whether instanced drawing sends <paramref name="property"/> per instance (asked per slot and frame: no delegate to allocate).</summary>
+    internal bool SendsPerInstance(string property)
+    {
+        if (InstanceAttributes is not { } attributes)
+            return false;
+        for (int i = 0; i < attributes.Count; i++)
+        {
+            if (attributes[i].Property == property)
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>Lit by the scene's directional light and ambient colour: _Color × _MainTex × vertex colour.</summary>
     public static Shader Lit { get; } = BuiltinShaders.Lit();
 

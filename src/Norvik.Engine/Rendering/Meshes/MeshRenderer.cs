@@ -55,7 +55,7 @@ public sealed class MeshRenderer : Renderer
     internal override int QueueOf(int slot) => MaterialOf(slot)?.RenderQueue ?? RenderQueue.Geometry;
 
     internal override MeshDraw? InstancedDraw(int slot, in DrawContext context) =>
-        MaterialOf(slot) is { EnableInstancing: true, Shader.SupportsInstancing: true } && OnlyInstanced(GetPropertyBlock(slot), MaterialOf(slot)!.Shader)
+        MaterialOf(slot) is { EnableInstancing: true, Shader.SupportsInstancing: true } material && OnlyInstanced(GetPropertyBlock(slot), material.Shader)
             ? DrawOf(slot, context)
             : null;
 
@@ -83,7 +83,7 @@ public sealed class MeshRenderer : Renderer
             return true;
         foreach (var (name, _) in block.Values)
         {
-            if (!shader.InstanceAttributes!.Any(a => a.Property == name))
+            if (!shader.SendsPerInstance(name))
                 return false;
         }
         return true;

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Norvik.Engine;
@@ -29,13 +31,10 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         int extra = batch.Attributes.Count * 4;
         for (int i = 0; i < batch.Count; i++)
         {
-            // System.Numerics rows are the columns GLSL reads from consecutive vec4s: the matrix arrives transposed, as GLSL wants it.
-            var m = worlds[i];
+            // System.Numerics rows are the columns GLSL reads from consecutive vec4s: the matrix, copied as
+            // its 16 floats in memory order (M11, M12, ...), arrives transposed, as GLSL wants it.
             var row = _data.AsSpan(i * perInstance, perInstance);
-            row[0] = m.M11; row[1] = m.M12; row[2] = m.M13; row[3] = m.M14;
-            row[4] = m.M21; row[5] = m.M22; row[6] = m.M23; row[7] = m.M24;
-            row[8] = m.M31; row[9] = m.M32; row[10] = m.M33; row[11] = m.M34;
-            row[12] = m.M41; row[13] = m.M42; row[14] = m.M43; row[15] = m.M44;
+            MemoryMarshal.Cast<Matrix4x4, float>(worlds.Slice(i, 1)).CopyTo(row);
             attributes.Slice(i * extra, extra).CopyTo(row[16..]);
         }
         Upload(floats);

@@ -219,10 +219,8 @@ public sealed partial class RaylibRenderer
         // A copy made by an earlier window (closed since) is not live: upload again.
         if (mesh.RendererData is GpuMesh { IsLive: true } current && current.Version == mesh.Version)
             return current;
-        Replace(mesh.RendererData);
-        var gpu = GpuMesh.Upload(mesh);
+        var gpu = Renew(mesh.RendererData, () => GpuMesh.Upload(mesh));
         mesh.RendererData = gpu;
-        _worldResources.Add(gpu);
         return gpu;
     }
 
@@ -230,10 +228,8 @@ public sealed partial class RaylibRenderer
     {
         if (texture.RendererData is GpuTarget { TextureId: not 0 } current)
             return current;
-        Replace(texture.RendererData);
-        var gpu = GpuTarget.Create(texture);
+        var gpu = Renew(texture.RendererData, () => GpuTarget.Create(texture));
         texture.RendererData = gpu;
-        _worldResources.Add(gpu);
         return gpu;
     }
 
@@ -257,13 +253,17 @@ public sealed partial class RaylibRenderer
         return program;
     }
 
-    /// <summary>Releases a GPU copy that a new one replaces (a mesh applied again keeps no old buffers).</summary>
-    private void Replace(IDisposable? old)
+    /// <summary>A new GPU copy in place of the old one, released first (a mesh applied again keeps no old buffers).</summary>
+    private T Renew<T>(IDisposable? old, Func<T> create) where T : IDisposable
     {
-        if (old is null)
-            return;
-        old.Dispose();
-        _worldResources.Remove(old);
+        if (old is not null)
+        {
+            old.Dispose();
+            _worldResources.Remove(old);
+        }
+        var gpu = create();
+        _worldResources.Add(gpu);
+        return gpu;
     }
 
     private void DisposeWorld()
