@@ -12,8 +12,8 @@ namespace Norvik.LuaCli;
 public static partial class ScriptRunner
 {
     // print as lua's own: tostring of each value, tabs between, through C's stdout like io.write,
-    // and the stream flushed after the line.
-    private const string StandardPrint = """
+    // and the stream flushed after the line; then the C libraries' names for the game's modules.
+    private const string Prelude = """
         local write, flush, tostring, select = io.stdout.write, io.stdout.flush, tostring, select
         local stdout = io.stdout
         function print(...)
@@ -51,7 +51,7 @@ public static partial class ScriptRunner
         }
         using var machine = new LuaMachine();
         LuaProcessFunctions.Install(machine);
-        machine.DoString(StandardPrint);
+        machine.DoString(Prelude);
         var L = machine.State;
         if (machine.Load(DriverSource(), "=norvik-lua") != 0)
             throw new InvalidOperationException(L.ToString(-1));

@@ -19,23 +19,13 @@ public class SqliteBenchmarks
     public void Setup()
     {
         Batteries_V2.Init();
-        _lua = new LuaBench("""
+        _lua = new LuaBench(SqliteUnitTable.Functions + """
             local sqlite3 = require 'sqlite'
             local rows = ROWS
             return function()
               local db = sqlite3.open_memory()
-              db:exec('create table unit(id integer primary key, name text, hp integer, speed real)')
-              db:exec('begin')
-              local s = db:prepare('insert into unit(name, hp, speed) values(?, ?, ?)')
-              for i = 1, rows do
-                s:bind_values('unit', i, 1.5)
-                s:step()
-                s:reset()
-              end
-              s:finalize()
-              db:exec('commit')
-              local n = 0
-              for id, name, hp, speed in db:urows('select id, name, hp, speed from unit') do n = n + hp end
+              fill_units(db, rows)
+              select_units(db)
               db:close()
             end
             """, ("ROWS", (long)Rows));

@@ -15,24 +15,11 @@ public class SqliteColdSelectBenchmarks
     private LuaBench? _lua;
 
     [GlobalSetup]
-    public void Setup() => _lua = new LuaBench("""
+    public void Setup() => _lua = new LuaBench(SqliteUnitTable.Functions + """
         local sqlite3 = require 'sqlite'
         local db = sqlite3.open_memory()
-        db:exec('create table unit(id integer primary key, name text, hp integer, speed real)')
-        db:exec('begin')
-        local s = db:prepare('insert into unit(name, hp, speed) values(?, ?, ?)')
-        for i = 1, 100000 do
-          s:bind_values('unit', i, 1.5)
-          s:step()
-          s:reset()
-        end
-        s:finalize()
-        db:exec('commit')
-        return function()
-          local n = 0
-          for id, name, hp, speed in db:urows('select id, name, hp, speed from unit') do n = n + hp end
-          return n
-        end
+        fill_units(db, 100000)
+        return function() return select_units(db) end
         """);
 
     [GlobalCleanup]

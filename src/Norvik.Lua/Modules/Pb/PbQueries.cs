@@ -67,10 +67,15 @@ internal static unsafe class PbQueries
     private static int NextType(LuaState L)
     {
         var cursor = (Cursor<PbType>)L.ToObject(LuaState.Upvalue(1))!;
-        if (!L.IsNoneOrNil(2) && !cursor.MoveAfter(t => t.FullName == L.ToString(2)))
+        if (!L.IsNoneOrNil(2))
         {
-            L.PushNil();
-            return 1;
+            // The control value is read once, not once for each type passed over.
+            string? previous = L.ToString(2);
+            if (!cursor.MoveAfter(t => t.FullName == previous))
+            {
+                L.PushNil();
+                return 1;
+            }
         }
         var type = cursor.Next();
         return type is null ? 0 : PushType(L, type);

@@ -109,10 +109,9 @@ internal sealed unsafe class PbSlice
             var reader = new PbReader(slice._data.AsSpan(0, view.End)) { Position = view.Pos };
             if (!reader.TryReadVarint(out ulong declared) || declared > (ulong)(view.End - reader.Position))
                 throw new LuaException($"bytes wireformat expected at offset {view.Pos + 1}");
-            reader.Position = view.Pos;
-            int length = reader.ReadBytes().Length;
-            inner = new View(reader.Position - length, reader.Position - length, reader.Position);
-            view.Pos = reader.Position;
+            int start = reader.Position, end = start + (int)declared;
+            inner = new View(start, start, end);
+            view.Pos = end;
         }
         else
         {
