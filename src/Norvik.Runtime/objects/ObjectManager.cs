@@ -29,7 +29,6 @@ public sealed partial class ObjectManager
     private readonly DueSchedule _waitRecycle = new();
     private readonly DueSchedule _waitDestroy = new();
     private SceneObject? _objectPoolRoot;
-    private Transform? _objectPoolRootTrans;
     private IObjectTemplates? _templates;
     private float _timeTick;
 
@@ -66,7 +65,6 @@ public sealed partial class ObjectManager
     public void Init()
     {
         _objectPoolRoot = new SceneObject("ObjectPool");
-        _objectPoolRootTrans = _objectPoolRoot.Transform;
     }
 
     /// <summary>
@@ -153,7 +151,6 @@ public sealed partial class ObjectManager
         if (_objectPoolRoot is not null)
             SceneObject.DestroyImmediate(_objectPoolRoot);
         _objectPoolRoot = null;
-        _objectPoolRootTrans = null;
     }
 
     /// <summary>Puts an unused object into its template's pool (once).</summary>
@@ -198,7 +195,7 @@ public sealed partial class ObjectManager
     private void ParentUnderPool(ObjData data)
     {
         if (!data.Obj.IsDestroyed)
-            data.Obj.Transform.SetParent(_objectPoolRootTrans is { SceneObject.IsDestroyed: false } root ? root : null, true);
+            data.Obj.Transform.SetParent(_objectPoolRoot is { IsDestroyed: false } root ? root.Transform : null, true);
     }
 
     /// <summary>Destroys the instance (at the end of the frame, or now) and releases its template.</summary>
