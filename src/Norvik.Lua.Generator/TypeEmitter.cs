@@ -26,9 +26,12 @@ internal sealed partial class TypeEmitter
     /// <summary>Members that cannot be bound: they use a type that cannot cross the boundary.</summary>
     public IReadOnlyList<string> Skipped => _skipped;
 
-    private string Self => _type.Symbol.IsValueType
-        ? $"L.CheckValue<{_type.FullName}>(1, \"{_type.LuaName}\")"
-        : $"L.CheckInstance<{_type.FullName}>(1, \"{_type.LuaName}\")";
+    private string Self => ObjectAt(1);
+
+    /// <summary>The read of the argument at index as an object of the type.</summary>
+    private string ObjectAt(int index) => _type.Symbol.IsValueType
+        ? $"L.CheckValue<{_type.FullName}>({index}, \"{_type.LuaName}\")"
+        : $"L.CheckInstance<{_type.FullName}>({index}, \"{_type.LuaName}\")";
 
     public string Emit()
     {
