@@ -28,7 +28,6 @@ extern void luaL_setmetatable(lua_State *L, const char *tname);
 extern int luaL_fileresult(lua_State *L, int stat, const char *fname);
 extern void *lua_newuserdatauv(lua_State *L, size_t sz, int nuvalue);
 extern void lua_pushboolean(lua_State *L, int b);
-extern void lua_pushnil(lua_State *L);
 extern const char *lua_pushstring(lua_State *L, const char *s);
 
 /* What os.execute and closing a pipe return for a wait status: true|nil, "exit"|"signal", code. */
