@@ -92,10 +92,6 @@ public sealed partial class ObjectManager
                 return pooled;
             }
         }
-        else
-        {
-            _sameNameObjPools[templatePath] = [];
-        }
 
         var obj = Templates.Instantiate(templatePath, out var template);
         if (obj is null)
