@@ -82,11 +82,8 @@ public sealed partial class ObjectManager
                 if (!_objMap.TryGetValue(pooled, out var data))
                     continue;
                 // An object destroyed behind the manager's back cannot be handed out again.
-                if (data.Obj.IsDestroyed)
-                {
-                    Dispose(data, immediate: true);
+                if (DisposeIfDestroyed(data))
                     continue;
-                }
                 data.IsUsed = true;
                 data.Obj.SetActive(true);
                 return pooled;
@@ -162,11 +159,8 @@ public sealed partial class ObjectManager
             Log.Warning("MoveOneToPool Obj 正在使用中 uuid: " + uuid);
             return;
         }
-        if (data.Obj.IsDestroyed)
-        {
-            Dispose(data, immediate: true);
+        if (DisposeIfDestroyed(data))
             return;
-        }
         if (data.RemoveAtParent)
             ParentUnderPool(data);
         AddToPool(data);
@@ -192,6 +186,15 @@ public sealed partial class ObjectManager
     {
         if (!data.Obj.IsDestroyed)
             data.Obj.Transform.SetParent(_objectPoolRoot is { IsDestroyed: false } root ? root.Transform : null, true);
+    }
+
+    /// <summary>Disposes the entry of an object destroyed behind the manager's back; true when it was.</summary>
+    private bool DisposeIfDestroyed(ObjData data)
+    {
+        if (!data.Obj.IsDestroyed)
+            return false;
+        Dispose(data, immediate: true);
+        return true;
     }
 
     /// <summary>Destroys the instance (at the end of the frame, or now) and releases its template.</summary>
