@@ -43,7 +43,7 @@ internal sealed partial class TypeEmitter
         }
         else
         {
-            var members = symbol.GetMembers().Where(m => Visible(m) && !_type.Hides(m)).ToList();
+            var members = symbol.GetMembers().Where(Visible).ToList();
             foreach (var group in members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Ordinary && !m.IsGenericMethod)
                          .GroupBy(m => (m.Name, m.IsStatic)))
                 EmitMethodGroup(group.Key.Name, group.Key.IsStatic ? Kind.Static : Kind.Instance, group.ToList());
@@ -80,9 +80,11 @@ internal sealed partial class TypeEmitter
         return sb.ToString();
     }
 
-    private static bool Visible(ISymbol member) =>
+    /// <summary>Public, and hidden neither by [LuaHidden] nor by the Hidden names of the exposing attribute.</summary>
+    private bool Visible(ISymbol member) =>
         member.DeclaredAccessibility == Accessibility.Public &&
-        !member.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaHiddenAttribute");
+        !member.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaHiddenAttribute") &&
+        !_type.Hides(member);
 
     private string NewFunction(string comment, string body)
     {
