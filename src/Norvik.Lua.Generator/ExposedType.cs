@@ -5,17 +5,17 @@ namespace Norvik.Lua.Generator;
 /// <summary>A type to expose and the name scripts know it by.</summary>
 internal sealed class ExposedType
 {
+    /// <summary>Names and signatures of members kept out of Lua by the exposing attribute.</summary>
+    private readonly HashSet<string> _hidden;
+
     public ExposedType(INamedTypeSymbol symbol, string luaName, IEnumerable<string>? hidden = null)
     {
         Symbol = symbol;
         LuaName = luaName;
-        Hidden = new HashSet<string>(hidden ?? Enumerable.Empty<string>(), StringComparer.Ordinal);
+        _hidden = new HashSet<string>(hidden ?? Enumerable.Empty<string>(), StringComparer.Ordinal);
     }
 
-    /// <summary>Names and signatures of members kept out of Lua by the exposing attribute.</summary>
-    public HashSet<string> Hidden { get; }
-
-    public bool Hides(ISymbol member) => Hidden.Contains(member.Name) || Hidden.Contains(member.ToDisplayString());
+    public bool Hides(ISymbol member) => _hidden.Contains(member.Name) || _hidden.Contains(member.ToDisplayString());
 
     public INamedTypeSymbol Symbol { get; }
 

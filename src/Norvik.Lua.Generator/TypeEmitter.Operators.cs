@@ -59,10 +59,7 @@ internal sealed partial class TypeEmitter
 
     private void EmitCompareTo(string metamethod, string comparison)
     {
-        string Operand(int index) => _type.Symbol.IsValueType
-            ? $"L.CheckValue<{_type.FullName}>({index}, \"{_type.LuaName}\")"
-            : $"L.CheckInstance<{_type.FullName}>({index}, \"{_type.LuaName}\")";
-        var body = $"        L.PushBoolean({Operand(1)}.CompareTo({Operand(2)}) {comparison} 0);\n        return 1;\n";
+        var body = $"        L.PushBoolean({ObjectAt(1)}.CompareTo({ObjectAt(2)}) {comparison} 0);\n        return 1;\n";
         var function = NewFunction($"{metamethod} from CompareTo", body);
         _registrations.Add($"b.Metamethod(\"{metamethod}\", &{function});");
     }

@@ -26,9 +26,12 @@ internal sealed partial class TypeEmitter
     /// <summary>Members that cannot be bound: they use a type that cannot cross the boundary.</summary>
     public IReadOnlyList<string> Skipped => _skipped;
 
-    private string Self => _type.Symbol.IsValueType
-        ? $"L.CheckValue<{_type.FullName}>(1, \"{_type.LuaName}\")"
-        : $"L.CheckInstance<{_type.FullName}>(1, \"{_type.LuaName}\")";
+    private string Self => ObjectAt(1);
+
+    /// <summary>The read of the argument at index as an object of the type.</summary>
+    private string ObjectAt(int index) => _type.Symbol.IsValueType
+        ? $"L.CheckValue<{_type.FullName}>({index}, \"{_type.LuaName}\")"
+        : $"L.CheckInstance<{_type.FullName}>({index}, \"{_type.LuaName}\")";
 
     public string Emit()
     {
@@ -40,7 +43,7 @@ internal sealed partial class TypeEmitter
         }
         else
         {
-            var members = symbol.GetMembers().Where(m => Visible(m) && !_type.Hides(m)).ToList();
+            var members = symbol.GetMembers().Where(Visible).ToList();
             foreach (var group in members.OfType<IMethodSymbol>().Where(m => m.MethodKind == MethodKind.Ordinary && !m.IsGenericMethod)
                          .GroupBy(m => (m.Name, m.IsStatic)))
                 EmitMethodGroup(group.Key.Name, group.Key.IsStatic ? Kind.Static : Kind.Instance, group.ToList());
@@ -77,9 +80,11 @@ internal sealed partial class TypeEmitter
         return sb.ToString();
     }
 
-    private static bool Visible(ISymbol member) =>
+    /// <summary>Public, and hidden neither by [LuaHidden] nor by the Hidden names of the exposing attribute.</summary>
+    private bool Visible(ISymbol member) =>
         member.DeclaredAccessibility == Accessibility.Public &&
-        !member.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaHiddenAttribute");
+        !member.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Norvik.Lua.LuaHiddenAttribute") &&
+        !_type.Hides(member);
 
     private string NewFunction(string comment, string body)
     {

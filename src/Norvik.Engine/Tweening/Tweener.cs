@@ -74,19 +74,16 @@ public abstract class Tweener : Tween
     }
 
     /// <summary>Eases by the curve's value at the time ratio (0..1).</summary>
-    public Tweener SetEase(AnimationCurve curve)
+    public Tweener SetEase(AnimationCurve curve) => SetCustomEase(curve, null);
+
+    public Tweener SetEase(EaseFunction function) => SetCustomEase(null, function);
+
+    /// <summary>The tween's own curve or ease function, one of them.</summary>
+    private Tweener SetCustomEase(AnimationCurve? curve, EaseFunction? function)
     {
         Ease = Ease.INTERNAL_Custom;
         Options.EaseCurve = curve;
-        Options.EaseFunction = null;
-        return this;
-    }
-
-    public Tweener SetEase(EaseFunction function)
-    {
-        Ease = Ease.INTERNAL_Custom;
         Options.EaseFunction = function;
-        Options.EaseCurve = null;
         return this;
     }
 

@@ -14,19 +14,7 @@ public static class Tweens
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>Tweens not yet killed.</summary>
-    public static int Count
-    {
-        get
-        {
-            int count = 0;
-            foreach (var tween in _running)
-            {
-                if (!tween.IsKilled)
-                    count++;
-            }
-            return count;
-        }
-    }
+    public static int Count => CountWhere(null);
 
     public static T Add<T>(T tween) where T : Tween
     {
@@ -97,7 +85,17 @@ public static class Tweens
         _running.Clear();
     }
 
-    internal static int CountWhere(Predicate<Tween> which) => _running.Count(t => !t.IsKilled && which(t));
+    /// <summary>Tweens not yet killed that <paramref name="which"/> picks (all without it).</summary>
+    internal static int CountWhere(Predicate<Tween>? which)
+    {
+        int count = 0;
+        foreach (var tween in _running)
+        {
+            if (!tween.IsKilled && (which is null || which(tween)))
+                count++;
+        }
+        return count;
+    }
 
     internal static void KillWhere(Predicate<Tween> which)
     {

@@ -42,29 +42,11 @@ public sealed partial class ObjectManager
     /// <summary>Parents the object under any transform (null: a root of the scene).</summary>
     public void SetParent(int uuid, Transform? parent, bool worldPositionStays)
     {
-        var obj = GetObjById(uuid);
-        if (obj is null)
-            return;
-        if (obj.IsDestroyed)
-        {
-            EngineLog.Error("SetParent 对象已被销毁 uuid: " + uuid);
-            return;
-        }
-        Reparent(uuid, obj, parent, worldPositionStays);
+        if (LiveObjectOrError(uuid, "SetParent ") is { } obj)
+            Reparent(uuid, obj, parent, worldPositionStays);
     }
 
-    public void SetActive(int uuid, bool active)
-    {
-        var obj = GetObjById(uuid);
-        if (obj is null)
-            return;
-        if (obj.IsDestroyed)
-        {
-            EngineLog.Error("对象已被销毁 uuid: " + uuid);
-            return;
-        }
-        obj.SetActive(active);
-    }
+    public void SetActive(int uuid, bool active) => LiveObjectOrError(uuid, "")?.SetActive(active);
 
     /// <summary>Sets the layer when it differs, and with isSetChild that of every active descendant; an object already on the layer keeps its descendants as they are.</summary>
     public void SetObjLayer(int uuid, int targetLayer, bool isSetChild)
@@ -121,4 +103,16 @@ public sealed partial class ObjectManager
 
     /// <summary>The object when it exists and is not destroyed (an unknown id logs through <see cref="GetObjById"/>).</summary>
     private SceneObject? LiveObject(int uuid) => GetObjById(uuid) is { IsDestroyed: false } obj ? obj : null;
+
+    /// <summary>As <see cref="LiveObject"/>, and a destroyed object logs an error ("对象已被销毁") after the caller's prefix.</summary>
+    private SceneObject? LiveObjectOrError(int uuid, string prefix)
+    {
+        var obj = GetObjById(uuid);
+        if (obj is { IsDestroyed: true })
+        {
+            EngineLog.Error(prefix + "对象已被销毁 uuid: " + uuid);
+            return null;
+        }
+        return obj;
+    }
 }

@@ -29,11 +29,8 @@ public sealed partial class ObjectManager
         {
             if (uuid == 0 || !_objMap.TryGetValue(uuid, out var data) || data.IsUsed)
                 continue;
-            if (data.Obj.IsDestroyed)
-            {
-                Dispose(data, immediate: true);
+            if (DisposeIfDestroyed(data))
                 continue;
-            }
             AddToPool(data);
             Park(data);
             if (data.RemoveAtParent)

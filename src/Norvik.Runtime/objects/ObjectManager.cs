@@ -29,7 +29,6 @@ public sealed partial class ObjectManager
     private readonly DueSchedule _waitRecycle = new();
     private readonly DueSchedule _waitDestroy = new();
     private SceneObject? _objectPoolRoot;
-    private Transform? _objectPoolRootTrans;
     private IObjectTemplates? _templates;
     private float _timeTick;
 
@@ -66,7 +65,6 @@ public sealed partial class ObjectManager
     public void Init()
     {
         _objectPoolRoot = new SceneObject("ObjectPool");
-        _objectPoolRootTrans = _objectPoolRoot.Transform;
     }
 
     /// <summary>
@@ -84,19 +82,12 @@ public sealed partial class ObjectManager
                 if (!_objMap.TryGetValue(pooled, out var data))
                     continue;
                 // An object destroyed behind the manager's back cannot be handed out again.
-                if (data.Obj.IsDestroyed)
-                {
-                    Dispose(data, immediate: true);
+                if (DisposeIfDestroyed(data))
                     continue;
-                }
                 data.IsUsed = true;
                 data.Obj.SetActive(true);
                 return pooled;
             }
-        }
-        else
-        {
-            _sameNameObjPools[templatePath] = [];
         }
 
         var obj = Templates.Instantiate(templatePath, out var template);
@@ -153,7 +144,6 @@ public sealed partial class ObjectManager
         if (_objectPoolRoot is not null)
             SceneObject.DestroyImmediate(_objectPoolRoot);
         _objectPoolRoot = null;
-        _objectPoolRootTrans = null;
     }
 
     /// <summary>Puts an unused object into its template's pool (once).</summary>
@@ -169,11 +159,8 @@ public sealed partial class ObjectManager
             Log.Warning("MoveOneToPool Obj 正在使用中 uuid: " + uuid);
             return;
         }
-        if (data.Obj.IsDestroyed)
-        {
-            Dispose(data, immediate: true);
+        if (DisposeIfDestroyed(data))
             return;
-        }
         if (data.RemoveAtParent)
             ParentUnderPool(data);
         AddToPool(data);
@@ -198,7 +185,16 @@ public sealed partial class ObjectManager
     private void ParentUnderPool(ObjData data)
     {
         if (!data.Obj.IsDestroyed)
-            data.Obj.Transform.SetParent(_objectPoolRootTrans is { SceneObject.IsDestroyed: false } root ? root : null, true);
+            data.Obj.Transform.SetParent(_objectPoolRoot is { IsDestroyed: false } root ? root.Transform : null, true);
+    }
+
+    /// <summary>Disposes the entry of an object destroyed behind the manager's back; true when it was.</summary>
+    private bool DisposeIfDestroyed(ObjData data)
+    {
+        if (!data.Obj.IsDestroyed)
+            return false;
+        Dispose(data, immediate: true);
+        return true;
     }
 
     /// <summary>Destroys the instance (at the end of the frame, or now) and releases its template.</summary>
