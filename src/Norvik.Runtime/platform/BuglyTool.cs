@@ -109,7 +109,7 @@ public sealed class BuglyTool
         var report = CrashReport.Create(kind, message, traceback, AppVersion, SdkSettings.Current.CrashAppId, UserId);
         if (!_store.Save(report) || !sendNow || _sender == null)
             return;
-        var path = Path.Combine(_store.Directory, report.Id + ".json");
+        var path = _store.PathOf(report.Id);
         var sender = _sender;
         lock (_sendingLock)
             _sending = _sending.ContinueWith(_ => sender.SendAsync(path), TaskScheduler.Default).Unwrap();

@@ -58,7 +58,8 @@ public sealed class CrashReportStore(string directory)
 
     public void Remove(string id) => TryDelete(PathOf(id));
 
-    private string PathOf(string id) => Path.Combine(Directory, id + Extension);
+    /// <summary>Where the complete report of this id is kept.</summary>
+    public string PathOf(string id) => Path.Combine(Directory, id + Extension);
 
     private static void TryDelete(string path)
     {

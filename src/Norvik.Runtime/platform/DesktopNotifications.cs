@@ -226,7 +226,7 @@ public sealed class DesktopNotifications : INotificationPlugin, IDisposable
                 return;
             }
         }
-        if (action.ReceiverObject.Length == 0 || action.ReceiverObject.Length == 0 || action.HandlerMethod.Length == 0)
+        if (action.ReceiverObject.Length == 0 || action.HandlerMethod.Length == 0)
             return;
         SceneObject.SendMessageTo(action.ReceiverObject, action.HandlerMethod, action.Identifier);
     }

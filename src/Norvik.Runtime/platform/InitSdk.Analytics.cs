@@ -134,6 +134,18 @@ public sealed partial class InitSdk
     public static void TrackGameEvent(string eventName, string key, string value, string player_id, string server_id)
     {
         GameEventReported?.Invoke(eventName, key, value);
+        var gate = GateConfig.GateUrl();
+        if (string.IsNullOrEmpty(gate))
+        {
+            Log.Info("Report Event: " + eventName + " not sent: no gate configured");
+            return;
+        }
+        var network = NetworkManager.Instance;
+        if (network == null)
+        {
+            Log.Warning("Report Event: " + eventName + " not sent: no network manager");
+            return;
+        }
         var body = new JsonObject
         {
             ["device_id"] = DeviceInfo.UniqueIdentifier,
@@ -145,19 +157,7 @@ public sealed partial class InitSdk
             ["key"] = key,
             ["value"] = value,
         };
-        if (string.IsNullOrEmpty(GateConfig.GateUrl()))
-        {
-            Log.Info("Report Event: " + eventName + " not sent: no gate configured");
-            return;
-        }
-        var url = GateConfig.GateUrl() + "/auth/reportevent";
-        var network = NetworkManager.Instance;
-        if (network == null)
-        {
-            Log.Warning("Report Event: " + eventName + " not sent: no network manager");
-            return;
-        }
-        network.PostJson(url, body.ToJsonString(), (_, _) => Log.Info("Report Event: " + eventName), 5);
+        network.PostJson(gate + "/auth/reportevent", body.ToJsonString(), (_, _) => Log.Info("Report Event: " + eventName), 5);
     }
 
     /// <summary>The login-start funnel: attribution with the device attribute, the funnel step, Firebase "login", Adjust type 1.</summary>

@@ -58,7 +58,7 @@ public sealed partial class InitSdk : Component
         _activity = PlayerActivity.currentActivity;
         InitSupportSdk();
         norvikSDKInstance = NorvikSDK.getInstance();
-        if (!GateConfig.GetStage().Contains("production", StringComparison.Ordinal))
+        if (!GateConfig.IsProduction())
             norvikSDKInstance.setDebug(true);
         config = LoadAdjustTable();
     }

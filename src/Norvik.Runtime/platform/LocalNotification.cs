@@ -21,7 +21,6 @@ public static class LocalNotification
         Log.Info("=================Call Java==SetNotification===================");
         if (Plugin is not { } plugin)
             return id;
-        int color = bgColor.R8 * 65536 + bgColor.G8 * 256 + bgColor.B8;
         var javaAction = plugin.NewAction();
         javaAction.Call("setIdentifier", action.Identifier);
         javaAction.Call("setTitle", action.Title);
@@ -30,7 +29,7 @@ public static class LocalNotification
         javaAction.Call("setReceiverObject", action.ReceiverObject);
         javaAction.Call("setHandlerMethod", action.HandlerMethod);
         plugin.CallStatic("SetNotification", id, delayMs, title, message, subMsg, sound, soundName, vibrate, lights,
-            bigIcon, minIcon, color, Application.Identifier, channel, javaAction);
+            bigIcon, minIcon, Rgb(bgColor), Application.Identifier, channel, javaAction);
         return id;
     }
 
@@ -50,8 +49,7 @@ public static class LocalNotification
     public static int SendRepeatingNotification(int id, long delayMs, long intervalMs, string title, string message, Color bgColor,
         bool sound, string channel)
     {
-        int color = bgColor.R8 * 65536 + bgColor.G8 * 256 + bgColor.B8;
-        Plugin?.CallStatic("SetRepeatingNotification", id, delayMs, intervalMs, title, message, sound, color, Application.Identifier, channel);
+        Plugin?.CallStatic("SetRepeatingNotification", id, delayMs, intervalMs, title, message, sound, Rgb(bgColor), Application.Identifier, channel);
         return id;
     }
 
@@ -65,6 +63,9 @@ public static class LocalNotification
 
     public static void CreateChannel(string identifier, string name, string description, Importance importance) =>
         Plugin?.CallStatic("CreateChannel", identifier, name, description, (int)importance);
+
+    /// <summary>The colour as the plug-in takes it: red, green and blue in one number (0xRRGGBB).</summary>
+    private static int Rgb(Color color) => color.R8 * 65536 + color.G8 * 256 + color.B8;
 
     /// <summary>What opening one notification does: a named call with the identifier on a scene object.</summary>
     public sealed class Action

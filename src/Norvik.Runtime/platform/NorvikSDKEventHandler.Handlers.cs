@@ -97,11 +97,7 @@ public sealed partial class NorvikSDKEventHandler
     public override void onRewardAdPlayStateChanged(string msg) =>
         HeaderAndRaise("RewardAdPlayStateChanged!", msg, PlatformEvent.OnRewardAdPlayStateChanged, "OnRewardAdPlayStateChanged注册失败！");
 
-    public override void verifyResult(string result)
-    {
-        Log.Info("========NorvikSDKEvent:VerifyResult:========" + result);
-        Raise(PlatformEvent.OnVerifyResult, result, null);
-    }
+    public override void verifyResult(string result) => Traced("VerifyResult", result, PlatformEvent.OnVerifyResult, null);
 
     public override void verifyCancel(string msg)
     {
@@ -118,8 +114,7 @@ public sealed partial class NorvikSDKEventHandler
             null => "",
             var node => node.ToJsonString(),
         };
-        Log.Info("========NorvikSDKEvent:SimpleHead:========" + data);
-        Raise(PlatformEvent.OnSimpleHeadReceive, data, "onSimpleHeadReceive注册失败！");
+        Traced("SimpleHead", data, PlatformEvent.OnSimpleHeadReceive, "onSimpleHeadReceive注册失败！");
     }
 
     public override void bindInfo(string bindinfo) => Log.Info("========NorvikSDKEvent:bindInfo:========" + bindinfo);
@@ -152,35 +147,15 @@ public sealed partial class NorvikSDKEventHandler
     public override void onSaveAchievmentToGameCenterSuccess(string result) => Log.Info("onSaveAchievmentToGameCenterSuccess 成功！");
     public override void onSaveAchievmentToGameCenterFail(string result) => Log.Info("onSaveAchievmentToGameCenterFail 失败！");
 
-    public void CheckPermission(string hasPermission)
-    {
-        Log.Info("========NorvikSDKEvent:CheckPermission:========" + hasPermission);
-        Raise(PlatformEvent.OnCheckPermission, hasPermission, "OnCheckPermission注册失败！");
-    }
+    public void CheckPermission(string hasPermission) => Traced("CheckPermission", hasPermission, PlatformEvent.OnCheckPermission, "OnCheckPermission注册失败！");
 
-    public void CheckCameraPermission(string hasPermission)
-    {
-        Log.Info("========NorvikSDKEvent:CheckCameraPermission:========" + hasPermission);
-        Raise(PlatformEvent.OnCheckCameraPermission, hasPermission, "OnCheckCameraPermission注册失败！");
-    }
+    public void CheckCameraPermission(string hasPermission) => Traced("CheckCameraPermission", hasPermission, PlatformEvent.OnCheckCameraPermission, "OnCheckCameraPermission注册失败！");
 
-    public void PermissionRequestSuccess(string type)
-    {
-        Log.Info("========NorvikSDKEvent:PermissionRequestSuccess:========" + type);
-        Raise(PlatformEvent.OnRequestPermissionSuccess, type, "OnRequestPermissionSuccess注册失败！");
-    }
+    public void PermissionRequestSuccess(string type) => Traced("PermissionRequestSuccess", type, PlatformEvent.OnRequestPermissionSuccess, "OnRequestPermissionSuccess注册失败！");
 
-    public void PermissionRequestFail(string type)
-    {
-        Log.Info("========NorvikSDKEvent:PermissionRequestFail:========" + type);
-        Raise(PlatformEvent.OnRequestPermissionFail, type, "OnRequestPermissionFail注册失败！");
-    }
+    public void PermissionRequestFail(string type) => Traced("PermissionRequestFail", type, PlatformEvent.OnRequestPermissionFail, "OnRequestPermissionFail注册失败！");
 
-    public void NewMessageArrived(string s)
-    {
-        Log.Info("========NorvikSDKEvent:NewMessageArrived:========" + s);
-        Raise(PlatformEvent.OnReceiveNewCSMessage, s, null);
-    }
+    public void NewMessageArrived(string s) => Traced("NewMessageArrived", s, PlatformEvent.OnReceiveNewCSMessage, null);
 
     public void OnFireBaseTokenReceived(string token)
     {
@@ -206,6 +181,13 @@ public sealed partial class NorvikSDKEventHandler
     {
         Header("OnStorefrontInfoResult!");
         Raise(PlatformEvent.OnGetStorefrontInfoResult, result, "OnGetStorefrontInfoResult注册失败！");
+    }
+
+    /// <summary>Logs the call's name with its text on one line and raises the event.</summary>
+    private void Traced(string name, string text, PlatformEvent e, string? whenNone)
+    {
+        Log.Info("========NorvikSDKEvent:" + name + ":========" + text);
+        Raise(e, text, whenNone);
     }
 
     private void HeaderAndRaise(string header, string text, PlatformEvent e, string whenNone)
