@@ -1,5 +1,4 @@
 using System.IO.Compression;
-using System.Security.Cryptography;
 using Xunit.Abstractions;
 
 namespace Norvik.Update.Tests;
@@ -299,7 +298,7 @@ public sealed class HostileContentHostTests(ITestOutputHelper output) : IAsyncLi
         catch (IOException) { return $"{name}={Md5(bytes)}={bytes.Length}"; }
     }
 
-    private static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
+    private static string Md5(byte[] bytes) => Util.MD5ForBytes(bytes);
 
     private static byte[] RandomBytes(int count, int seed)
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
 using Xunit.Abstractions;
 
 namespace Norvik.Update.Tests;
@@ -104,7 +103,7 @@ public sealed class PlayerKillTests(ITestOutputHelper output) : IAsyncLifetime
         new Random(102).NextBytes(bytes);
         File.WriteAllBytes(Path.Combine(v102, Changed), bytes);
         var lines = Util.Unzip(File.ReadAllBytes(Path.Combine(v101, SampleVersions.ListPath))).Split('\n')
-            .Select(l => l.StartsWith(Changed + "=", StringComparison.Ordinal) ? $"{Changed}={Convert.ToHexStringLower(MD5.HashData(bytes))}={bytes.Length}" : l);
+            .Select(l => l.StartsWith(Changed + "=", StringComparison.Ordinal) ? $"{Changed}={Util.MD5ForBytes(bytes)}={bytes.Length}" : l);
         File.WriteAllBytes(Path.Combine(v102, SampleVersions.ListPath), Util.Zip(string.Join('\n', lines)));
     }
 

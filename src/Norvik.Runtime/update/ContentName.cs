@@ -18,6 +18,13 @@ public static class ContentName
     private const int ShownLength = 200;
     private static readonly string[] SaveDatabaseEndings = [".db", ".db-journal", ".db-wal", ".db-shm"];
 
+    // The runtime's own files by their path in the document directory.
+    private static readonly string[] OwnFiles =
+    [
+        Version.VersionFile, Version.TransferedVersionFile, Engine.PreferenceStore.FileName,
+        PreReleaseDownloader.DirName + "/" + Version.VersionFile, PreReleaseDownloader.DirName + "/" + Version.VersionListFile,
+    ];
+
     /// <summary>True when name is relative, has no "." or ".." segment and resolves inside root.</summary>
     public static bool IsSafe(string name, string root) => Refusal(name, root, "") == null;
 
@@ -70,12 +77,7 @@ public static class ContentName
     {
         if (relative.EndsWith(DownloadTask.TemporarySuffix, StringComparison.OrdinalIgnoreCase)) return true;
         var path = relative.EndsWith(".tmp", StringComparison.OrdinalIgnoreCase) ? relative[..^4] : relative;
-        string[] own =
-        [
-            Version.VersionFile, Version.TransferedVersionFile, Engine.PreferenceStore.FileName,
-            PreReleaseDownloader.DirName + "/" + Version.VersionFile, PreReleaseDownloader.DirName + "/" + Version.VersionListFile,
-        ];
-        if (own.Any(o => string.Equals(o, path, StringComparison.OrdinalIgnoreCase))) return true;
+        if (OwnFiles.Any(o => string.Equals(o, path, StringComparison.OrdinalIgnoreCase))) return true;
         var segments = path.Split('/');
         // "Bundles/<platform>/version_list", whatever the platform of this build.
         if (segments.Length == 3 && string.Equals(segments[0], GameVersion.BundlesDir, StringComparison.OrdinalIgnoreCase)

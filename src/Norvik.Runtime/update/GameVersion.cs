@@ -136,7 +136,7 @@ public static class GameVersion
     {
         var path = DocumentPath + FileVersionList.versionListPath();
         if (!File.Exists(path)) return;
-        if (VersionListText.TryRead(File.ReadAllBytes(path), UpdateLimits.Current.MaxVersionListSize, out var error) != null) return;
+        if (VersionListText.TryReadFile(path, out var error) != null) return;
         Log.Warning("The installed version list is damaged, every file is checked again from the package version: {0}", error ?? "");
         CleanHotUpdateStatus();
         LocalVersion = Version.GetLocalVersion();

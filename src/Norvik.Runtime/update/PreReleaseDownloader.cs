@@ -178,7 +178,7 @@ public sealed class PreReleaseDownloader
         string? text, error;
         try
         {
-            text = VersionListText.TryRead(File.ReadAllBytes(path), UpdateLimits.Current.MaxVersionListSize, out error);
+            text = VersionListText.TryReadFile(path, out error);
         }
         catch (IOException e)
         {

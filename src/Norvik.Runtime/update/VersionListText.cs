@@ -30,6 +30,10 @@ public static class VersionListText
         return error == null ? text : null;
     }
 
+    /// <summary>The text of the list stored at path, under the update's size limit, or null with the reason.</summary>
+    public static string? TryReadFile(string path, out string? error) =>
+        TryRead(File.ReadAllBytes(path), UpdateLimits.Current.MaxVersionListSize, out error);
+
     /// <summary>Why the decompressed text is not a whole version list, or null when it is one.</summary>
     public static string? Problem(string text)
     {

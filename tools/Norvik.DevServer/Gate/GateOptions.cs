@@ -30,12 +30,11 @@ public sealed record GateOptions(IPAddress Address, int Port, string SettingsFil
         var bandwidth = options.GetInt("bandwidth", 0);
         if (bandwidth < 0)
             throw new ArgumentException($"--bandwidth must be 0 (no limit) or more bytes per second, not {bandwidth}");
-        var platform = options.Get("platform") ?? Path.Combine(Path.GetDirectoryName(settings)!, "platform.json");
-        return new GateOptions(address, port, settings, content == null ? null : Path.GetFullPath(content), Path.GetFullPath(events))
+        var gate = new GateOptions(address, port, settings, content == null ? null : Path.GetFullPath(content), Path.GetFullPath(events))
         {
             Tls = TlsOptions.From(options),
             Bandwidth = bandwidth,
-            PlatformFile = Path.GetFullPath(platform),
         };
+        return options.Get("platform") is { } platform ? gate with { PlatformFile = Path.GetFullPath(platform) } : gate;
     }
 }
