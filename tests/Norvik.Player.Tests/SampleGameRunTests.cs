@@ -11,14 +11,8 @@ namespace Norvik.Player.Tests;
 /// directory of its own. These tests take turns: they all use those ports.
 /// </summary>
 [Collection(DevPorts.Collection)]
-public sealed class SampleGameRunTests : IDisposable
+public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-sample-run-").FullName;
-
-    private string Documents => Path.Combine(_dir, "documents");
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
     private (int ExitCode, string Output) Play(params string[] args)
     {
         var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, .. args], withDisplay: !args.Contains("--headless"));

@@ -10,14 +10,8 @@ namespace Norvik.Player.Tests;
 /// the server's platform settings or in a --platform file, and their analytics in the server's store.
 /// </summary>
 [Collection(DevPorts.Collection)]
-public sealed class SamplePlatformTests : IDisposable
+public sealed class SamplePlatformTests() : TestFolder("norvik-sample-platform-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-sample-platform-").FullName;
-
-    private string Documents => Path.Combine(_dir, "documents");
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
     private string Play(int frames, params string[] args)
     {
         var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--set", "login=Tester", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args], withDisplay: false);
@@ -28,7 +22,7 @@ public sealed class SamplePlatformTests : IDisposable
 
     private string SettingsFile(string name, PlatformOutcomes outcomes)
     {
-        var path = Path.Combine(_dir, name);
+        var path = Path.Combine(Dir, name);
         File.WriteAllText(path, outcomes.ToJson());
         return path;
     }
