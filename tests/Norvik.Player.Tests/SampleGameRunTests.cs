@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Norvik.DevServer.Gate;
 using Norvik.Engine;
+using static Norvik.Player.Tests.PlayerOutput;
 
 namespace Norvik.Player.Tests;
 
@@ -19,17 +20,6 @@ public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
         Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
         Assert.DoesNotContain("[ERROR]", output);
         return (exitCode, output);
-    }
-
-    private static void AssertInOrder(string output, params string[] lines)
-    {
-        int at = 0;
-        foreach (var line in lines)
-        {
-            int found = output.IndexOf(line, at, StringComparison.Ordinal);
-            Assert.True(found >= 0, $"\"{line}\" is not logged after position {at}:\n{output}");
-            at = found + line.Length;
-        }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Norvik.DevServer.Gate;
 using norviksdk;
+using static Norvik.Player.Tests.PlayerOutput;
 
 namespace Norvik.Player.Tests;
 
@@ -25,17 +26,6 @@ public sealed class SamplePlatformTests() : TestFolder("norvik-sample-platform-"
         var path = Path.Combine(Dir, name);
         File.WriteAllText(path, outcomes.ToJson());
         return path;
-    }
-
-    private static void AssertInOrder(string output, params string[] lines)
-    {
-        int at = 0;
-        foreach (var line in lines)
-        {
-            int found = output.IndexOf(line, at, StringComparison.Ordinal);
-            Assert.True(found >= 0, $"\"{line}\" is not logged after position {at}:\n{output}");
-            at = found + line.Length;
-        }
     }
 
     [Fact]
