@@ -4,17 +4,13 @@ namespace Norvik.Player.Tests;
 
 /// <summary>The sample's login window as a person uses it: a click into the name field, typing, Enter.</summary>
 [Collection(DevPorts.Collection)]
-public sealed class LoginNameFieldTests : IDisposable
+public sealed class LoginNameFieldTests() : TestFolder("norvik-login-name-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-login-name-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
     [Fact]
     public void A_name_typed_into_the_login_window_reaches_the_script_and_greets_the_player()
     {
         Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
-        using var player = PlayerProcess.Start(["--data", Path.Combine(_dir, "documents")]);
+        using var player = PlayerProcess.Start(["--data", Documents]);
         var output = new System.Text.StringBuilder();
         try
         {

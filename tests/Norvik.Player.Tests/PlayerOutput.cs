@@ -1,6 +1,6 @@
 namespace Norvik.Player.Tests;
 
-/// <summary>Reading a running player's output as it comes.</summary>
+/// <summary>Reading a player's output: a running one's as it comes, a finished one's in order.</summary>
 internal static class PlayerOutput
 {
     /// <summary>Reads the player's output line by line until one contains the text.</summary>
@@ -17,5 +17,17 @@ internal static class PlayerOutput
                 return;
         }
         Assert.Fail($"\"{text}\" was not logged:\n{output}");
+    }
+
+    /// <summary>Each line is in the output, after the one before it.</summary>
+    public static void AssertInOrder(string output, params string[] lines)
+    {
+        int at = 0;
+        foreach (var line in lines)
+        {
+            int found = output.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(found >= 0, $"\"{line}\" is not logged after position {at}:\n{output}");
+            at = found + line.Length;
+        }
     }
 }

@@ -2,22 +2,18 @@ using Norvik.Engine;
 
 namespace Norvik.Player.Tests;
 
-public class PlayerTests : IDisposable
+public class PlayerTests() : TestFolder("norvik-player-")
 {
     /// <summary>The demo scene over 60 frames of exactly 1/35 s: the same picture on every run.</summary>
     private static readonly string[] DeterministicRun = ["--demo", "--frames", "60", "--fixed-dt", "0.028571428571428571"];
-
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-player-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
     public void The_window_screenshot_of_frame_60_matches_the_reference()
     {
         Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
-        string shot = Path.Combine(_dir, "shot.png");
+        string shot = Path.Combine(Dir, "shot.png");
 
-        var (exitCode, output, errors) = PlayerProcess.Run([.. DeterministicRun, "--screenshot", shot, "--data", Path.Combine(_dir, "data")]);
+        var (exitCode, output, errors) = PlayerProcess.Run([.. DeterministicRun, "--screenshot", shot, "--data", Path.Combine(Dir, "data")]);
 
         Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
         var actual = ImageCodec.Decode(File.ReadAllBytes(shot))!;
@@ -34,7 +30,7 @@ public class PlayerTests : IDisposable
     public void The_back_key_pressed_in_the_window_reaches_the_game()
     {
         Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
-        using var player = PlayerProcess.Start(["--demo", "--data", Path.Combine(_dir, "data")]);
+        using var player = PlayerProcess.Start(["--demo", "--data", Path.Combine(Dir, "data")]);
         try
         {
             string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
@@ -65,7 +61,7 @@ public class PlayerTests : IDisposable
     [Fact]
     public void Headless_runs_without_any_display()
     {
-        var (exitCode, output, errors) = PlayerProcess.Run([.. DeterministicRun, "--headless", "--data", Path.Combine(_dir, "data")], withDisplay: false);
+        var (exitCode, output, errors) = PlayerProcess.Run([.. DeterministicRun, "--headless", "--data", Path.Combine(Dir, "data")], withDisplay: false);
         Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
         Assert.DoesNotContain("INFO:", output + errors);
     }
@@ -75,10 +71,10 @@ public class PlayerTests : IDisposable
     {
         Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
         // No PulseAudio server, and an ALSA with no devices: no output opens.
-        using var player = PlayerProcess.Start([.. DeterministicRun, "--data", Path.Combine(_dir, "data")], configure: start =>
+        using var player = PlayerProcess.Start([.. DeterministicRun, "--data", Path.Combine(Dir, "data")], configure: start =>
         {
-            start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(_dir, "no-pulse");
-            start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(_dir, "no-alsa.conf");
+            start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(Dir, "no-pulse");
+            start.Environment["ALSA_CONFIG_PATH"] = Path.Combine(Dir, "no-alsa.conf");
         });
         var (exitCode, output, errors) = PlayerProcess.WaitForEnd(player);
         Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");

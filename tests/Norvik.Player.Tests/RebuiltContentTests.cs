@@ -4,15 +4,11 @@ namespace Norvik.Player.Tests;
 /// A run after an edit (the build published the same version with other files) drops the stale
 /// download, so the game updates again and shows the edit; an unchanged build keeps it.
 /// </summary>
-public sealed class RebuiltContentTests : IDisposable
+public sealed class RebuiltContentTests() : TestFolder("norvik-rebuilt-")
 {
     private const string List = "Bundles/Android/version_list";
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-rebuilt-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, true);
-
-    private string Documents => Path.Combine(_dir, "documents");
-    private string Content => Path.Combine(_dir, "content");
+    private string Content => Path.Combine(Dir, "content");
 
     private static void Write(string path, string text)
     {

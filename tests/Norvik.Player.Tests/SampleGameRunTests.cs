@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Norvik.DevServer.Gate;
 using Norvik.Engine;
+using static Norvik.Player.Tests.PlayerOutput;
 
 namespace Norvik.Player.Tests;
 
@@ -11,31 +12,14 @@ namespace Norvik.Player.Tests;
 /// directory of its own. These tests take turns: they all use those ports.
 /// </summary>
 [Collection(DevPorts.Collection)]
-public sealed class SampleGameRunTests : IDisposable
+public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-sample-run-").FullName;
-
-    private string Documents => Path.Combine(_dir, "documents");
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
     private (int ExitCode, string Output) Play(params string[] args)
     {
         var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, .. args], withDisplay: !args.Contains("--headless"));
         Assert.True(exitCode == 0, $"exit {exitCode}: {output} {errors}");
         Assert.DoesNotContain("[ERROR]", output);
         return (exitCode, output);
-    }
-
-    private static void AssertInOrder(string output, params string[] lines)
-    {
-        int at = 0;
-        foreach (var line in lines)
-        {
-            int found = output.IndexOf(line, at, StringComparison.Ordinal);
-            Assert.True(found >= 0, $"\"{line}\" is not logged after position {at}:\n{output}");
-            at = found + line.Length;
-        }
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Norvik.DevServer.Gate;
 using norviksdk;
+using static Norvik.Player.Tests.PlayerOutput;
 
 namespace Norvik.Player.Tests;
 
@@ -10,14 +11,8 @@ namespace Norvik.Player.Tests;
 /// the server's platform settings or in a --platform file, and their analytics in the server's store.
 /// </summary>
 [Collection(DevPorts.Collection)]
-public sealed class SamplePlatformTests : IDisposable
+public sealed class SamplePlatformTests() : TestFolder("norvik-sample-platform-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-sample-platform-").FullName;
-
-    private string Documents => Path.Combine(_dir, "documents");
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
     private string Play(int frames, params string[] args)
     {
         var (exitCode, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--set", "login=Tester", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), .. args], withDisplay: false);
@@ -28,20 +23,9 @@ public sealed class SamplePlatformTests : IDisposable
 
     private string SettingsFile(string name, PlatformOutcomes outcomes)
     {
-        var path = Path.Combine(_dir, name);
+        var path = Path.Combine(Dir, name);
         File.WriteAllText(path, outcomes.ToJson());
         return path;
-    }
-
-    private static void AssertInOrder(string output, params string[] lines)
-    {
-        int at = 0;
-        foreach (var line in lines)
-        {
-            int found = output.IndexOf(line, at, StringComparison.Ordinal);
-            Assert.True(found >= 0, $"\"{line}\" is not logged after position {at}:\n{output}");
-            at = found + line.Length;
-        }
     }
 
     [Fact]

@@ -8,15 +8,11 @@ namespace Norvik.Player.Tests;
 /// cleanly with 128 + the signal's number, in moments; a second Ctrl+C ends it at once.
 /// </summary>
 [Collection(DevPorts.Collection)]
-public sealed class StopSignalTests : IDisposable
+public sealed class StopSignalTests() : TestFolder("norvik-signal-")
 {
     private const int SigInt = 2;
     private const int SigTerm = 15;
     private static readonly TimeSpan StopBudget = TimeSpan.FromSeconds(2);
-
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-signal-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, true);
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
@@ -32,7 +28,7 @@ public sealed class StopSignalTests : IDisposable
     [MemberData(nameof(Signals))]
     public void A_signal_ends_the_running_game_with_the_shell_s_exit_code(int signal, int times, int exitCode)
     {
-        using var player = PlayerProcess.Start(["--data", _dir, "--headless", "--set", "login=Tester"], withDisplay: false);
+        using var player = PlayerProcess.Start(["--data", Dir, "--headless", "--set", "login=Tester"], withDisplay: false);
         var output = new System.Text.StringBuilder();
         try
         {

@@ -8,12 +8,8 @@ namespace Norvik.Player.Tests;
 /// and apt-get (which records its arguments and fails to install, so the script stops before building) are put
 /// first on the path.
 /// </summary>
-public sealed class TestCommandTests : IDisposable
+public sealed class TestCommandTests() : TestFolder("norvik-test-command-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-test-command-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
     private static string Repository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -26,7 +22,7 @@ public sealed class TestCommandTests : IDisposable
 
     private void StandIn(string name, string body)
     {
-        var path = Path.Combine(_dir, name);
+        var path = Path.Combine(Dir, name);
         File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
@@ -36,13 +32,13 @@ public sealed class TestCommandTests : IDisposable
     [InlineData(1000)]
     public void Missing_packages_are_installed_as_root_or_else_named_in_one_command(int uid)
     {
-        var record = Path.Combine(_dir, "apt-get.args");
+        var record = Path.Combine(Dir, "apt-get.args");
         StandIn("dpkg", "exit 1");
         StandIn("id", $"echo {uid}");
         StandIn("apt-get", $"echo \"$@\" >> '{record}'; [ \"$1\" = update ]");
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(Repository(), "test.sh"));
-        start.Environment["PATH"] = _dir + ":" + Environment.GetEnvironmentVariable("PATH");
+        start.Environment["PATH"] = Dir + ":" + Environment.GetEnvironmentVariable("PATH");
         using var script = Process.Start(start)!;
         var output = script.StandardOutput.ReadToEndAsync();
         var errors = script.StandardError.ReadToEndAsync();

@@ -9,21 +9,17 @@ namespace Norvik.Player.Tests;
 /// bandwidth is long enough to watch.
 /// </summary>
 [Collection(DevPorts.Collection)]
-public sealed class UpdateScreenRecordingTests : IDisposable
+public sealed class UpdateScreenRecordingTests() : TestFolder("norvik-update-frames-")
 {
     private enum Seen { Black, Blank, Picture, Login }
 
     private static readonly (int R, int G, int B) LoginPanel = (227, 219, 201);
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-update-frames-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
     [Fact]
     public void No_blank_or_black_frame_comes_between_the_update_screen_and_the_login_window()
     {
         Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
-        using var player = PlayerProcess.Start(["--data", Path.Combine(_dir, "documents")], sampleBandwidth: true);
+        using var player = PlayerProcess.Start(["--data", Documents], sampleBandwidth: true);
         var frames = new List<Seen>();
         try
         {

@@ -4,17 +4,13 @@ namespace Norvik.Player.Tests;
 
 /// <summary>The sample's main screen while a person resizes its window.</summary>
 [Collection(DevPorts.Collection)]
-public sealed class WindowResizeTests : IDisposable
+public sealed class WindowResizeTests() : TestFolder("norvik-resize-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("norvik-resize-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, true);
-
     [Fact]
     public void A_resized_window_lays_the_ui_out_again_by_the_screen_match_rule()
     {
         Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
-        string documents = Path.Combine(_dir, "documents"), shot = Path.Combine(_dir, "resized.png");
+        string documents = Documents, shot = Path.Combine(Dir, "resized.png");
         var (exitCode, _, errors) = PlayerProcess.Run(["--data", documents, "--headless", "--frames", "150"], withDisplay: false);
         Assert.True(exitCode == 0, errors);
 

@@ -12,6 +12,9 @@ public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
 
+    /// <summary>The editing keys with their raylib keys, in the order of <see cref="Input.EditingKeys"/>.</summary>
+    private static readonly (Key Key, KeyboardKey Raylib)[] EditingKeyMap = [.. Input.EditingKeys.Select(key => KeyMap.First(k => k.Key == key))];
+
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     public void Poll(InputFrame frame)
@@ -25,9 +28,11 @@ public sealed class RaylibInputSource : IInputSource
         PollTyping(frame);
     }
 
-    private static void PollTyping(InputFrame frame)
+    private readonly StringBuilder _typed = new();
+
+    private void PollTyping(InputFrame frame)
     {
-        var typed = new StringBuilder();
+        var typed = _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c >= ' ' && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF))
@@ -45,24 +50,22 @@ public sealed class RaylibInputSource : IInputSource
             if (EditingKeyOf(pressed) is { } key)
                 frame.KeyPresses.Add(key);
         }
-        foreach (var key in Input.EditingKeys)
+        foreach (var (key, raylibKey) in EditingKeyMap)
         {
-            if (Raylib.IsKeyPressedRepeat(RaylibKeyOf(key)))
+            if (Raylib.IsKeyPressedRepeat(raylibKey))
                 frame.KeyPresses.Add(key);
         }
     }
 
     private static Key? EditingKeyOf(KeyboardKey raylibKey)
     {
-        foreach (var (key, mapped) in KeyMap)
+        foreach (var (key, mapped) in EditingKeyMap)
         {
-            if (mapped == raylibKey && Array.IndexOf(Input.EditingKeys, key) >= 0)
+            if (mapped == raylibKey)
                 return key;
         }
         return null;
     }
-
-    private static KeyboardKey RaylibKeyOf(Key key) => KeyMap.First(k => k.Key == key).Raylib;
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

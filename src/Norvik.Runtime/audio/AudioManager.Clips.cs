@@ -1,3 +1,5 @@
+using Norvik.Engine.Assets;
+
 namespace Norvik;
 
 /// <summary>
@@ -26,11 +28,7 @@ public sealed partial class AudioManager
         }
         if (_playingMutexAudios.ContainsKey(clipName))
             return;
-        var source = audioPool!.GetObject();
-        play(source, clipName, clip, isLoop, _soundVolume, _clipMute, delay);
-        if (!isLoop)
-            ScheduleRelease(source, clipName, delay + clip.Length);
-        _playingMutexAudios[clipName] = source;
+        PlayPooled(clipName, clip, isLoop, _soundVolume, delay, true);
     }
 
     /// <summary>
@@ -55,11 +53,7 @@ public sealed partial class AudioManager
         }
         if (!isRepeat && _playingMutexAudios.ContainsKey(clipName))
             return;
-        var source = audioPool!.GetObject();
-        play(source, clipName, clip, false, _soundVolume, _clipMute, delay);
-        ScheduleRelease(source, clipName, delay + clip.Length);
-        if (!isRepeat)
-            _playingMutexAudios[clipName] = source;
+        PlayPooled(clipName, clip, false, _soundVolume, delay, !isRepeat);
     }
 
     public void PauseClip() => clipAudio!.Pause();
@@ -83,6 +77,20 @@ public sealed partial class AudioManager
         source.Stop();
         CancelRelease(source);
         audioPool!.PutObject(source);
+    }
+
+    /// <summary>
+    /// An effect on a pooled source, which goes back to the pool when a one-shot ends; a named one is
+    /// kept as that name's playing effect (for <see cref="StopSound"/> and the volume and mute setters).
+    /// </summary>
+    private void PlayPooled(string clipName, AudioClip clip, bool loop, float volume, ulong delay, bool named)
+    {
+        var source = audioPool!.GetObject();
+        play(source, clipName, clip, loop, volume, _clipMute, delay);
+        if (!loop)
+            ScheduleRelease(source, clipName, delay + clip.Length);
+        if (named)
+            _playingMutexAudios[clipName] = source;
     }
 
     /// <summary>An exclusive effect stops the shared source when it does not outrank the last one; either way it becomes the last.</summary>

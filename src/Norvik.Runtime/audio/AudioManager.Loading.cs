@@ -34,11 +34,7 @@ public sealed partial class AudioManager
         }
         if (_playingMutexAudios.ContainsKey(clipName))
             yield break;
-        var pooled = audioPool!.GetObject();
-        play(pooled, clipName, clip, isloop, volume, _clipMute, 0);
-        if (!isloop)
-            ScheduleRelease(pooled, clipName, clip.Length);
-        _playingMutexAudios[clipName] = pooled;
+        PlayPooled(clipName, clip, isloop, volume, 0, true);
     }
 
     /// <summary>

@@ -21,9 +21,10 @@ public sealed unsafe class DynamicFont : BaseFont, IDisposable
     private readonly HbFont _font;
     private readonly int _unitsPerEm;
     private readonly GlyphAtlas _atlas = new();
-    private readonly Dictionary<(uint Glyph, int Size), CachedGlyph?> _glyphs = [];
+    private readonly Dictionary<(uint Glyph, int Size), CachedGlyph> _glyphs = [];
 
-    private readonly record struct CachedGlyph(AtlasSlot Slot, int Left, int Top);
+    /// <summary>A glyph at one raster size: its bitmap (none for a glyph that draws nothing) and its advance in font units.</summary>
+    private readonly record struct CachedGlyph(AtlasSlot? Slot, int Left, int Top, int UnitAdvance);
 
     public DynamicFont(string name, byte[] data, int faceIndex = 0) : base(name)
     {
@@ -84,12 +85,12 @@ public sealed unsafe class DynamicFont : BaseFont, IDisposable
         int rasterSize = Math.Clamp((int)MathF.Round(size), MinRasterSize, MaxRasterSize);
         if (!_glyphs.TryGetValue((glyph, rasterSize), out var cached))
             _glyphs[(glyph, rasterSize)] = cached = Rasterise(glyph, rasterSize);
-        float advance = _font.GetHorizontalGlyphAdvance(glyph) * UnitScale(size);
+        float advance = cached.UnitAdvance * UnitScale(size);
         float baseline = size * BaselineRatio;
-        if (cached is not { } g)
+        if (cached.Slot is not { } slot)
             return new GlyphQuad(EmptyPage, default, 0, 0, 0, 0, advance);
         float scale = size / rasterSize;
-        return new GlyphQuad(g.Slot.Page, g.Slot.UV, g.Left * scale, baseline + g.Top * scale, g.Slot.Width * scale, g.Slot.Height * scale, advance);
+        return new GlyphQuad(slot.Page, slot.UV, cached.Left * scale, baseline + cached.Top * scale, slot.Width * scale, slot.Height * scale, advance);
     }
 
     /// <summary>Pixels per font unit at a size.</summary>
@@ -97,11 +98,12 @@ public sealed unsafe class DynamicFont : BaseFont, IDisposable
 
     private static readonly PixelTexture EmptyPage = new(1, 1, new byte[4]);
 
-    /// <summary>The glyph's coverage at a pixel size, or null for a glyph that draws nothing (a space).</summary>
-    private CachedGlyph? Rasterise(uint glyph, int size)
+    /// <summary>The glyph's coverage at a pixel size, without a bitmap for a glyph that draws nothing (a space).</summary>
+    private CachedGlyph Rasterise(uint glyph, int size)
     {
+        var empty = new CachedGlyph(null, 0, 0, _font.GetHorizontalGlyphAdvance(glyph));
         if (!_font.TryGetGlyphExtents(glyph, out var extents) || extents.Width == 0 || extents.Height == 0)
-            return null;
+            return empty;
         float scale = UnitScale(size);
         // Extents are in font units, y up: the bearing is the top-left corner and the height is negative.
         int left = (int)MathF.Floor(extents.XBearing * scale) - 1;
@@ -110,10 +112,10 @@ public sealed unsafe class DynamicFont : BaseFont, IDisposable
         int bottom = (int)MathF.Ceiling(-(extents.YBearing + extents.Height) * scale) + 1;
         int width = right - left, height = bottom - top;
         if (width <= 0 || height <= 0 || width > _atlas.PageSize - 2 || height > _atlas.PageSize - 2)
-            return null;
+            return empty;
         var rasterizer = new GlyphRasterizer(width, height);
         GlyphOutlines.Draw(_font, glyph, rasterizer, scale, -left, -top);
-        return new CachedGlyph(_atlas.Add(width, height, rasterizer.Finish()), left, top);
+        return empty with { Slot = _atlas.Add(width, height, rasterizer.Finish()), Left = left, Top = top };
     }
 
     public void Dispose()
