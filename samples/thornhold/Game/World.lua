@@ -5,15 +5,16 @@ local World = {}
 
 local SIZE = 18 -- tiles a side; the touch mask spans the same rectangle
 
+-- The band at the bottom of the screen stays clear of buildings: the help line is drawn there.
 local PLACES = {
-  { template = "prefabs/world/house", x = -2.4, z = -5.4, turn = 15 },
-  { template = "prefabs/world/house", x = 2.3, z = -6.0, turn = -20 },
+  { template = "prefabs/world/house", x = -2.6, z = -4.3, turn = 15 },
+  { template = "prefabs/world/house", x = 2.5, z = -4.5, turn = -20 },
   { template = "prefabs/world/house", x = -2.9, z = -1.6, turn = 80 },
   { template = "prefabs/world/tower", x = -2.6, z = 3.2, turn = 0 },
   { template = "prefabs/world/tower", x = 2.6, z = 3.4, turn = 30 },
   { template = "prefabs/world/tree", x = 2.9, z = -1.8, turn = 0 },
-  { template = "prefabs/world/tree", x = -1.2, z = -6.6, turn = 40 },
-  { template = "prefabs/world/tree", x = 0.9, z = -7.2, turn = 10 },
+  { template = "prefabs/world/tree", x = -1.4, z = -4.9, turn = 40 },
+  { template = "prefabs/world/tree", x = 1.2, z = -5.1, turn = 10 },
   { template = "prefabs/world/tree", x = 3.1, z = 1.9, turn = 70 },
   { template = "prefabs/world/tree", x = -0.6, z = 6.6, turn = 0 },
 }
