@@ -26,9 +26,10 @@ public sealed class LoginNameFieldTests() : TestFolder("norvik-login-name-")
             Thread.Sleep(80);
             XDoTool.Run("mouseup", "1");
             Thread.Sleep(200);
-            // The click put the caret inside the old name; End, then clear it.
+            // The click put the caret inside the old name; End, then clear it, as fast as a held key
+            // repeats: the last Backspace and the first letter often fall in one frame.
             XDoTool.Run("key", "--window", window, "End");
-            XDoTool.Run("key", "--window", window, "--repeat", "12", "--delay", "20", "BackSpace");
+            XDoTool.Run("key", "--window", window, "--repeat", "12", "--delay", "5", "BackSpace");
             XDoTool.Run("type", "--window", window, "--delay", "40", "Ysolde Brave");
             Thread.Sleep(300);
             XDoTool.Run("key", "--window", window, "Return");

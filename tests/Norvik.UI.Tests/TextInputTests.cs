@@ -21,22 +21,29 @@ public class TextInputTests : UITestBase
         Stage.Instance.HandlePointer(new Vector2(x, y), false);
     }
 
-    public static TheoryData<string, int, string, Key[], string, int> Edits => new()
+    /// <summary>A press after the frame's first <paramref name="typedBefore"/> typed characters (all of them by default).</summary>
+    private static KeyPress P(Key key, int typedBefore = int.MaxValue) => new(key, typedBefore);
+
+    public static TheoryData<string, int, string, KeyPress[], string, int> Edits => new()
     {
         // start text, caret, typed, keys, expected text, expected caret
         { "", 0, "Rowan", [], "Rowan", 5 },
-        { "Rowan", 5, "", [Key.Backspace, Key.Backspace], "Row", 3 },
-        { "Rowan", 5, "", [Key.Home, Key.Delete], "owan", 0 },
-        { "Rowan", 5, "X", [Key.Left, Key.Left], "RowanX", 4 },
-        { "Rowan", 0, "", [Key.End, Key.Right], "Rowan", 5 },
-        { "Ro\U0001F600", 4, "", [Key.Left, Key.Backspace], "R\U0001F600", 1 },
+        { "Rowan", 5, "", [P(Key.Backspace), P(Key.Backspace)], "Row", 3 },
+        { "Rowan", 5, "", [P(Key.Home), P(Key.Delete)], "owan", 0 },
+        { "Rowan", 5, "X", [P(Key.Left), P(Key.Left)], "RowanX", 4 },
+        { "Rowan", 0, "", [P(Key.End), P(Key.Right)], "Rowan", 5 },
+        { "Ro\U0001F600", 4, "", [P(Key.Left), P(Key.Backspace)], "R\U0001F600", 1 },
         { "Rowan", 5, "the Bold", [], "Rowan", 5 },
         { "Ab", 2, "c\nd", [], "Abcd", 4 },
+        // Keys and typing in one frame apply in the order they happened.
+        { "Rowan", 5, "Ysolde", [P(Key.Backspace, 0), P(Key.Backspace, 0), P(Key.Backspace, 0), P(Key.Backspace, 0), P(Key.Backspace, 0)], "Ysolde", 6 },
+        { "", 0, "ab", [P(Key.Backspace, 1)], "b", 1 },
+        { "Ro", 2, "wn", [P(Key.Home, 0), P(Key.End, 1)], "wRon", 4 },
     };
 
     [Theory]
     [MemberData(nameof(Edits))]
-    public void The_focused_input_takes_typed_text_and_editing_keys(string start, int caret, string typed, Key[] keys, string expected, int expectedCaret)
+    public void The_focused_input_takes_typed_text_and_editing_keys(string start, int caret, string typed, KeyPress[] keys, string expected, int expectedCaret)
     {
         var input = Field(start);
         Click(20, 20);
@@ -61,13 +68,13 @@ public class TextInputTests : UITestBase
         Click(20, 20);
         Assert.True(input.IsFocused);
         Assert.Empty(input.Lines[0].Elements);
-        Stage.Instance.HandleKeyboard("Ada", [Key.Enter]);
+        Stage.Instance.HandleKeyboard("Ada", [new KeyPress(Key.Enter, 3)]);
         Assert.Equal(["Ada"], changes);
         Assert.Equal(["Ada"], submits);
 
         Click(400, 400);
         Assert.False(input.IsFocused);
-        Stage.Instance.HandleKeyboard("x", [Key.Backspace]);
+        Stage.Instance.HandleKeyboard("x", [new KeyPress(Key.Backspace, 1)]);
         Assert.Equal("Ada", input.Text);
     }
 

@@ -26,8 +26,8 @@ public static class Input
     /// <summary>The text typed during the last frame (a paste from the clipboard included).</summary>
     public static string InputString => _current.TypedText;
 
-    /// <summary>Presses and repeats of the <see cref="EditingKeys"/> during the last frame, in order.</summary>
-    public static IReadOnlyList<Key> KeyPresses => _current.KeyPresses;
+    /// <summary>Presses and repeats of the <see cref="EditingKeys"/> during the last frame, in order, each with its place in <see cref="InputString"/>.</summary>
+    public static IReadOnlyList<KeyPress> KeyPresses => _current.KeyPresses;
 
     /// <summary>
     /// Set while a text field takes the keyboard: the keys that type characters then read as up, so

@@ -25,8 +25,8 @@ public sealed class InputFrame
     /// <summary>Characters typed during the frame, in order.</summary>
     public string TypedText { get; set; } = "";
 
-    /// <summary>Presses of editing keys (<see cref="Input.EditingKeys"/>) during the frame, the keyboard's repeats included.</summary>
-    public List<Key> KeyPresses { get; } = new();
+    /// <summary>Presses of editing keys (<see cref="Input.EditingKeys"/>) during the frame, the keyboard's repeats included, each with its place in <see cref="TypedText"/>.</summary>
+    public List<KeyPress> KeyPresses { get; } = new();
 
     public bool IsKeyDown(Key key) => Keys[(int)key];
 

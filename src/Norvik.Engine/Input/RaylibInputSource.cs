@@ -6,7 +6,8 @@ namespace Norvik.Engine;
 /// <summary>
 /// The window's keyboard and mouse, read from raylib (which collects events when a frame ends).
 /// A key pressed and released between two frames still counts as down for one frame. Typed text
-/// comes from raylib's character queue; Ctrl+V (or Shift+Insert) types the clipboard's text.
+/// comes from raylib's character queue, in order with the editing keys; Ctrl+V (or Shift+Insert)
+/// types the clipboard's text.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -29,32 +30,29 @@ public sealed class RaylibInputSource : IInputSource
     }
 
     private readonly StringBuilder _typed = new();
+    private readonly List<int> _characters = new();
+    private readonly List<KeyboardKey> _pressed = new();
 
     private void PollTyping(InputFrame frame)
     {
-        var typed = _typed.Clear();
+        _characters.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
-            if (c >= ' ' && c <= 0x10FFFF && c is not (>= 0xD800 and <= 0xDFFF))
-                typed.Append(char.ConvertFromUtf32(c));
-        }
+            _characters.Add(c);
+        // Presses come from raylib's queue, which keeps a key pressed and released within one frame.
+        _pressed.Clear();
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            _pressed.Add(key);
         bool control = frame.IsKeyDown(Key.LeftControl) || frame.IsKeyDown(Key.RightControl);
         bool shift = frame.IsKeyDown(Key.LeftShift) || frame.IsKeyDown(Key.RightShift);
-        if ((control && Raylib.IsKeyPressed(KeyboardKey.V)) || (shift && Raylib.IsKeyPressed(KeyboardKey.Insert)))
-            typed.Append(Raylib.GetClipboardText_() ?? "");
-        frame.TypedText = typed.ToString();
-        // Presses come from raylib's queue, which keeps a key pressed and released within one frame;
-        // the keyboard's repeats of a held key are only reported per frame.
-        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
-        {
-            if (EditingKeyOf(pressed) is { } key)
-                frame.KeyPresses.Add(key);
-        }
+        var typed = _typed.Clear();
+        TypingOrder.Merge(_pressed, _characters, control, shift, () => Raylib.GetClipboardText_() ?? "", EditingKeyOf, typed, frame.KeyPresses);
+        // The keyboard's repeats of a held key are only reported per frame.
         foreach (var (key, raylibKey) in EditingKeyMap)
         {
             if (Raylib.IsKeyPressedRepeat(raylibKey))
-                frame.KeyPresses.Add(key);
+                frame.KeyPresses.Add(new KeyPress(key, typed.Length));
         }
+        frame.TypedText = typed.ToString();
     }
 
     private static Key? EditingKeyOf(KeyboardKey raylibKey)

@@ -86,14 +86,16 @@ public class GTextInput : GTextField
         ReplaceSelection("");
     }
 
-    /// <summary>One frame of keyboard input while the input has the focus: the typed text first, then the editing keys.</summary>
-    public void HandleKeyboard(string typed, IReadOnlyList<Key> presses)
+    /// <summary>One frame of keyboard input while the input has the focus: the typed text and the editing keys, in the order they happened.</summary>
+    public void HandleKeyboard(string typed, IReadOnlyList<KeyPress> presses)
     {
-        if (typed.Length > 0)
-            ReplaceSelection(typed);
-        foreach (var key in presses)
+        int inserted = 0;
+        foreach (var press in presses)
         {
-            switch (key)
+            int upTo = Math.Clamp(press.TypedBefore, inserted, typed.Length);
+            Type(typed[inserted..upTo]);
+            inserted = upTo;
+            switch (press.Key)
             {
                 case Key.Backspace: DeleteBackward(); break;
                 case Key.Delete: DeleteForward(); break;
@@ -105,6 +107,13 @@ public class GTextInput : GTextField
                 case Key.Enter: ReplaceSelection("\n"); break;
             }
         }
+        Type(typed[inserted..]);
+    }
+
+    private void Type(string text)
+    {
+        if (text.Length > 0)
+            ReplaceSelection(text);
     }
 
     protected override List<RichTextRun> ParseText(string text)

@@ -47,7 +47,7 @@ public sealed class Stage : IDisposable
     }
 
     /// <summary>Hands one frame of typing to the focused text input, if any.</summary>
-    public void HandleKeyboard(string typed, IReadOnlyList<Key> presses) => Focus?.HandleKeyboard(typed, presses);
+    public void HandleKeyboard(string typed, IReadOnlyList<KeyPress> presses) => Focus?.HandleKeyboard(typed, presses);
 
     /// <summary>Creates the stage for a screen size, replacing a previous one.</summary>
     public static Stage Instantiate(float screenWidth, float screenHeight)
