@@ -52,9 +52,16 @@ public sealed class NginxHost : IDisposable
             })!;
             var host = new NginxHost(prefix, contentRoot, port, process);
             if (host.WaitUntilListening()) return host;
-            var errors = File.Exists(Path.Combine(prefix, "logs/error.log")) ? File.ReadAllText(Path.Combine(prefix, "logs/error.log")) : "";
+            var errors = (File.Exists(Path.Combine(prefix, "logs/error.log")) ? File.ReadAllText(Path.Combine(prefix, "logs/error.log")) : "")
+                + (process.HasExited ? process.StandardError.ReadToEnd() : "");
+            // The next attempt reuses the prefix, so only the last one removes it.
+            if (attempt < 3)
+            {
+                host.Stop();
+                continue;
+            }
             host.Dispose();
-            if (attempt == 3) throw new InvalidOperationException("nginx did not start: " + errors);
+            throw new InvalidOperationException("nginx did not start: " + errors);
         }
     }
 
@@ -80,6 +87,13 @@ public sealed class NginxHost : IDisposable
 
     public void Dispose()
     {
+        Stop();
+        try { Directory.Delete(Prefix, true); }
+        catch (IOException) { }
+    }
+
+    private void Stop()
+    {
         try
         {
             if (!_process.HasExited) _process.Kill();
@@ -87,8 +101,6 @@ public sealed class NginxHost : IDisposable
         }
         catch (InvalidOperationException) { }
         _process.Dispose();
-        try { Directory.Delete(Prefix, true); }
-        catch (IOException) { }
     }
 
     private bool WaitUntilListening()

@@ -20,8 +20,12 @@ public sealed class RaylibInputSource : IInputSource
 
     public void Poll(InputFrame frame)
     {
+        // Presses come from raylib's queue, which keeps a key pressed and released within one frame.
+        _pressed.Clear();
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+            _pressed.Add(key);
         foreach (var (key, raylibKey) in KeyMap)
-            frame.SetKey(key, Raylib.IsKeyDown(raylibKey) || Raylib.IsKeyPressed(raylibKey));
+            frame.SetKey(key, Raylib.IsKeyDown(raylibKey) || _pressed.Contains(raylibKey));
         for (int i = 0; i < Buttons.Length; i++)
             frame.SetButton(i, Raylib.IsMouseButtonDown(Buttons[i]) || Raylib.IsMouseButtonPressed(Buttons[i]));
         frame.MousePosition = Raylib.GetMousePosition();
@@ -38,10 +42,6 @@ public sealed class RaylibInputSource : IInputSource
         _characters.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             _characters.Add(c);
-        // Presses come from raylib's queue, which keeps a key pressed and released within one frame.
-        _pressed.Clear();
-        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
-            _pressed.Add(key);
         bool control = frame.IsKeyDown(Key.LeftControl) || frame.IsKeyDown(Key.RightControl);
         bool shift = frame.IsKeyDown(Key.LeftShift) || frame.IsKeyDown(Key.RightShift);
         var typed = _typed.Clear();
