@@ -117,6 +117,37 @@ public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
         }
     }
 
+    [Fact]
+    public void Keys_tapped_quicker_than_a_frame_still_reach_the_game()
+    {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
+        using var player = PlayerProcess.Start(["--data", Documents, "--set", "login=Tester"]);
+        var output = new System.Text.StringBuilder();
+        try
+        {
+            string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
+            Assert.NotNull(window);
+            PlayerOutput.ReadUntil(player, output, "Net/Network: welcome Tester");
+            // xdotool's "key" presses and releases at once: both land between two frames.
+            XDoTool.Run("key", "--window", window, "Escape");
+            PlayerOutput.ReadUntil(player, output, "Keys: back key, asking to quit");
+            // A tap in the very next frame would read as the same press held on; a person's next
+            // tap comes frames later.
+            Thread.Sleep(500);
+            XDoTool.Run("key", "--window", window, "Escape");
+            PlayerOutput.ReadUntil(player, output, "Keys: back key, closing the quit dialog");
+            Thread.Sleep(500);
+            XDoTool.Run("key", "--window", window, "l");
+            PlayerOutput.ReadUntil(player, output, "Thornhold: logging out Tester");
+            PlayerOutput.ReadUntil(player, output, "Thornhold: opening the login window");
+        }
+        finally
+        {
+            if (!player.HasExited)
+                player.Kill(entireProcessTree: true);
+        }
+    }
+
     /// <summary>The sample's project folder, found from the test's folder up.</summary>
     private static string SampleProject()
     {

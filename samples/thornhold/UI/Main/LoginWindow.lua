@@ -29,6 +29,8 @@ end
 
 function LoginWindow:OnOpen(player, logins)
   self.player = player
+  -- Opened again after a log out: the greeting, not the last login's "Logging in...".
+  self._welcome.Text = Welcome.text
   self._account.Text = player .. (logins > 0 and ("  (logins: " .. logins .. ")") or "")
   self._name.Text = player
   -- An unattended run (the player's --set login=NAME) logs in by itself, once per script world.
