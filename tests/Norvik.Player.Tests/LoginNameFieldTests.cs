@@ -1,5 +1,3 @@
-using Norvik.Engine;
-
 namespace Norvik.Player.Tests;
 
 /// <summary>The sample's login window as a person uses it: a click into the name field, typing, Enter.</summary>
@@ -7,16 +5,9 @@ namespace Norvik.Player.Tests;
 public sealed class LoginNameFieldTests() : TestFolder("norvik-login-name-")
 {
     [Fact]
-    public void A_name_typed_into_the_login_window_reaches_the_script_and_greets_the_player()
-    {
-        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
-        using var player = PlayerProcess.Start(["--data", Documents]);
-        var output = new System.Text.StringBuilder();
-        try
+    public void A_name_typed_into_the_login_window_reaches_the_script_and_greets_the_player() =>
+        PlayerProcess.InWindow(["--data", Documents], "Thornhold: opening the login window (content 1.0.1)", (player, output, window) =>
         {
-            string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
-            Assert.NotNull(window);
-            PlayerOutput.ReadUntil(player, output, "Thornhold: opening the login window (content 1.0.1)");
             Thread.Sleep(500); // the window is drawn
             // The name field: design (175..575, 684..748), at half the design size. The press is held a
             // frame, as a person clicks.
@@ -36,11 +27,5 @@ public sealed class LoginNameFieldTests() : TestFolder("norvik-login-name-")
 
             PlayerOutput.ReadUntil(player, output, "LoginWindow: log in as Ysolde Brave");
             PlayerOutput.ReadUntil(player, output, "Net/Network: welcome Ysolde Brave: Welcome to the Thornhold, Ysolde Brave!");
-        }
-        finally
-        {
-            if (!player.HasExited)
-                player.Kill(entireProcessTree: true);
-        }
-    }
+        });
 }

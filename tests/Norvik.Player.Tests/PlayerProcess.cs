@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Norvik.Engine;
 
 namespace Norvik.Player.Tests;
 
@@ -37,6 +38,30 @@ internal static class PlayerProcess
             start.Environment[DevServices.BandwidthVariable] = "0";
         configure?.Invoke(start);
         return Process.Start(start)!;
+    }
+
+    /// <summary>
+    /// Plays in a window: starts the player, waits for its window and for a line of its output, then
+    /// runs the steps with the output read so far and the window's id. A player still running after
+    /// them is killed.
+    /// </summary>
+    public static void InWindow(IEnumerable<string> args, string readyLine, Action<Process, System.Text.StringBuilder, string> steps)
+    {
+        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
+        using var player = Start(args);
+        var output = new System.Text.StringBuilder();
+        try
+        {
+            string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
+            Assert.NotNull(window);
+            PlayerOutput.ReadUntil(player, output, readyLine);
+            steps(player, output, window);
+        }
+        finally
+        {
+            if (!player.HasExited)
+                player.Kill(entireProcessTree: true);
+        }
     }
 
     public static (int ExitCode, string Output, string Errors) WaitForEnd(Process process)

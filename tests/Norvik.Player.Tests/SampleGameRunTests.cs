@@ -79,22 +79,15 @@ public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
     }
 
     [Fact]
-    public void The_back_key_asks_to_quit_through_a_dialog_whose_quit_button_ends_the_game()
-    {
-        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
-        using var player = PlayerProcess.Start(["--data", Documents, "--set", "login=Tester"]);
-        var output = new System.Text.StringBuilder();
-        try
+    public void The_back_key_asks_to_quit_through_a_dialog_whose_quit_button_ends_the_game() =>
+        PlayerProcess.InWindow(["--data", Documents, "--set", "login=Tester"], "Net/Network: welcome Tester", (player, output, window) =>
         {
-            string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
-            Assert.NotNull(window);
-            PlayerOutput.ReadUntil(player, output, "Net/Network: welcome Tester");
             // Sent to this window (other test programs may have windows on the same display), and held
             // across frames, as a person presses a key.
             XDoTool.Run("keydown", "--window", window, "Escape");
             Thread.Sleep(150);
             XDoTool.Run("keyup", "--window", window, "Escape");
-            PlayerOutput.ReadUntil(player, output, "Keys: back key, asking to quit");
+            ReadUntil(player, output, "Keys: back key, asking to quit");
             var rest = player.StandardOutput.ReadToEndAsync();
             Thread.Sleep(300); // the dialog is drawn
             // The dialog's "Quit" button: centred dialog, left button, at half the design size. The
@@ -109,44 +102,25 @@ public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
             output.Append(rest.Result);
             Assert.Equal(0, player.ExitCode);
             Assert.Contains("QuitDialog: quitting", output.ToString());
-        }
-        finally
-        {
-            if (!player.HasExited)
-                player.Kill(entireProcessTree: true);
-        }
-    }
+        });
 
     [Fact]
-    public void Keys_tapped_quicker_than_a_frame_still_reach_the_game()
-    {
-        Assert.True(DisplayProbe.IsAvailable(out string reason), $"This test opens a window: {reason}. Run it under xvfb-run -a (./test.sh does).");
-        using var player = PlayerProcess.Start(["--data", Documents, "--set", "login=Tester"]);
-        var output = new System.Text.StringBuilder();
-        try
+    public void Keys_tapped_quicker_than_a_frame_still_reach_the_game() =>
+        PlayerProcess.InWindow(["--data", Documents, "--set", "login=Tester"], "Net/Network: welcome Tester", (player, output, window) =>
         {
-            string? window = XDoTool.WaitForWindow(player.Id, TimeSpan.FromSeconds(30));
-            Assert.NotNull(window);
-            PlayerOutput.ReadUntil(player, output, "Net/Network: welcome Tester");
             // xdotool's "key" presses and releases at once: both land between two frames.
             XDoTool.Run("key", "--window", window, "Escape");
-            PlayerOutput.ReadUntil(player, output, "Keys: back key, asking to quit");
+            ReadUntil(player, output, "Keys: back key, asking to quit");
             // A tap in the very next frame would read as the same press held on; a person's next
             // tap comes frames later.
             Thread.Sleep(500);
             XDoTool.Run("key", "--window", window, "Escape");
-            PlayerOutput.ReadUntil(player, output, "Keys: back key, closing the quit dialog");
+            ReadUntil(player, output, "Keys: back key, closing the quit dialog");
             Thread.Sleep(500);
             XDoTool.Run("key", "--window", window, "l");
-            PlayerOutput.ReadUntil(player, output, "Thornhold: logging out Tester");
-            PlayerOutput.ReadUntil(player, output, "Thornhold: opening the login window");
-        }
-        finally
-        {
-            if (!player.HasExited)
-                player.Kill(entireProcessTree: true);
-        }
-    }
+            ReadUntil(player, output, "Thornhold: logging out Tester");
+            ReadUntil(player, output, "Thornhold: opening the login window");
+        });
 
     /// <summary>The sample's project folder, found from the test's folder up.</summary>
     private static string SampleProject()
