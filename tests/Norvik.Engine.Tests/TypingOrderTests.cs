@@ -6,31 +6,40 @@ namespace Norvik.Engine.Tests;
 /// <summary>A frame's key presses and typed characters, reported in two queues, put back in order.</summary>
 public class TypingOrderTests
 {
-    private static Key? Editing(KeyboardKey key) => key switch
+    private static Key? KeyOf(KeyboardKey key) => key switch
     {
         KeyboardKey.Backspace => Key.Backspace,
         KeyboardKey.Enter => Key.Enter,
         KeyboardKey.End => Key.End,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Insert => Key.Insert,
+        >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (key - KeyboardKey.A),
         _ => null,
     };
 
-    public static TheoryData<KeyboardKey[], string, bool, string, KeyPress[]> Frames => new()
+    private const KeyModifiers Control = KeyModifiers.Control, Shift = KeyModifiers.Shift, None = KeyModifiers.None;
+
+    public static TheoryData<KeyboardKey[], string, KeyModifiers, string, KeyPress[]> Frames => new()
     {
-        // key queue, character queue, control held, typed text, editing presses
-        { [KeyboardKey.Backspace, KeyboardKey.LeftShift, KeyboardKey.Y, KeyboardKey.S], "Ys", false, "Ys", [new(Key.Backspace, 0)] },
-        { [KeyboardKey.A, KeyboardKey.Enter], "a", false, "a", [new(Key.Enter, 1)] },
-        { [KeyboardKey.A, KeyboardKey.Backspace, KeyboardKey.Space, KeyboardKey.Kp1], "a 1", false, "a 1", [new(Key.Backspace, 1)] },
+        // key queue, character queue, modifiers held, typed text, editing presses
+        { [KeyboardKey.Backspace, KeyboardKey.LeftShift, KeyboardKey.Y, KeyboardKey.S], "Ys", Shift, "Ys", [new(Key.Backspace, 0, Shift)] },
+        { [KeyboardKey.A, KeyboardKey.Enter], "a", None, "a", [new(Key.Enter, 1)] },
+        { [KeyboardKey.A, KeyboardKey.Backspace, KeyboardKey.Space, KeyboardKey.Kp1], "a 1", None, "a 1", [new(Key.Backspace, 1)] },
         // A held key's repeats type characters without presses: they follow the last press.
-        { [KeyboardKey.End], "aaa", false, "aaa", [new(Key.End, 0)] },
-        // Ctrl+A types nothing, so it takes no character; Ctrl+V pastes at its place.
-        { [KeyboardKey.LeftControl, KeyboardKey.A, KeyboardKey.V, KeyboardKey.Enter], "", true, "pasted", [new(Key.Enter, 6)] },
+        { [KeyboardKey.End], "aaa", None, "aaa", [new(Key.End, 0)] },
+        // With Control, A, C and X are presses that type nothing; V pastes at its place; other letters do nothing.
+        { [KeyboardKey.LeftControl, KeyboardKey.A, KeyboardKey.V, KeyboardKey.Enter], "", Control, "pasted", [new(Key.A, 0, Control), new(Key.Enter, 6, Control)] },
+        { [KeyboardKey.LeftControl, KeyboardKey.C, KeyboardKey.X, KeyboardKey.B], "", Control, "", [new(Key.C, 0, Control), new(Key.X, 0, Control)] },
+        { [KeyboardKey.A, KeyboardKey.C], "ac", None, "ac", [] },
+        // Shift+Left extends a selection; Shift+Insert pastes.
+        { [KeyboardKey.LeftShift, KeyboardKey.Left, KeyboardKey.Insert], "", Shift, "pasted", [new(Key.Left, 0, Shift)] },
         // Control characters and lone surrogates are dropped; a character outside the first plane is two units.
-        { [KeyboardKey.A, KeyboardKey.B, KeyboardKey.Enter], "\u0007\U0001F600", false, "\U0001F600", [new(Key.Enter, 2)] },
+        { [KeyboardKey.A, KeyboardKey.B, KeyboardKey.Enter], "\u0007\U0001F600", None, "\U0001F600", [new(Key.Enter, 2)] },
     };
 
     [Theory]
     [MemberData(nameof(Frames))]
-    public void Presses_land_between_the_characters_typed_around_them(KeyboardKey[] pressed, string characters, bool control, string expectedText, KeyPress[] expectedPresses)
+    public void Presses_land_between_the_characters_typed_around_them(KeyboardKey[] pressed, string characters, KeyModifiers modifiers, string expectedText, KeyPress[] expectedPresses)
     {
         var codepoints = new List<int>();
         for (int i = 0; i < characters.Length; i += char.IsSurrogatePair(characters, i) ? 2 : 1)
@@ -38,7 +47,7 @@ public class TypingOrderTests
         var typed = new StringBuilder();
         var presses = new List<KeyPress>();
 
-        TypingOrder.Merge(pressed, codepoints, control, shift: false, () => "pasted", Editing, typed, presses);
+        TypingOrder.Merge(pressed, codepoints, modifiers, () => "pasted", KeyOf, typed, presses);
 
         Assert.Equal(expectedText, typed.ToString());
         Assert.Equal(expectedPresses, presses);
