@@ -288,4 +288,30 @@ public class TextInputTests : UITestBase
         int lastBox = quads.FindLastIndex(q => q.Color == Highlight);
         Assert.True(lastBox < quads.FindIndex(q => q.Color != Highlight));
     }
+
+    [Fact]
+    public void A_multi_line_input_places_the_caret_and_the_highlight_on_the_line_of_the_text()
+    {
+        var input = Field("ab\ncd");
+        input.SingleLine = false;
+        input.SetSize(200, 100);
+        Click(20, 20);
+        var second = input.Lines[1];
+
+        Click(12, 10 + second.Y + 2);
+        Assert.Equal("ab\n|cd", Marked(input));
+        // Home and End go to the ends of the caret's line.
+        Stage.Instance!.HandleKeyboard("", [Shift(Key.End)]);
+        Assert.Equal("ab\n[cd|", Marked(input));
+        Stage.Instance.HandleKeyboard("", [P(Key.Left), P(Key.Left), Shift(Key.Home)]);
+        Assert.Equal("|ab[\ncd", Marked(input));
+
+        input.SetSelection(1, 3);
+        var quads = Stage.Instance.Render(new HeadlessUIRenderer()).Batches.SelectMany(b => b.Quads).ToList();
+        var boxes = quads.Where(q => q.Color == Highlight).Select(q => (q.TopLeft.X, q.TopRight.X, q.TopLeft.Y)).ToList();
+        Assert.Equal([(22f, 34f, 10f), (10f, 22f, 10 + second.Y)], boxes);
+        // The caret after "c", on the second line.
+        var caret = quads.Last();
+        Assert.Equal((22f, 10 + second.Y), (caret.TopLeft.X, caret.TopLeft.Y));
+    }
 }

@@ -151,14 +151,24 @@ public class GTextInput : GTextField
             case Key.Right when press.Shift: MoveCaret(CaretPosition + UnitsAfter(CaretPosition), extend: true); break;
             case Key.Left: SetCaret(selected ? SelectionStart : CaretPosition - UnitsBefore(CaretPosition)); break;
             case Key.Right: SetCaret(selected ? SelectionEnd : CaretPosition + UnitsAfter(CaretPosition)); break;
-            case Key.Home: MoveCaret(0, press.Shift); break;
-            case Key.End: MoveCaret(Text.Length, press.Shift); break;
+            case Key.Home: MoveCaret(LineStart(), press.Shift); break;
+            case Key.End: MoveCaret(LineEnd(), press.Shift); break;
             case Key.Enter when SingleLine: OnSubmit.Call(Text); break;
             case Key.Enter: ReplaceSelection("\n"); break;
             case Key.A when press.Control: SelectAll(); break;
             case Key.C when press.Control: Copy(clipboard); break;
             case Key.X when press.Control: Cut(clipboard); break;
         }
+    }
+
+    /// <summary>Where the caret's line begins: the text's start, or after the line break before the caret in a multi-line input.</summary>
+    private int LineStart() => SingleLine || CaretPosition == 0 ? 0 : Text.LastIndexOf('\n', CaretPosition - 1) + 1;
+
+    /// <summary>Where the caret's line ends: the text's end, or before the next line break in a multi-line input.</summary>
+    private int LineEnd()
+    {
+        int next = SingleLine ? -1 : Text.IndexOf('\n', CaretPosition);
+        return next < 0 ? Text.Length : next;
     }
 
     private void Type(string text)
