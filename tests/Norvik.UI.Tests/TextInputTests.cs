@@ -314,4 +314,14 @@ public class TextInputTests : UITestBase
         var caret = quads.Last();
         Assert.Equal((22f, 10 + second.Y), (caret.TopLeft.X, caret.TopLeft.Y));
     }
+
+    [Fact]
+    public void A_text_set_from_a_script_keeps_the_selection_inside_it()
+    {
+        var input = FocusedField("Co[mmander|");
+        input.Text = "Ilse";
+        Assert.Equal("Il[se|", Marked(input));
+        Stage.Instance!.HandleKeyboard("x", []);
+        Assert.Equal("Ilx|", Marked(input));
+    }
 }

@@ -28,7 +28,13 @@ public class GTextField : GObject
                 return;
             _text = value;
             Invalidate();
+            OnTextChanged();
         }
+    }
+
+    /// <summary>Called after <see cref="Text"/> took a new value.</summary>
+    protected virtual void OnTextChanged()
+    {
     }
 
     public TextFormat TextFormat

@@ -61,6 +61,14 @@ public class GTextInput : GTextField
 
     public void SetCaret(int position) => SetSelection(position, 0);
 
+    /// <summary>A new text set from outside keeps the selection inside it.</summary>
+    protected override void OnTextChanged()
+    {
+        _selectionStart = Math.Min(_selectionStart, Text.Length);
+        _selectionEnd = Math.Min(_selectionEnd, Text.Length);
+        SnapToCodepoints();
+    }
+
     public void SelectAll() => SetSelection(0, Text.Length);
 
     /// <summary>Moves the caret; with <paramref name="extend"/> the selection's anchor stays where it is.</summary>
