@@ -116,6 +116,11 @@ public class TextInputTests : UITestBase
         { "Ro[wa|n", "X", [], "RoX|n" },
         { "[Rowan|", "", [P(Key.Backspace)], "|" },
         { "Ro|wa[n", "", [P(Key.Delete)], "Ro|n" },
+        // Control with Left and Right jumps a word (spaces skipped), with Shift too.
+        { "Rowan the Bold|", "", [Ctrl(Key.Left)], "Rowan the |Bold" },
+        { "Rowan the Bold|", "", [Ctrl(Key.Left), Ctrl(Key.Left)], "Rowan |the Bold" },
+        { "Row|an the Bold", "", [Ctrl(Key.Right), Ctrl(Key.Right)], "Rowan the| Bold" },
+        { "|Rowan the", "", [new KeyPress(Key.Right, int.MaxValue, KeyModifiers.Control | KeyModifiers.Shift)], "[Rowan| the" },
     };
 
     [Theory]
@@ -186,6 +191,17 @@ public class TextInputTests : UITestBase
         Click(88, 20);
         Click(88, 20, between);
         Assert.Equal(expected, Marked(input));
+    }
+
+    [Fact]
+    public void A_press_with_shift_extends_the_selection_to_the_pointer()
+    {
+        var input = Field("Rowan");
+        Click(12, 20);
+        _time += 1;
+        Stage.Instance!.HandlePointer(new Vector2(47, 20), true, _time, extendSelection: true);
+        Stage.Instance.HandlePointer(new Vector2(47, 20), false, _time);
+        Assert.Equal("[Row|an", Marked(input));
     }
 
     [Fact]

@@ -5,11 +5,12 @@ namespace Norvik.Engine.UI;
 /// <summary>
 /// An editable single- or multi-line text with a caret and a selection (both in UTF-16 positions). It takes
 /// the keyboard when clicked (<see cref="Stage.Focus"/>): typed text replaces the selection, the editing
-/// keys move the caret and delete (with Shift they extend the selection from its anchor), Ctrl+A selects
-/// all, Ctrl+C and Ctrl+X copy and cut, and Enter submits a single-line input. The pointer places the
+/// keys move the caret and delete (with Shift they extend the selection from its anchor; with Control
+/// Left and Right jump a word), Ctrl+A selects all, Ctrl+C and Ctrl+X copy and cut, and Enter submits a single-line input. The pointer places the
 /// caret, a drag selects and a double click selects a word. The selection is highlighted behind its glyphs
 /// while the input has the focus. A password input shows a dot per character, selects whole characters
-/// and never gives its text to the clipboard; an empty one shows its prompt until it has the focus.
+/// and never gives its text to the clipboard; an empty one shows its prompt until it has the focus. Shift
+/// with a press extends the selection to the pointer.
 /// </summary>
 public class GTextInput : GTextField
 {
@@ -155,6 +156,8 @@ public class GTextInput : GTextField
         {
             case Key.Backspace: DeleteBackward(); break;
             case Key.Delete: DeleteForward(); break;
+            case Key.Left when press.Control: MoveCaret(WordBefore(), press.Shift); break;
+            case Key.Right when press.Control: MoveCaret(WordAfter(), press.Shift); break;
             case Key.Left when press.Shift: MoveCaret(CaretPosition - UnitsBefore(CaretPosition), extend: true); break;
             case Key.Right when press.Shift: MoveCaret(CaretPosition + UnitsAfter(CaretPosition), extend: true); break;
             case Key.Left: SetCaret(selected ? SelectionStart : CaretPosition - UnitsBefore(CaretPosition)); break;
@@ -168,6 +171,12 @@ public class GTextInput : GTextField
             case Key.X when press.Control: Cut(clipboard); break;
         }
     }
+
+    /// <summary>Where Ctrl+Left goes: the start of the word before the caret (the text's start in a password input, whose words are not shown).</summary>
+    private int WordBefore() => _displayAsPassword ? 0 : TextWords.PreviousStart(Text, CaretPosition);
+
+    /// <summary>Where Ctrl+Right goes: the end of the word after the caret.</summary>
+    private int WordAfter() => _displayAsPassword ? Text.Length : TextWords.NextEnd(Text, CaretPosition);
 
     /// <summary>Where the caret's line begins: the text's start, or after the line break before the caret in a multi-line input.</summary>
     private int LineStart() => SingleLine || CaretPosition == 0 ? 0 : Text.LastIndexOf('\n', CaretPosition - 1) + 1;

@@ -76,26 +76,18 @@ public sealed class Stage : IDisposable
 
     /// <summary>
     /// Feeds one frame of pointer state at <paramref name="time"/> (unscaled seconds); raises touch begin/end and a
-    /// click on release over the pressed object. On a text input a press places the caret, moving with the button
+    /// click on release over the pressed object. On a text input a press places the caret (with
+    /// <paramref name="extendSelection"/>, Shift held, it moves the selection's end there), moving with the button
     /// held selects, and a double click selects a word.
     /// </summary>
-    public void HandlePointer(Vector2 screen, bool down, double time)
+    public void HandlePointer(Vector2 screen, bool down, double time, bool extendSelection = false)
     {
         PointerPosition = screen;
         if (down && !_wasDown)
         {
             _pressed = Root.HitTestScreen(screen);
             TouchTarget = _pressed;
-            Focus = _pressed as GTextInput is { Editable: true } input ? input : null;
-            bool doubleClick = _pressed != null && _pressed == _lastPress.Target && time - _lastPress.Time <= DoubleClickTime
-                && Vector2.Distance(screen, _lastPress.At) <= DoubleClickDistance;
-            // A third press starts over rather than making another double click.
-            _lastPress = doubleClick ? (null, default, double.NegativeInfinity) : (_pressed, screen, time);
-            _selectingWords = doubleClick && Focus != null;
-            if (_selectingWords)
-                Focus!.SelectWordAt(Focus.GlobalToLocal(screen));
-            else
-                Focus?.PlaceCaret(Focus.GlobalToLocal(screen));
+            PressText(screen, time, extendSelection);
             _pressed?.BubbleEvent(EventTypes.TouchBegin, null);
         }
         else if (down && _wasDown && Focus is { } dragged && dragged == _pressed && !_selectingWords)
@@ -116,6 +108,27 @@ public sealed class Stage : IDisposable
             }
         }
         _wasDown = down;
+    }
+
+    /// <summary>A press gives the keyboard to the text input under it (or takes it away) and places its caret, extends its selection or selects a word.</summary>
+    private void PressText(Vector2 screen, double time, bool extendSelection)
+    {
+        var previous = Focus;
+        Focus = _pressed as GTextInput is { Editable: true } input ? input : null;
+        bool doubleClick = _pressed != null && _pressed == _lastPress.Target && time - _lastPress.Time <= DoubleClickTime
+            && Vector2.Distance(screen, _lastPress.At) <= DoubleClickDistance;
+        // A third press starts over rather than making another double click.
+        _lastPress = doubleClick ? (null, default, double.NegativeInfinity) : (_pressed, screen, time);
+        _selectingWords = doubleClick && Focus != null;
+        if (Focus is not { } focus)
+            return;
+        var local = focus.GlobalToLocal(screen);
+        if (_selectingWords)
+            focus.SelectWordAt(local);
+        else if (extendSelection && focus == previous)
+            focus.DragCaret(local);
+        else
+            focus.PlaceCaret(local);
     }
 
     private static bool IsSelfOrAncestor(GObject candidate, GObject of)

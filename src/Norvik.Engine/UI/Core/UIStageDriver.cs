@@ -43,7 +43,8 @@ public sealed class UIStageDriver : Component
             Input.TextFocus = false;
             return;
         }
-        stage.HandlePointer(Input.MousePosition, Input.GetMouseButton(0), Time.UnscaledTimeAsDouble);
+        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        stage.HandlePointer(Input.MousePosition, Input.GetMouseButton(0), Time.UnscaledTimeAsDouble, extendSelection: shift);
         stage.Clipboard = Input.Clipboard;
         stage.HandleKeyboard(Input.InputString, Input.KeyPresses);
         Input.TextFocus = stage.Focus != null;

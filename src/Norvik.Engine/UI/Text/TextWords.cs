@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Norvik.Engine.UI;
 
-/// <summary>Words for a double click: a run of letters, digits and marks, a run of spaces, or a run of other signs.</summary>
+/// <summary>Words for a double click and for Ctrl+Left/Right: a run of letters, digits and marks, a run of spaces, or a run of other signs.</summary>
 public static class TextWords
 {
     /// <summary>The run the character at <paramref name="position"/> belongs to (the last character's at the end), as UTF-16 bounds.</summary>
@@ -18,6 +18,24 @@ public static class TextWords
         while (end < text.Length && KindAt(text, end) == kind)
             end++;
         return (start, end);
+    }
+
+    /// <summary>Where a jump a word back from <paramref name="position"/> lands: the start of the word before it, spaces skipped.</summary>
+    public static int PreviousStart(string text, int position)
+    {
+        int at = Math.Clamp(position, 0, text.Length);
+        while (at > 0 && KindAt(text, at - 1) == Kind.Space)
+            at--;
+        return at == 0 ? 0 : Around(text, at - 1).Start;
+    }
+
+    /// <summary>Where a jump a word on from <paramref name="position"/> lands: the end of the word after it, spaces skipped.</summary>
+    public static int NextEnd(string text, int position)
+    {
+        int at = Math.Clamp(position, 0, text.Length);
+        while (at < text.Length && KindAt(text, at) == Kind.Space)
+            at++;
+        return at == text.Length ? at : Around(text, at).End;
     }
 
     private enum Kind { Word, Space, Sign }
