@@ -90,6 +90,10 @@ public class TextInputTests : UITestBase
         { "|Rowan", "", [P(Key.End), P(Key.Right)], "Rowan|" },
         { "Ro\U0001F600|", "", [P(Key.Left), P(Key.Backspace)], "R|\U0001F600" },
         { "Rowan|", "the Bold", [], "Rowan|" },
+        // Past the maximum length (8) a text can still be cut down, not lengthened.
+        { "Commander|", "", [P(Key.Backspace)], "Commande|" },
+        { "[Comm|ander", "Ilse", [], "Ilse|ander" },
+        { "Commander|", "s", [], "Commander|" },
         { "Ab|", "c\nd", [], "Abcd|" },
         // Keys and typing in one frame apply in the order they happened.
         { "Rowan|", "Ysolde", [P(Key.Backspace, 0), P(Key.Backspace, 0), P(Key.Backspace, 0), P(Key.Backspace, 0), P(Key.Backspace, 0)], "Ysolde|" },
@@ -121,6 +125,10 @@ public class TextInputTests : UITestBase
         { "Rowan the Bold|", "", [Ctrl(Key.Left), Ctrl(Key.Left)], "Rowan |the Bold" },
         { "Row|an the Bold", "", [Ctrl(Key.Right), Ctrl(Key.Right)], "Rowan the| Bold" },
         { "|Rowan the", "", [new KeyPress(Key.Right, int.MaxValue, KeyModifiers.Control | KeyModifiers.Shift)], "[Rowan| the" },
+        // Control with Backspace and Delete removes a word; a selection goes as without Control.
+        { "Rowan the |Bold", "", [Ctrl(Key.Backspace)], "Rowan |Bold" },
+        { "Rowan |the Bold", "", [Ctrl(Key.Delete)], "Rowan | Bold" },
+        { "Ro[wan| the", "", [Ctrl(Key.Backspace)], "Ro| the" },
     };
 
     [Theory]

@@ -6,7 +6,7 @@ namespace Norvik.Engine.UI;
 /// An editable single- or multi-line text with a caret and a selection (both in UTF-16 positions). It takes
 /// the keyboard when clicked (<see cref="Stage.Focus"/>): typed text replaces the selection, the editing
 /// keys move the caret and delete (with Shift they extend the selection from its anchor; with Control
-/// Left and Right jump a word), Ctrl+A selects all, Ctrl+C and Ctrl+X copy and cut, and Enter submits a single-line input. The pointer places the
+/// Left and Right jump a word and Backspace and Delete remove one), Ctrl+A selects all, Ctrl+C and Ctrl+X copy and cut, and Enter submits a single-line input. The pointer places the
 /// caret, a drag selects and a double click selects a word. The selection is highlighted behind its glyphs
 /// while the input has the focus. A password input shows a dot per character, selects whole characters
 /// and never gives its text to the clipboard; an empty one shows its prompt until it has the focus. Shift
@@ -100,7 +100,10 @@ public class GTextInput : GTextField
         ReplaceSelection("");
     }
 
-    /// <summary>Replaces the selection with the text (inserts at the caret when nothing is selected) and puts the caret after it.</summary>
+    /// <summary>
+    /// Replaces the selection with the text (inserts at the caret when nothing is selected) and puts the caret after it;
+    /// an edit that would take the text past <see cref="MaxLength"/> is dropped whole.
+    /// </summary>
     public void ReplaceSelection(string value)
     {
         if (!Editable)
@@ -109,7 +112,8 @@ public class GTextInput : GTextField
             value = value.Replace("\r", "").Replace("\n", "");
         int start = SelectionStart, end = SelectionEnd;
         var result = Text[..start] + value + Text[end..];
-        if (MaxLength > 0 && result.Length > MaxLength)
+        // Past the maximum length only an edit that does not lengthen the text is taken, so a text set longer can be cut down.
+        if (MaxLength > 0 && result.Length > MaxLength && result.Length > Text.Length)
             return;
         Text = result;
         SetCaret(start + value.Length);
@@ -154,6 +158,8 @@ public class GTextInput : GTextField
         bool selected = SelectionStart != SelectionEnd;
         switch (press.Key)
         {
+            case Key.Backspace when press.Control && !selected: MoveCaret(WordBefore(), extend: true); ReplaceSelection(""); break;
+            case Key.Delete when press.Control && !selected: MoveCaret(WordAfter(), extend: true); ReplaceSelection(""); break;
             case Key.Backspace: DeleteBackward(); break;
             case Key.Delete: DeleteForward(); break;
             case Key.Left when press.Control: MoveCaret(WordBefore(), press.Shift); break;
