@@ -52,7 +52,8 @@ public sealed class RaylibInputSource : IInputSource
         if (frame.IsKeyDown(Key.LeftShift) || frame.IsKeyDown(Key.RightShift))
             modifiers |= KeyModifiers.Shift;
         var typed = _typed.Clear();
-        TypingOrder.Merge(_pressed, _characters, modifiers, _clipboard.GetText, KeyOf, typed, frame.KeyPresses);
+        bool controlLetGo = Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl);
+        TypingOrder.Merge(_pressed, _characters, modifiers, controlLetGo, _clipboard.GetText, KeyOf, typed, frame.KeyPresses);
         // The keyboard's repeats of a held key are only reported per frame.
         foreach (var (key, raylibKey) in EditingKeyMap)
         {
