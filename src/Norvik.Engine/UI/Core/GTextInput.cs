@@ -5,12 +5,12 @@ namespace Norvik.Engine.UI;
 /// <summary>
 /// An editable single- or multi-line text with a caret and a selection (both in UTF-16 positions). It takes
 /// the keyboard when clicked (<see cref="Stage.Focus"/>): typed text replaces the selection, the editing
-/// keys move the caret and delete (with Shift they extend the selection from its anchor; with Control
-/// Left and Right jump a word and Backspace and Delete remove one), Ctrl+A selects all, Ctrl+C and Ctrl+X copy and cut, and Enter submits a single-line input. The pointer places the
-/// caret, a drag selects and a double click selects a word. The selection is highlighted behind its glyphs
-/// while the input has the focus. A password input shows a dot per character, selects whole characters
-/// and never gives its text to the clipboard; an empty one shows its prompt until it has the focus. Shift
-/// with a press extends the selection to the pointer.
+/// keys move the caret and delete (with Shift they extend the selection from its anchor; with Control,
+/// Left and Right jump a word and Backspace and Delete remove one), Ctrl+A selects all, Ctrl+C and Ctrl+X
+/// copy and cut, and Enter submits a single-line input. A press places the caret (with Shift it extends the
+/// selection), a drag selects and a double click selects a word. The selection is highlighted behind its
+/// glyphs while the input has the focus. A password input shows a dot per character, selects whole
+/// characters and never gives its text to the clipboard; an empty one shows its prompt until it has the focus.
 /// </summary>
 public class GTextInput : GTextField
 {

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Norvik.Engine.UI;
 
 /// <summary>Words for a double click and for Ctrl+Left/Right: a run of letters, digits and marks, a run of spaces, or a run of other signs.</summary>
-public static class TextWords
+internal static class TextWords
 {
     /// <summary>The run the character at <paramref name="position"/> belongs to (the last character's at the end), as UTF-16 bounds.</summary>
     public static (int Start, int End) Around(string text, int position)
