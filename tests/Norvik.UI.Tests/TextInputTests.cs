@@ -267,6 +267,18 @@ public class TextInputTests : UITestBase
         Assert.Equal(caret, input.CaretPosition);
     }
 
+    [Theory]
+    [InlineData("Ro|wan", 34)]
+    [InlineData("Rowan|", 70)]
+    [InlineData("Ro |", 46)]   // after a space just typed
+    [InlineData("|", 10)]
+    public void The_caret_stands_before_the_character_after_it(string marked, float x)
+    {
+        FocusedField(marked);
+        var caret = Stage.Instance!.Render(new HeadlessUIRenderer()).Batches.Last().Quads.Last();
+        Assert.Equal(x, caret.TopLeft.X, 0.01);
+    }
+
     [Fact]
     public void A_password_input_shows_a_dot_per_character_and_the_caret_after_them()
     {

@@ -200,6 +200,9 @@ public class GTextInput : GTextField
             ReplaceSelection(text);
     }
 
+    /// <summary>A space typed at the end shows, and the caret stands after it.</summary>
+    protected override bool KeepsTrailingSpaces => true;
+
     protected override List<RichTextRun> ParseText(string text)
     {
         if (text.Length == 0 && !IsFocused && PromptText.Length > 0)

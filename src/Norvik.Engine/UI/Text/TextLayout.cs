@@ -50,7 +50,9 @@ public static class TextLayout
 {
     private const char ObjectReplacement = '\uFFFC';
 
-    public static List<TextLine> Layout(IReadOnlyList<RichTextRun> runs, TextFormat format, float maxWidth, bool wrap, float boxWidth, float boxHeight)
+    /// <summary>Lays the runs out in a box; <paramref name="keepTrailingSpaces"/> keeps the spaces at the ends of lines (where an editor's caret goes after them).</summary>
+    public static List<TextLine> Layout(IReadOnlyList<RichTextRun> runs, TextFormat format, float maxWidth, bool wrap, float boxWidth, float boxHeight,
+        bool keepTrailingSpaces = false)
     {
         var baseFont = FontManager.GetFont(format.Font);
         var lines = new List<TextLine>();
@@ -60,7 +62,7 @@ public static class TextLayout
             var breaks = LineBreaks.Opportunities(paragraph.Text);
             foreach (var line in BreakLines(elements, breaks, maxWidth, wrap))
             {
-                var finished = Finish(line, paragraphLevel, format);
+                var finished = Finish(line, paragraphLevel, format, keepTrailingSpaces);
                 finished.TextStart = paragraph.Start;
                 lines.Add(finished);
             }
@@ -158,9 +160,9 @@ public static class TextLayout
         return cut;
     }
 
-    private static TextLine Finish(List<TextElement> elements, byte paragraphLevel, TextFormat format)
+    private static TextLine Finish(List<TextElement> elements, byte paragraphLevel, TextFormat format, bool keepTrailingSpaces)
     {
-        while (elements.Count > 0 && IsSpace(elements[^1]))
+        while (!keepTrailingSpaces && elements.Count > 0 && IsSpace(elements[^1]))
             elements.RemoveAt(elements.Count - 1);
         var line = new TextLine { RightToLeft = (paragraphLevel & 1) == 1 };
         var levels = elements.Select(e => e.Level).ToArray();
