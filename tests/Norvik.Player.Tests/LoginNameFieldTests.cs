@@ -1,6 +1,6 @@
 namespace Norvik.Player.Tests;
 
-/// <summary>The sample's login window as a person uses it: a click into the name field, typing, Enter.</summary>
+/// <summary>The sample's login window as a person uses it: a click into the name field, typing, Enter; selecting the old name to type over it.</summary>
 [Collection(DevPorts.Collection)]
 public sealed class LoginNameFieldTests() : TestFolder("norvik-login-name-")
 {
@@ -28,4 +28,45 @@ public sealed class LoginNameFieldTests() : TestFolder("norvik-login-name-")
             PlayerOutput.ReadUntil(player, output, "LoginWindow: log in as Ysolde Brave");
             PlayerOutput.ReadUntil(player, output, "Net/Network: welcome Ysolde Brave: Welcome to the Thornhold, Ysolde Brave!");
         });
+
+    [Theory]
+    [InlineData("select all")]
+    [InlineData("double click")]
+    public void A_name_typed_over_the_selected_old_one_replaces_it(string selecting) =>
+        PlayerProcess.InWindow(["--data", Documents], "Thornhold: opening the login window (content 1.0.1)", (player, output, window) =>
+        {
+            Thread.Sleep(500); // the window is drawn
+            XDoTool.Run("windowraise", window);
+            XDoTool.Run("mousemove", "--window", window, "187", "358");
+            Press();
+            if (selecting == "double click")
+            {
+                Thread.Sleep(100);
+                Press();
+            }
+            else
+            {
+                // Ctrl held down over the A, as a person's fingers do.
+                Thread.Sleep(200);
+                XDoTool.Run("keydown", "--window", window, "ctrl");
+                Thread.Sleep(60);
+                XDoTool.Run("key", "--window", window, "a");
+                Thread.Sleep(60);
+                XDoTool.Run("keyup", "--window", window, "ctrl");
+            }
+            Thread.Sleep(200);
+            XDoTool.Run("type", "--window", window, "--delay", "40", "Ilse");
+            Thread.Sleep(300);
+            XDoTool.Run("key", "--window", window, "Return");
+
+            PlayerOutput.ReadUntil(player, output, "LoginWindow: log in as Ilse through the platform");
+        });
+
+    /// <summary>A press of the left button held for a few frames.</summary>
+    private static void Press()
+    {
+        XDoTool.Run("mousedown", "1");
+        Thread.Sleep(60);
+        XDoTool.Run("mouseup", "1");
+    }
 }

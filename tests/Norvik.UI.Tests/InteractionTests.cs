@@ -21,10 +21,14 @@ public class InteractionTests : UITestBase
         return (panel, button, log);
     }
 
-    private static void Tap(Vector2 at, Vector2? release = null)
+    private double _time;
+
+    /// <summary>A press and release, a second after the last tap.</summary>
+    private void Tap(Vector2 at, Vector2? release = null)
     {
-        Stage.Instance!.HandlePointer(at, true);
-        Stage.Instance.HandlePointer(release ?? at, false);
+        _time += 1;
+        Stage.Instance!.HandlePointer(at, true, _time);
+        Stage.Instance.HandlePointer(release ?? at, false, _time);
     }
 
     [Fact]

@@ -20,13 +20,19 @@ public static class Input
 
     public static bool MultiTouchEnabled { get; set; } = true;
 
-    /// <summary>The keys a text field edits with; their presses and keyboard repeats are reported in order.</summary>
+    /// <summary>The keys a text field edits with; their presses and keyboard repeats are reported in order, with the modifiers held.</summary>
     public static readonly Key[] EditingKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End, Key.Enter];
+
+    /// <summary>The keys a text field takes with Control held (select all, copy, cut); reported as presses then, typing nothing.</summary>
+    public static readonly Key[] ShortcutKeys = [Key.A, Key.C, Key.X];
+
+    /// <summary>The clipboard of the input source that fed the last frame.</summary>
+    public static IClipboard Clipboard { get; private set; } = new MemoryClipboard();
 
     /// <summary>The text typed during the last frame (a paste from the clipboard included).</summary>
     public static string InputString => _current.TypedText;
 
-    /// <summary>Presses and repeats of the <see cref="EditingKeys"/> during the last frame, in order, each with its place in <see cref="InputString"/>.</summary>
+    /// <summary>Presses and repeats of the <see cref="EditingKeys"/> (and of the <see cref="ShortcutKeys"/> with Control) during the last frame, in order, each with its place in <see cref="InputString"/>.</summary>
     public static IReadOnlyList<KeyPress> KeyPresses => _current.KeyPresses;
 
     /// <summary>
@@ -64,6 +70,7 @@ public static class Input
     {
         (_previous, _current) = (_current, _previous);
         _current.Clear();
+        Clipboard = source.Clipboard;
         source.Poll(_current);
         BuildTouches();
     }
@@ -71,6 +78,7 @@ public static class Input
     internal static void Reset()
     {
         TextFocus = false;
+        Clipboard = new MemoryClipboard();
         _current = new InputFrame();
         _previous = new InputFrame();
         Touches.Clear();

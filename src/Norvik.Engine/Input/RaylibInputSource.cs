@@ -7,7 +7,7 @@ namespace Norvik.Engine;
 /// The window's keyboard and mouse, read from raylib (which collects events when a frame ends).
 /// A key pressed and released between two frames still counts as down for one frame. Typed text
 /// comes from raylib's character queue, in order with the editing keys; Ctrl+V (or Shift+Insert)
-/// types the clipboard's text.
+/// types the clipboard's text, and text fields copy to the window system's clipboard.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -17,6 +17,10 @@ public sealed class RaylibInputSource : IInputSource
     private static readonly (Key Key, KeyboardKey Raylib)[] EditingKeyMap = [.. Input.EditingKeys.Select(key => KeyMap.First(k => k.Key == key))];
 
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly RaylibClipboard _clipboard = new();
+
+    public IClipboard Clipboard => _clipboard;
 
     public void Poll(InputFrame frame)
     {
@@ -42,22 +46,26 @@ public sealed class RaylibInputSource : IInputSource
         _characters.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             _characters.Add(c);
-        bool control = frame.IsKeyDown(Key.LeftControl) || frame.IsKeyDown(Key.RightControl);
-        bool shift = frame.IsKeyDown(Key.LeftShift) || frame.IsKeyDown(Key.RightShift);
+        var modifiers = KeyModifiers.None;
+        if (frame.IsKeyDown(Key.LeftControl) || frame.IsKeyDown(Key.RightControl))
+            modifiers |= KeyModifiers.Control;
+        if (frame.IsKeyDown(Key.LeftShift) || frame.IsKeyDown(Key.RightShift))
+            modifiers |= KeyModifiers.Shift;
         var typed = _typed.Clear();
-        TypingOrder.Merge(_pressed, _characters, control, shift, () => Raylib.GetClipboardText_() ?? "", EditingKeyOf, typed, frame.KeyPresses);
+        bool controlLetGo = Raylib.IsKeyReleased(KeyboardKey.LeftControl) || Raylib.IsKeyReleased(KeyboardKey.RightControl);
+        TypingOrder.Merge(_pressed, _characters, modifiers, controlLetGo, _clipboard.GetText, KeyOf, typed, frame.KeyPresses);
         // The keyboard's repeats of a held key are only reported per frame.
         foreach (var (key, raylibKey) in EditingKeyMap)
         {
             if (Raylib.IsKeyPressedRepeat(raylibKey))
-                frame.KeyPresses.Add(new KeyPress(key, typed.Length));
+                frame.KeyPresses.Add(new KeyPress(key, typed.Length, modifiers));
         }
         frame.TypedText = typed.ToString();
     }
 
-    private static Key? EditingKeyOf(KeyboardKey raylibKey)
+    private static Key? KeyOf(KeyboardKey raylibKey)
     {
-        foreach (var (key, mapped) in EditingKeyMap)
+        foreach (var (key, mapped) in KeyMap)
         {
             if (mapped == raylibKey)
                 return key;

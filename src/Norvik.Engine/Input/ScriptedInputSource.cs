@@ -11,6 +11,11 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly InputFrame _state = new();
     private float _wheel;
 
+    /// <summary>Stands in for the system clipboard.</summary>
+    public MemoryClipboard Clipboard { get; } = new();
+
+    IClipboard IInputSource.Clipboard => Clipboard;
+
     public void Press(Key key) => _state.SetKey(key, true);
 
     public void Release(Key key) => _state.SetKey(key, false);

@@ -28,7 +28,13 @@ public class GTextField : GObject
                 return;
             _text = value;
             Invalidate();
+            OnTextChanged();
         }
+    }
+
+    /// <summary>Called after <see cref="Text"/> took a new value.</summary>
+    protected virtual void OnTextChanged()
+    {
     }
 
     public TextFormat TextFormat
@@ -90,6 +96,9 @@ public class GTextField : GObject
             Invalidate();
     }
 
+    /// <summary>Whether lines keep their trailing spaces: an editable text shows a space just typed.</summary>
+    protected virtual bool KeepsTrailingSpaces => false;
+
     /// <summary>The styled runs to lay out; plain text is one run.</summary>
     protected virtual List<RichTextRun> ParseText(string text) => [new RichTextRun(text)];
 
@@ -99,7 +108,7 @@ public class GTextField : GObject
             return _lines;
         bool wrap = _wordWrap && _autoSize != AutoSizeType.Both;
         var runs = ParseText(_text);
-        var lines = TextLayout.Layout(runs, _format, Width, wrap, Width, Height);
+        var lines = TextLayout.Layout(runs, _format, Width, wrap, Width, Height, KeepsTrailingSpaces);
         if (_autoSize != AutoSizeType.None)
         {
             float w = _autoSize == AutoSizeType.Both ? MathF.Ceiling(TextLayout.MeasureWidth(lines)) : Width;
@@ -109,7 +118,7 @@ public class GTextField : GObject
                 _applyingSize = true;
                 SetSize(w, h);
                 _applyingSize = false;
-                lines = TextLayout.Layout(runs, _format, w, wrap, w, h);
+                lines = TextLayout.Layout(runs, _format, w, wrap, w, h, KeepsTrailingSpaces);
             }
         }
         _lines = lines;

@@ -9,10 +9,16 @@ namespace Norvik.Engine.UI;
 /// </summary>
 public sealed class Stage : IDisposable
 {
+    /// <summary>A second press within this time (seconds) and distance (pixels) of the first is a double click.</summary>
+    public const double DoubleClickTime = 0.5;
+    public const float DoubleClickDistance = 4;
+
     private readonly UIDrawList _drawList = new();
     private GObject? _pressed;
     private GTextInput? _focus;
     private bool _wasDown;
+    private bool _selectingWords;
+    private (GObject? Target, Vector2 At, double Time) _lastPress = (null, default, double.NegativeInfinity);
 
     private Stage(float width, float height)
     {
@@ -46,8 +52,11 @@ public sealed class Stage : IDisposable
         }
     }
 
+    /// <summary>Where text inputs copy and cut to; the engine puts its input source's clipboard here.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>Hands one frame of typing to the focused text input, if any.</summary>
-    public void HandleKeyboard(string typed, IReadOnlyList<KeyPress> presses) => Focus?.HandleKeyboard(typed, presses);
+    public void HandleKeyboard(string typed, IReadOnlyList<KeyPress> presses) => Focus?.HandleKeyboard(typed, presses, Clipboard);
 
     /// <summary>Creates the stage for a screen size, replacing a previous one.</summary>
     public static Stage Instantiate(float screenWidth, float screenHeight)
@@ -65,17 +74,25 @@ public sealed class Stage : IDisposable
     /// <summary>Whether the pointer is over the UI now.</summary>
     public bool IsTouchOnUI => IsOverUI(PointerPosition);
 
-    /// <summary>Feeds one frame of pointer state; raises touch begin/end and a click on release over the pressed object.</summary>
-    public void HandlePointer(Vector2 screen, bool down)
+    /// <summary>
+    /// Feeds one frame of pointer state at <paramref name="time"/> (unscaled seconds); raises touch begin/end and a
+    /// click on release over the pressed object. On a text input a press places the caret (with
+    /// <paramref name="extendSelection"/>, Shift held, it moves the selection's end there), moving with the button
+    /// held selects, and a double click selects a word.
+    /// </summary>
+    public void HandlePointer(Vector2 screen, bool down, double time, bool extendSelection = false)
     {
         PointerPosition = screen;
         if (down && !_wasDown)
         {
             _pressed = Root.HitTestScreen(screen);
             TouchTarget = _pressed;
-            Focus = _pressed as GTextInput is { Editable: true } input ? input : null;
-            Focus?.PlaceCaret(Focus.GlobalToLocal(screen));
+            PressText(screen, time, extendSelection);
             _pressed?.BubbleEvent(EventTypes.TouchBegin, null);
+        }
+        else if (down && _wasDown && Focus is { } dragged && dragged == _pressed && !_selectingWords)
+        {
+            dragged.DragCaret(dragged.GlobalToLocal(screen));
         }
         else if (!down && _wasDown)
         {
@@ -91,6 +108,27 @@ public sealed class Stage : IDisposable
             }
         }
         _wasDown = down;
+    }
+
+    /// <summary>A press gives the keyboard to the text input under it (or takes it away) and places its caret, extends its selection or selects a word.</summary>
+    private void PressText(Vector2 screen, double time, bool extendSelection)
+    {
+        var previous = Focus;
+        Focus = _pressed as GTextInput is { Editable: true } input ? input : null;
+        bool doubleClick = _pressed != null && _pressed == _lastPress.Target && time - _lastPress.Time <= DoubleClickTime
+            && Vector2.Distance(screen, _lastPress.At) <= DoubleClickDistance;
+        // A third press starts over rather than making another double click.
+        _lastPress = doubleClick ? (null, default, double.NegativeInfinity) : (_pressed, screen, time);
+        _selectingWords = doubleClick && Focus != null;
+        if (Focus is not { } focus)
+            return;
+        var local = focus.GlobalToLocal(screen);
+        if (_selectingWords)
+            focus.SelectWordAt(local);
+        else if (extendSelection && focus == previous)
+            focus.DragCaret(local);
+        else
+            focus.PlaceCaret(local);
     }
 
     private static bool IsSelfOrAncestor(GObject candidate, GObject of)

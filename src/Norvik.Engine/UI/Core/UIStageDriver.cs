@@ -38,8 +38,15 @@ public sealed class UIStageDriver : Component
 
     public override void Update()
     {
-        Stage.Instance?.HandlePointer(Input.MousePosition, Input.GetMouseButton(0));
-        Stage.Instance?.HandleKeyboard(Input.InputString, Input.KeyPresses);
-        Input.TextFocus = Stage.Instance?.Focus != null;
+        if (Stage.Instance is not { } stage)
+        {
+            Input.TextFocus = false;
+            return;
+        }
+        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        stage.HandlePointer(Input.MousePosition, Input.GetMouseButton(0), Time.UnscaledTimeAsDouble, extendSelection: shift);
+        stage.Clipboard = Input.Clipboard;
+        stage.HandleKeyboard(Input.InputString, Input.KeyPresses);
+        Input.TextFocus = stage.Focus != null;
     }
 }

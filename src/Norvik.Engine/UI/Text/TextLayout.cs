@@ -37,6 +37,8 @@ public sealed class TextLine
     public float Height { get; set; }
     public float Y { get; set; }
     public bool RightToLeft { get; set; }
+    /// <summary>UTF-16 position of the line's paragraph in the text that was laid out; the elements' clusters count from it.</summary>
+    public int TextStart { get; set; }
 }
 
 /// <summary>
@@ -48,7 +50,9 @@ public static class TextLayout
 {
     private const char ObjectReplacement = '\uFFFC';
 
-    public static List<TextLine> Layout(IReadOnlyList<RichTextRun> runs, TextFormat format, float maxWidth, bool wrap, float boxWidth, float boxHeight)
+    /// <summary>Lays the runs out in a box; <paramref name="keepTrailingSpaces"/> keeps the spaces at the ends of lines (where an editor's caret goes after them).</summary>
+    public static List<TextLine> Layout(IReadOnlyList<RichTextRun> runs, TextFormat format, float maxWidth, bool wrap, float boxWidth, float boxHeight,
+        bool keepTrailingSpaces = false)
     {
         var baseFont = FontManager.GetFont(format.Font);
         var lines = new List<TextLine>();
@@ -57,25 +61,31 @@ public static class TextLayout
             var elements = TextShaping.Shape(paragraph.Text, paragraph.Runs, format, baseFont, out byte paragraphLevel);
             var breaks = LineBreaks.Opportunities(paragraph.Text);
             foreach (var line in BreakLines(elements, breaks, maxWidth, wrap))
-                lines.Add(Finish(line, paragraphLevel, format));
+            {
+                var finished = Finish(line, paragraphLevel, format, keepTrailingSpaces);
+                finished.TextStart = paragraph.Start;
+                lines.Add(finished);
+            }
         }
         Place(lines, format, boxWidth, boxHeight);
         return lines;
     }
 
-    /// <summary>A paragraph's text (an inline picture stands as U+FFFC) and the run of each UTF-16 unit.</summary>
-    internal sealed record Paragraph(string Text, RichTextRun[] Runs);
+    /// <summary>A paragraph's text (an inline picture stands as U+FFFC), the run of each UTF-16 unit and where it starts in the whole text.</summary>
+    internal sealed record Paragraph(string Text, RichTextRun[] Runs, int Start);
 
     private static List<Paragraph> Paragraphs(IReadOnlyList<RichTextRun> runs)
     {
         var paragraphs = new List<Paragraph>();
         var text = new StringBuilder();
         var owners = new List<RichTextRun>();
+        int start = 0, position = 0;
         void Flush()
         {
-            paragraphs.Add(new Paragraph(text.ToString(), [.. owners]));
+            paragraphs.Add(new Paragraph(text.ToString(), [.. owners], start));
             text.Clear();
             owners.Clear();
+            start = position;
         }
         foreach (var run in runs)
         {
@@ -83,10 +93,12 @@ public static class TextLayout
             {
                 text.Append(ObjectReplacement);
                 owners.Add(run);
+                position++;
                 continue;
             }
             foreach (char c in run.Text)
             {
+                position++;
                 if (c == '\r')
                     continue;
                 if (c == '\n')
@@ -148,9 +160,9 @@ public static class TextLayout
         return cut;
     }
 
-    private static TextLine Finish(List<TextElement> elements, byte paragraphLevel, TextFormat format)
+    private static TextLine Finish(List<TextElement> elements, byte paragraphLevel, TextFormat format, bool keepTrailingSpaces)
     {
-        while (elements.Count > 0 && IsSpace(elements[^1]))
+        while (!keepTrailingSpaces && elements.Count > 0 && IsSpace(elements[^1]))
             elements.RemoveAt(elements.Count - 1);
         var line = new TextLine { RightToLeft = (paragraphLevel & 1) == 1 };
         var levels = elements.Select(e => e.Level).ToArray();
