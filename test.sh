@@ -40,8 +40,14 @@ done
 
 failed=0
 for i in "${!projects[@]}"; do
-    wait "${pids[$i]}" || failed=1
-    cat "$logs/$(basename "${projects[$i]}" .csproj).log"
+    name=$(basename "${projects[$i]}" .csproj)
+    wait "${pids[$i]}"
+    status=$?
+    cat "$logs/$name.log"
+    if ((status != 0)); then
+        echo "test.sh: $name ended with exit code $status"
+        failed=1
+    fi
 done
 rm -rf "$logs"
 exit $failed
