@@ -269,6 +269,49 @@ public sealed class ObjectManagerTests : IDisposable
         Assert.NotNull(_om.NewObject());
     }
 
+    public static TheoryData<string, Action<ObjectManager, int>> TransformOperations => new()
+    {
+        { "SetPos", (om, id) => om.SetPos(id, 1, 2, 3) },
+        { "SetLocalPos", (om, id) => om.SetLocalPos(id, 1, 2, 3) },
+        { "SetRota", (om, id) => om.SetRota(id, 0, 90, 0) },
+        { "SetRotaY", (om, id) => om.SetRotaY(id, 90) },
+        { "Rotate", (om, id) => om.Rotate(id, 0, 45, 0) },
+        { "SetScale", (om, id) => om.SetScale(id, 2) },
+        { "SetDetailScale", (om, id) => om.SetDetailScale(id, 1, 2, 3) },
+        { "GetLocalPos", (om, id) => { om.GetLocalPos(id, out var x, out var y, out var z); Assert.Equal((1000f, 1000f, 1000f), (x, y, z)); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(TransformOperations))]
+    public void Transform_operations_leave_a_destroyed_object_alone_and_log_nothing(string _, Action<ObjectManager, int> operation)
+    {
+        int id = _om.CreateOrGetObj(Knight);
+        var transform = Obj(id).Transform;
+        _om.SetPos(id, 4, 5, 6);
+        SceneObject.DestroyImmediate(transform.SceneObject);
+
+        operation(_om, id);
+
+        Assert.Equal((new Vector3(4, 5, 6), Quaternion.Identity, Vector3.One), (transform.LocalPosition, transform.LocalRotation, transform.LocalScale));
+        Assert.DoesNotContain(_log.Texts, t => t.Contains("uuid"));
+    }
+
+    [Fact]
+    public void An_entry_the_manager_dropped_is_an_unknown_id_and_the_new_object_moves()
+    {
+        int id = _om.CreateOrGetObj(Knight);
+        _om.RecycleObj(id);
+        SceneObject.DestroyImmediate(Obj(id));
+        int fresh = _om.CreateOrGetObj(Knight);
+
+        _om.SetPos(fresh, 1, 2, 3);
+        _om.SetPos(id, 1, 2, 3);
+
+        Assert.NotEqual(id, fresh);
+        Assert.Equal(new Vector3(1, 2, 3), Obj(fresh).Transform.Position);
+        Assert.Contains(_log.Texts, t => t.Contains("GetObjById 该对象已经不存在 uuid: " + id + "\n", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_layer_change_reaches_active_descendants_only_and_an_equal_layer_changes_nothing()
     {

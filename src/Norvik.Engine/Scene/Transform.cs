@@ -21,8 +21,8 @@ public sealed partial class Transform
 
     public SceneObject SceneObject { get; }
 
-    /// <summary>Whether its object is destroyed, kept here too for checks made every frame (running tweens) without reaching the object.</summary>
-    internal bool IsDestroyed { get; set; }
+    /// <summary>Whether its object is destroyed, kept here too for checks made every frame (running tweens, moves by id) without reaching the object.</summary>
+    public bool IsDestroyed { get; internal set; }
 
     public string Name => SceneObject.Name;
 

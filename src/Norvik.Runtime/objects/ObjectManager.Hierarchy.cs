@@ -9,7 +9,7 @@ public sealed partial class ObjectManager
     {
         if (_objMap.TryGetValue(uuid, out var data))
             return data.Obj;
-        Log.Warning("GetObjById 该对象已经不存在 uuid: " + uuid);
+        WarnMissing(uuid);
         return null;
     }
 
@@ -103,6 +103,18 @@ public sealed partial class ObjectManager
 
     /// <summary>The object when it exists and is not destroyed (an unknown id logs through <see cref="GetObjById"/>).</summary>
     private SceneObject? LiveObject(int uuid) => GetObjById(uuid) is { IsDestroyed: false } obj ? obj : null;
+
+    /// <summary>The transform of a live object, read from the id map alone; as <see cref="LiveObject"/>, an unknown id logs and a destroyed object gives null.</summary>
+    private Transform? LiveTransform(int uuid)
+    {
+        if (_objMap.TryGetTransform(uuid, out var transform))
+            return transform.IsDestroyed ? null : transform;
+        WarnMissing(uuid);
+        return null;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void WarnMissing(int uuid) => Log.Warning("GetObjById 该对象已经不存在 uuid: " + uuid);
 
     /// <summary>As <see cref="LiveObject"/>, and a destroyed object logs an error ("对象已被销毁") after the caller's prefix.</summary>
     private SceneObject? LiveObjectOrError(int uuid, string prefix)

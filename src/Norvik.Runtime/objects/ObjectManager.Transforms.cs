@@ -11,20 +11,20 @@ public sealed partial class ObjectManager
 
     public void SetPos(int uuid, float x, float y, float z)
     {
-        if (LiveObject(uuid) is { } obj)
-            obj.Transform.Position = new Vector3(x, y, z);
+        if (LiveTransform(uuid) is { } transform)
+            transform.Position = new Vector3(x, y, z);
     }
 
     public void SetLocalPos(int uuid, float x, float y, float z)
     {
-        if (LiveObject(uuid) is { } obj)
-            obj.Transform.LocalPosition = new Vector3(x, y, z);
+        if (LiveTransform(uuid) is { } transform)
+            transform.LocalPosition = new Vector3(x, y, z);
     }
 
     /// <summary>The local position; (1000, 1000, 1000) for a missing object.</summary>
     public void GetLocalPos(int uuid, out float x, out float y, out float z)
     {
-        var p = LiveObject(uuid)?.Transform.LocalPosition ?? new Vector3(MissingCoordinate);
+        var p = LiveTransform(uuid)?.LocalPosition ?? new Vector3(MissingCoordinate);
         (x, y, z) = (p.X, p.Y, p.Z);
     }
 
@@ -41,25 +41,25 @@ public sealed partial class ObjectManager
     /// <summary>Turns by the Euler angles, in the object's own axes.</summary>
     public void Rotate(int uuid, float x, float y, float z)
     {
-        if (LiveObject(uuid) is { } obj)
-            obj.Transform.LocalRotation = Quaternion.Normalize(obj.Transform.LocalRotation * EulerAngles.ToQuaternion(new Vector3(x, y, z)));
+        if (LiveTransform(uuid) is { } transform)
+            transform.LocalRotation = Quaternion.Normalize(transform.LocalRotation * EulerAngles.ToQuaternion(new Vector3(x, y, z)));
     }
 
     public void SetScale(int uuid, float mScale)
     {
-        if (LiveObject(uuid) is { } obj)
-            obj.Transform.LocalScale = new Vector3(mScale);
+        if (LiveTransform(uuid) is { } transform)
+            transform.LocalScale = new Vector3(mScale);
     }
 
     public void SetDetailScale(int uuid, float x, float y, float z)
     {
-        if (LiveObject(uuid) is { } obj)
-            obj.Transform.LocalScale = new Vector3(x, y, z);
+        if (LiveTransform(uuid) is { } transform)
+            transform.LocalScale = new Vector3(x, y, z);
     }
 
     private void SetEuler(int uuid, Vector3 degrees)
     {
-        if (LiveObject(uuid) is { } obj)
-            obj.Transform.LocalEulerAngles = degrees;
+        if (LiveTransform(uuid) is { } transform)
+            transform.LocalEulerAngles = degrees;
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class ObjectManager
 
     private static readonly Vector3 _recycleObjPos = new(10000, 10000, 10000);
 
-    private readonly Dictionary<int, ObjData> _objMap = new();
+    private readonly ObjectIndex _objMap = new();
     private readonly Dictionary<string, List<int>> _sameNameObjPools = new(StringComparer.Ordinal);
     private readonly DueSchedule _waitRecycle = new();
     private readonly DueSchedule _waitDestroy = new();
@@ -94,7 +94,7 @@ public sealed partial class ObjectManager
         if (obj is null)
             return 0;
         var created = new ObjData(obj.InstanceId, templatePath, template, obj) { IsUsed = true };
-        _objMap[created.Uuid] = created;
+        _objMap.Set(created);
         return created.Uuid;
     }
 
@@ -133,7 +133,7 @@ public sealed partial class ObjectManager
     /// </summary>
     public void DestroyAll()
     {
-        foreach (var data in _objMap.Values.ToArray())
+        foreach (var data in _objMap.ToArray())
             Dispose(data, immediate: true);
         _objMap.Clear();
         _sameNameObjPools.Clear();
