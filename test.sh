@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test. Each test project gets an X server of its own from xvfb-run, so the window
-# tests of one project never receive the keys, clicks or overlapping windows of another's.
+# Runs every test. Each test project gets an X server of its own, so the window tests of one
+# project never receive the keys, clicks or overlapping windows of another's.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -29,12 +29,32 @@ fi
 dotnet build Norvik.slnx -c Release -nologo -v quiet || exit 1
 
 logs=$(mktemp -d)
+
+# Runs one test project against an X server of its own. The server picks a free display itself
+# and names it when it is ready (-displayfd), so servers started at once never take the same one
+# (xvfb-run -a picks by lock files, and fifteen at once race for them).
+run_project() {
+    local project=$1 log=$2
+    shift 2
+    local display="$log.display"
+    Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$display" 2>"$log.xvfb" &
+    local xvfb=$!
+    while [ ! -s "$display" ] && kill -0 "$xvfb" 2>/dev/null; do sleep 0.05; done
+    if [ ! -s "$display" ]; then
+        { echo "test.sh: Xvfb did not start:"; cat "$log.xvfb"; } > "$log"
+        return 1
+    fi
+    DISPLAY=":$(head -n 1 "$display")" dotnet test "$project" -c Release --no-build -nologo "$@" > "$log" 2>&1
+    local status=$?
+    kill "$xvfb" 2>/dev/null
+    wait "$xvfb" 2>/dev/null
+    return $status
+}
+
 pids=()
 projects=(tests/*/*.csproj)
 for project in "${projects[@]}"; do
-    name=$(basename "$project" .csproj)
-    xvfb-run -a -s "-screen 0 1280x1024x24" \
-        dotnet test "$project" -c Release --no-build -nologo "$@" > "$logs/$name.log" 2>&1 &
+    run_project "$project" "$logs/$(basename "$project" .csproj).log" "$@" &
     pids+=($!)
 done
 
