@@ -121,18 +121,16 @@ public class GTextInput : GTextField
     }
 
     /// <summary>Removes the selection, or the character before the caret (a whole surrogate pair).</summary>
-    public void DeleteBackward()
-    {
-        if (SelectionEnd == SelectionStart && SelectionStart > 0)
-            _selectionStart = SelectionStart - UnitsBefore(SelectionStart);
-        ReplaceSelection("");
-    }
+    public void DeleteBackward() => DeleteSelectionOrTo(CaretPosition - UnitsBefore(CaretPosition));
 
     /// <summary>Removes the selection, or the character after the caret.</summary>
-    public void DeleteForward()
+    public void DeleteForward() => DeleteSelectionOrTo(CaretPosition + UnitsAfter(CaretPosition));
+
+    /// <summary>Removes the selection, or the text between the caret and <paramref name="position"/> when nothing is selected.</summary>
+    private void DeleteSelectionOrTo(int position)
     {
-        if (SelectionEnd == SelectionStart && SelectionEnd < Text.Length)
-            _selectionEnd = SelectionEnd + UnitsAfter(SelectionEnd);
+        if (SelectionStart == SelectionEnd)
+            MoveCaret(position, extend: true);
         ReplaceSelection("");
     }
 
@@ -158,8 +156,8 @@ public class GTextInput : GTextField
         bool selected = SelectionStart != SelectionEnd;
         switch (press.Key)
         {
-            case Key.Backspace when press.Control && !selected: MoveCaret(WordBefore(), extend: true); ReplaceSelection(""); break;
-            case Key.Delete when press.Control && !selected: MoveCaret(WordAfter(), extend: true); ReplaceSelection(""); break;
+            case Key.Backspace when press.Control: DeleteSelectionOrTo(WordBefore()); break;
+            case Key.Delete when press.Control: DeleteSelectionOrTo(WordAfter()); break;
             case Key.Backspace: DeleteBackward(); break;
             case Key.Delete: DeleteForward(); break;
             case Key.Left when press.Control: MoveCaret(WordBefore(), press.Shift); break;
