@@ -46,13 +46,15 @@ run_project() {
     fi
     export DISPLAY=":$(head -n 1 "$display")"
     # --blame names the test that was running if the test host dies.
-    dotnet test "$project" -c Release --no-build -nologo --blame "$@" > "$log" 2>&1
+    run_tests() { dotnet test "$project" -c Release --no-build -nologo --blame "$@" >> "$log" 2>&1; }
+    : > "$log"
+    run_tests "$@"
     local status=$?
     # A test host that crashed (seen rarely, in a thread-pool thread, under the load of a full run)
     # gets one more run; the crash stays in the log, and a second one fails the project.
     if ((status != 0)) && grep -q "Test host process crashed" "$log"; then
         echo "test.sh: $(basename "$project" .csproj): the test host crashed; running the project once more" >> "$log"
-        dotnet test "$project" -c Release --no-build -nologo --blame "$@" >> "$log" 2>&1
+        run_tests "$@"
         status=$?
     fi
     kill "$xvfb" 2>/dev/null
