@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Norvik.Engine.Assets;
@@ -18,17 +17,7 @@ public static unsafe class PngCodec
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
             throw new FormatException("not a readable PNG image");
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[image.Width * image.Height * 4];
-            Marshal.Copy((IntPtr)image.Data, rgba, 0, rgba.Length);
-            return new Image(image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return ImageCodec.Take(image);
     }
 
     public static byte[] Encode(Image source)
