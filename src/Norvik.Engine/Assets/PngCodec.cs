@@ -20,31 +20,6 @@ public static unsafe class PngCodec
         return ImageCodec.Take(image);
     }
 
-    public static byte[] Encode(Image source)
-    {
-        fixed (byte* data = source.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = source.Width,
-                Height = source.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            int size = 0;
-            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-            byte* png = Raylib.ExportImageToMemory(image, type, &size);
-            if (png == null)
-                throw new InvalidOperationException("PNG encoding failed");
-            try
-            {
-                return new ReadOnlySpan<byte>(png, size).ToArray();
-            }
-            finally
-            {
-                Raylib.MemFree(png);
-            }
-        }
-    }
+    /// <summary>The PNG file of an image (<see cref="ImageCodec.EncodePng"/>).</summary>
+    public static byte[] Encode(Image source) => ImageCodec.EncodePng(source);
 }
