@@ -87,8 +87,7 @@ public sealed class WorldRenderingTests : IDisposable
             block.SetColor(Material.ColorProperty, colours[i]);
             AddMesh(new Vector3(i - 1, 0, 0), shared, MeshPrimitives.Box(new Vector3(0.5f))).SetPropertyBlock(block);
         }
-        var shared2 = AddMesh(new Vector3(0, 1, 0), shared, MeshPrimitives.Box(new Vector3(0.5f)));
-        _ = shared2;
+        AddMesh(new Vector3(0, 1, 0), shared, MeshPrimitives.Box(new Vector3(0.5f)));
 
         var shot = _window.Capture();
 

@@ -11,12 +11,10 @@ namespace Norvik.Bench.World;
 /// same transforms. Goal: at most 1.2x. Each benchmark runs in its own process (under xvfb-run).
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
-public class InstancedDrawBenchmark
+public class InstancedDrawBenchmark : DrawBenchmark
 {
     private const int Instances = 2000;
 
-    private EngineHost? _host;
-    private RaylibBaseline? _raylib;
     private Raylib_cs.Mesh _mesh;
     private Raylib_cs.Material _material;
     private Matrix4x4[] _transforms = [];
@@ -24,7 +22,7 @@ public class InstancedDrawBenchmark
     [GlobalSetup(Target = nameof(DrawMeshInstanced))]
     public unsafe void SetupRaylib()
     {
-        _raylib = new RaylibBaseline();
+        Baseline = new RaylibBaseline();
         _mesh = RaylibBaseline.Upload(WorldScene.Sphere());
         // raylib's instancing takes the model matrix from the instanceTransform attribute.
         var source = Engine.Shader.WithKeywords(Engine.Shader.Lit.VertexSource, [Engine.Shader.InstancingKeyword]);
@@ -36,7 +34,7 @@ public class InstancedDrawBenchmark
     [GlobalSetup(Target = nameof(WorldLayerInstanced))]
     public void SetupWorldLayer()
     {
-        _host = WorldScene.OpenWindow();
+        Host = WorldScene.OpenWindow();
         var sphere = WorldScene.Sphere();
         var shared = new Engine.Material(Engine.Shader.Lit, "troops") { EnableInstancing = true };
         int i = 0;
@@ -52,27 +50,17 @@ public class InstancedDrawBenchmark
             renderer.SetPropertyBlock(block);
             i++;
         }
-        _host.Step(1.0 / 35);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host?.Dispose();
-        _raylib?.Dispose();
+        Host.Step(1.0 / 35);
     }
 
     [Benchmark(Baseline = true)]
     public void DrawMeshInstanced()
     {
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        Raylib_cs.Raylib.BeginMode3D(_raylib!.Camera);
+        Baseline!.BeginFrame();
         Raylib_cs.Raylib.DrawMeshInstanced(_mesh, _material, _transforms, _transforms.Length);
-        Raylib_cs.Raylib.EndMode3D();
-        Raylib_cs.Raylib.EndDrawing();
+        RaylibBaseline.EndFrame();
     }
 
     [Benchmark]
-    public void WorldLayerInstanced() => _host!.Step(1.0 / 35);
+    public void WorldLayerInstanced() => Host!.Step(1.0 / 35);
 }

@@ -22,6 +22,21 @@ internal sealed unsafe class RaylibBaseline : IDisposable
 
     public Camera3D Camera { get; }
 
+    /// <summary>Starts a frame: the window cleared to sky blue, in 3D mode with the map camera.</summary>
+    public void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.BeginMode3D(Camera);
+    }
+
+    /// <summary>Ends the frame <see cref="BeginFrame"/> started.</summary>
+    public static void EndFrame()
+    {
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
     /// <summary>A raylib mesh with the data of one of ours, uploaded.</summary>
     public static Raylib_cs.Mesh Upload(Norvik.Engine.Mesh mesh)
     {

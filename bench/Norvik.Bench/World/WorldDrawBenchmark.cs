@@ -12,13 +12,11 @@ namespace Norvik.Bench.World;
 /// Each benchmark runs in its own process with its own window (run under xvfb-run).
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
-public class WorldDrawBenchmark
+public class WorldDrawBenchmark : DrawBenchmark
 {
     private const int Meshes = 1000;
     private const int Sprites = 5000;
 
-    private EngineHost? _host;
-    private RaylibBaseline? _raylib;
     private Raylib_cs.Mesh _mesh;
     private Raylib_cs.Material _material;
     private Raylib_cs.Texture2D _atlas;
@@ -28,7 +26,7 @@ public class WorldDrawBenchmark
     [GlobalSetup(Target = nameof(Raylib))]
     public unsafe void SetupRaylib()
     {
-        _raylib = new RaylibBaseline();
+        Baseline = new RaylibBaseline();
         _mesh = RaylibBaseline.Upload(WorldScene.Sphere());
         _material = RaylibBaseline.LitMaterial(Engine.Shader.Lit.VertexSource, Engine.Shader.Lit.FragmentSource);
         var atlas = WorldScene.Atlas();
@@ -41,7 +39,7 @@ public class WorldDrawBenchmark
     [GlobalSetup(Target = nameof(WorldLayer))]
     public void SetupWorldLayer()
     {
-        _host = WorldScene.OpenWindow();
+        Host = WorldScene.OpenWindow();
         var sphere = WorldScene.Sphere();
         var lit = new Engine.Material(Engine.Shader.Lit, "spheres");
         foreach (var point in WorldScene.Grid(Meshes, 25, 0.28f))
@@ -62,35 +60,25 @@ public class WorldDrawBenchmark
             sprite.Billboard = true;
             cell++;
         }
-        _host.Step(1.0 / 35);
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _host?.Dispose();
-        _raylib?.Dispose();
+        Host.Step(1.0 / 35);
     }
 
     [Benchmark(Baseline = true)]
     public void Raylib()
     {
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        Raylib_cs.Raylib.BeginMode3D(_raylib!.Camera);
+        Baseline!.BeginFrame();
         foreach (var point in _meshPoints)
             Raylib_cs.Raylib.DrawMesh(_mesh, _material, RaylibBaseline.At(point));
         int cell = 0;
         foreach (var point in _spritePoints)
         {
             var source = new Rectangle(cell % 8 * 32, cell / 8 % 8 * 32, 32, 32);
-            Raylib_cs.Raylib.DrawBillboardRec(_raylib.Camera, _atlas, source, point, new Vector2(0.2f, 0.2f), Raylib_cs.Color.White);
+            Raylib_cs.Raylib.DrawBillboardRec(Baseline.Camera, _atlas, source, point, new Vector2(0.2f, 0.2f), Raylib_cs.Color.White);
             cell++;
         }
-        Raylib_cs.Raylib.EndMode3D();
-        Raylib_cs.Raylib.EndDrawing();
+        RaylibBaseline.EndFrame();
     }
 
     [Benchmark]
-    public void WorldLayer() => _host!.Step(1.0 / 35);
+    public void WorldLayer() => Host!.Step(1.0 / 35);
 }

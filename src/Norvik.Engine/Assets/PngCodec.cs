@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Norvik.Engine.Assets;
@@ -18,44 +17,9 @@ public static unsafe class PngCodec
         var image = Raylib.LoadImageFromMemory(".png", png);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
             throw new FormatException("not a readable PNG image");
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var rgba = new byte[image.Width * image.Height * 4];
-            Marshal.Copy((IntPtr)image.Data, rgba, 0, rgba.Length);
-            return new Image(image.Width, image.Height, rgba);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        return ImageCodec.Take(image);
     }
 
-    public static byte[] Encode(Image source)
-    {
-        fixed (byte* data = source.Pixels)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data,
-                Width = source.Width,
-                Height = source.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            int size = 0;
-            sbyte* type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
-            byte* png = Raylib.ExportImageToMemory(image, type, &size);
-            if (png == null)
-                throw new InvalidOperationException("PNG encoding failed");
-            try
-            {
-                return new ReadOnlySpan<byte>(png, size).ToArray();
-            }
-            finally
-            {
-                Raylib.MemFree(png);
-            }
-        }
-    }
+    /// <summary>The PNG file of an image (<see cref="ImageCodec.EncodePng"/>).</summary>
+    public static byte[] Encode(Image source) => ImageCodec.EncodePng(source);
 }

@@ -60,23 +60,8 @@ internal sealed unsafe class GpuTarget : IReadableTarget
         return target;
     }
 
-    public Image Read()
-    {
-        var shot = Raylib.LoadImageFromTexture(_handle.Texture);
-        try
-        {
-            // GL keeps rows bottom-up.
-            Raylib.ImageFlipVertical(ref shot);
-            Raylib.ImageFormat(ref shot, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[shot.Width * shot.Height * 4];
-            new ReadOnlySpan<byte>(shot.Data, pixels.Length).CopyTo(pixels);
-            return new Image(shot.Width, shot.Height, pixels);
-        }
-        finally
-        {
-            Raylib.UnloadImage(shot);
-        }
-    }
+    /// <summary>The colour texture's pixels (GL keeps rows bottom-up).</summary>
+    public Image Read() => ImageCodec.Take(Raylib.LoadImageFromTexture(_handle.Texture), bottomUp: true);
 
     public void Dispose()
     {

@@ -15,16 +15,27 @@ public static class ImageCodec
         var decoded = Raylib.LoadImageFromMemory(kind, bytes.ToArray());
         if (decoded.Data == null || decoded.Width <= 0 || decoded.Height <= 0)
             return null;
+        return Take(decoded);
+    }
+
+    /// <summary>
+    /// The pixels of a raylib image as RGBA8, rows top-down (flipped first when
+    /// <paramref name="bottomUp"/>); the raylib image is unloaded either way.
+    /// </summary>
+    internal static unsafe Image Take(Raylib_cs.Image image, bool bottomUp = false)
+    {
         try
         {
-            Raylib.ImageFormat(ref decoded, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[decoded.Width * decoded.Height * 4];
-            new ReadOnlySpan<byte>(decoded.Data, pixels.Length).CopyTo(pixels);
-            return new Image(decoded.Width, decoded.Height, pixels);
+            if (bottomUp)
+                Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return new Image(image.Width, image.Height, pixels);
         }
         finally
         {
-            Raylib.UnloadImage(decoded);
+            Raylib.UnloadImage(image);
         }
     }
 

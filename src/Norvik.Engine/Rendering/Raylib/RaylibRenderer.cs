@@ -111,23 +111,18 @@ public sealed partial class RaylibRenderer : IRenderer
         return gpu;
     }
 
-    private unsafe void Capture()
+    private void Capture()
     {
         Rlgl.DrawRenderBatchActive();
-        var shot = Raylib.LoadImageFromScreen();
         try
         {
-            Raylib.ImageFormat(ref shot, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new byte[shot.Width * shot.Height * 4];
-            new ReadOnlySpan<byte>(shot.Data, pixels.Length).CopyTo(pixels);
-            var image = new Image(shot.Width, shot.Height, pixels);
+            var image = ImageCodec.Take(Raylib.LoadImageFromScreen());
             foreach (var captured in _captures)
                 captured(image);
         }
         finally
         {
             _captures.Clear();
-            Raylib.UnloadImage(shot);
         }
     }
 
