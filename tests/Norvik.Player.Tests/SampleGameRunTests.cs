@@ -85,19 +85,12 @@ public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
         {
             // Sent to this window (other test programs may have windows on the same display), and held
             // across frames, as a person presses a key.
-            XDoTool.Run("keydown", "--window", window, "Escape");
-            Thread.Sleep(150);
-            XDoTool.Run("keyup", "--window", window, "Escape");
+            XDoTool.PressKey(window, "Escape");
             ReadUntil(player, output, "Keys: back key, asking to quit");
             var rest = player.StandardOutput.ReadToEndAsync();
             Thread.Sleep(300); // the dialog is drawn
-            // The dialog's "Quit" button: centred dialog, left button, at half the design size. The
-            // window is raised first, so the pointer is over it and not over another test's window.
-            XDoTool.Run("windowraise", window);
-            XDoTool.Run("mousemove", "--window", window, "120", "365");
-            XDoTool.Run("mousedown", "1");
-            Thread.Sleep(60);
-            XDoTool.Run("mouseup", "1");
+            // The dialog's "Quit" button: centred dialog, left button, at half the design size.
+            XDoTool.Click(window, 120, 365);
 
             Assert.True(player.WaitForExit(30_000), "the game did not end after the quit button\n" + output);
             output.Append(rest.Result);
