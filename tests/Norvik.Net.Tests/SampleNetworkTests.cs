@@ -1,4 +1,5 @@
 using Norvik.Engine;
+using Norvik.Testing;
 
 namespace Norvik.Net.Tests;
 
@@ -12,7 +13,7 @@ public sealed class SampleNetworkTests
         await using GameServer server = GameServer.Start();
         using var log = new LogCapture();
         using var host = new EngineHost();
-        EditorScripts.Use(SampleFolder());
+        EditorScripts.Use(Repository.SampleProject);
         LuaModule.ReCreate();
         var network = new SceneObject("NetworkManager").AddComponent<NetworkManager>();
         try
@@ -33,16 +34,5 @@ public sealed class SampleNetworkTests
             LuaModule.ReCreate();
             EditorScripts.Use(null);
         }
-    }
-
-    private static string SampleFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "samples", "thornhold");
-            if (Directory.Exists(candidate))
-                return candidate;
-        }
-        throw new DirectoryNotFoundException("samples/thornhold not found above " + AppContext.BaseDirectory);
     }
 }

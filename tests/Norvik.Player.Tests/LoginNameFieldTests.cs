@@ -11,11 +11,7 @@ public sealed class LoginNameFieldTests() : TestFolder("norvik-login-name-")
             Thread.Sleep(500); // the window is drawn
             // The name field: design (175..575, 684..748), at half the design size. The press is held a
             // frame, as a person clicks.
-            XDoTool.Run("windowraise", window);
-            XDoTool.Run("mousemove", "--window", window, "187", "358");
-            XDoTool.Run("mousedown", "1");
-            Thread.Sleep(80);
-            XDoTool.Run("mouseup", "1");
+            XDoTool.Click(window, 187, 358, heldMs: 80);
             Thread.Sleep(200);
             // The click put the caret inside the old name; End, then clear it, as fast as a held key
             // repeats: the last Backspace and the first letter often fall in one frame.
@@ -36,13 +32,11 @@ public sealed class LoginNameFieldTests() : TestFolder("norvik-login-name-")
         PlayerProcess.InWindow(["--data", Documents], "Thornhold: opening the login window (content 1.0.1)", (player, output, window) =>
         {
             Thread.Sleep(500); // the window is drawn
-            XDoTool.Run("windowraise", window);
-            XDoTool.Run("mousemove", "--window", window, "187", "358");
-            Press();
+            XDoTool.Click(window, 187, 358);
             if (selecting == "double click")
             {
                 Thread.Sleep(100);
-                Press();
+                XDoTool.Press();
             }
             else
             {
@@ -61,12 +55,4 @@ public sealed class LoginNameFieldTests() : TestFolder("norvik-login-name-")
 
             PlayerOutput.ReadUntil(player, output, "LoginWindow: log in as Ilse through the platform");
         });
-
-    /// <summary>A press of the left button held for a few frames.</summary>
-    private static void Press()
-    {
-        XDoTool.Run("mousedown", "1");
-        Thread.Sleep(60);
-        XDoTool.Run("mouseup", "1");
-    }
 }

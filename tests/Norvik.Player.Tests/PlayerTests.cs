@@ -40,9 +40,7 @@ public class PlayerTests() : TestFolder("norvik-player-")
             var deadline = DateTime.UtcNow.AddSeconds(30);
             while (!player.HasExited && DateTime.UtcNow < deadline)
             {
-                XDoTool.Run("keydown", "--window", window, "Escape");
-                Thread.Sleep(150);
-                XDoTool.Run("keyup", "--window", window, "Escape");
+                XDoTool.PressKey(window, "Escape");
                 player.WaitForExit(TimeSpan.FromSeconds(1));
             }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Norvik.DevServer.Gate;
 using Norvik.Engine;
+using Norvik.Testing;
 using static Norvik.Player.Tests.PlayerOutput;
 
 namespace Norvik.Player.Tests;
@@ -84,19 +85,12 @@ public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
         {
             // Sent to this window (other test programs may have windows on the same display), and held
             // across frames, as a person presses a key.
-            XDoTool.Run("keydown", "--window", window, "Escape");
-            Thread.Sleep(150);
-            XDoTool.Run("keyup", "--window", window, "Escape");
+            XDoTool.PressKey(window, "Escape");
             ReadUntil(player, output, "Keys: back key, asking to quit");
             var rest = player.StandardOutput.ReadToEndAsync();
             Thread.Sleep(300); // the dialog is drawn
-            // The dialog's "Quit" button: centred dialog, left button, at half the design size. The
-            // window is raised first, so the pointer is over it and not over another test's window.
-            XDoTool.Run("windowraise", window);
-            XDoTool.Run("mousemove", "--window", window, "120", "365");
-            XDoTool.Run("mousedown", "1");
-            Thread.Sleep(60);
-            XDoTool.Run("mouseup", "1");
+            // The dialog's "Quit" button: centred dialog, left button, at half the design size.
+            XDoTool.Click(window, 120, 365);
 
             Assert.True(player.WaitForExit(30_000), "the game did not end after the quit button\n" + output);
             output.Append(rest.Result);
@@ -122,22 +116,10 @@ public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
             ReadUntil(player, output, "Thornhold: opening the login window");
         });
 
-    /// <summary>The sample's project folder, found from the test's folder up.</summary>
-    private static string SampleProject()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var sample = Path.Combine(dir.FullName, "samples", "thornhold");
-            if (Directory.Exists(sample))
-                return sample;
-        }
-        throw new DirectoryNotFoundException("samples/thornhold above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void Editor_mode_plays_the_whole_sample_from_its_project_folder()
     {
-        var (_, output) = Play("--headless", "--editor", SampleProject(), "--set", "login=Tester", "--frames", "200");
+        var (_, output) = Play("--headless", "--editor", Repository.SampleProject, "--set", "login=Tester", "--frames", "200");
         AssertInOrder(output, "save database 1 builds", "Units: 4 scene objects from templates", "Net/Network: welcome Tester");
         Assert.DoesNotContain("unable to open database", output);
         Assert.DoesNotContain("POST ERROR", output);
@@ -148,7 +130,7 @@ public sealed class SampleGameRunTests() : TestFolder("norvik-sample-run-")
     {
         // The project's own in-app data names no gate and holds no bundles: the scripts run, nothing is posted.
         var (_, output, errors) = PlayerProcess.Run(["--data", Documents, "--headless", "--no-dev-server", "--frames", "60",
-            "--editor", SampleProject(), "--package", Path.Combine(SampleProject(), "package")], withDisplay: false);
+            "--editor", Repository.SampleProject, "--package", Path.Combine(Repository.SampleProject, "package")], withDisplay: false);
         Assert.Contains("No gate configured in editor mode: entering the game", output);
         Assert.Contains("not sent: no gate configured", output);
         Assert.Contains("save database 1 builds", output);

@@ -37,7 +37,7 @@ public sealed class SampleGameSoundTests(Xunit.Abstractions.ITestOutputHelper lo
             double musicLevel = Level(music);
             Assert.True(musicLevel > 0.02, $"the music is not heard (level {musicLevel})");
 
-            Press(window!, "Escape");
+            XDoTool.PressKey(window!, "Escape");
             PlayerOutput.ReadUntil(player, output, "Keys: back key, asking to quit");
             Thread.Sleep(200);
             double lowered = Level(Record(TimeSpan.FromSeconds(2.5)));
@@ -46,11 +46,7 @@ public sealed class SampleGameSoundTests(Xunit.Abstractions.ITestOutputHelper lo
             // The dialog's "Stay" button (centred dialog, right button, at half the design size).
             var recording = _sink.Record();
             recording.WaitForSamples();
-            XDoTool.Run("windowraise", window!);
-            XDoTool.Run("mousemove", "--window", window!, "255", "365");
-            XDoTool.Run("mousedown", "1");
-            Thread.Sleep(60);
-            XDoTool.Run("mouseup", "1");
+            XDoTool.Click(window!, 255, 365);
             PlayerOutput.ReadUntil(player, output, "QuitDialog: staying");
             Thread.Sleep(2500);
             var after = recording.Stop();
@@ -92,13 +88,6 @@ public sealed class SampleGameSoundTests(Xunit.Abstractions.ITestOutputHelper lo
 
     /// <summary>How loud the music's notes are, summed; the chords change every two seconds, so windows of two seconds and more compare.</summary>
     private static double Level(float[] samples) => MusicNotes.Sum(f => Signal.ToneAmplitude(samples, f, Rate));
-
-    private static void Press(string window, string key)
-    {
-        XDoTool.Run("keydown", "--window", window, key);
-        Thread.Sleep(150);
-        XDoTool.Run("keyup", "--window", window, key);
-    }
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Norvik.Testing;
 
 namespace Norvik.Player.Tests;
 
@@ -10,16 +11,6 @@ namespace Norvik.Player.Tests;
 /// </summary>
 public sealed class TestCommandTests() : TestFolder("norvik-test-command-")
 {
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "test.sh")))
-                return dir.FullName;
-        }
-        throw new FileNotFoundException("test.sh above " + AppContext.BaseDirectory);
-    }
-
     private void StandIn(string name, string body)
     {
         var path = Path.Combine(Dir, name);
@@ -37,7 +28,7 @@ public sealed class TestCommandTests() : TestFolder("norvik-test-command-")
         StandIn("id", $"echo {uid}");
         StandIn("apt-get", $"echo \"$@\" >> '{record}'; [ \"$1\" = update ]");
         var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(Repository(), "test.sh"));
+        start.ArgumentList.Add(Path.Combine(Repository.Holding("test.sh"), "test.sh"));
         start.Environment["PATH"] = Dir + ":" + Environment.GetEnvironmentVariable("PATH");
         using var script = Process.Start(start)!;
         var output = script.StandardOutput.ReadToEndAsync();

@@ -1,5 +1,6 @@
 using Norvik.Engine;
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Norvik.Player.Tests;
 
@@ -17,6 +18,33 @@ internal static class XDoTool
         process.StandardError.ReadToEnd();
         process.WaitForExit();
         return (process.ExitCode, output);
+    }
+
+    /// <summary>A press of the left button held for a few frames, as a person clicks.</summary>
+    public static void Press(int heldMs = 60)
+    {
+        Run("mousedown", "1");
+        Thread.Sleep(heldMs);
+        Run("mouseup", "1");
+    }
+
+    /// <summary>A key of the window held down across frames, as a person presses it.</summary>
+    public static void PressKey(string window, string key)
+    {
+        Run("keydown", "--window", window, key);
+        Thread.Sleep(150);
+        Run("keyup", "--window", window, key);
+    }
+
+    /// <summary>
+    /// A click at (x, y) of the window. The window is raised first, so the pointer is over it and not
+    /// over another test's window.
+    /// </summary>
+    public static void Click(string window, int x, int y, int heldMs = 60)
+    {
+        Run("windowraise", window);
+        Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Press(heldMs);
     }
 
     /// <summary>The first window the process opened, waiting for it up to <paramref name="patience"/>.</summary>

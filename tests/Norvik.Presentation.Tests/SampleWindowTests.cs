@@ -3,13 +3,14 @@ using System.Numerics;
 using Norvik.Engine.UI;
 using Norvik.Lua;
 using Norvik.Lua.Generated;
+using Norvik.Testing;
 
 namespace Norvik.Presentation.Tests;
 
 /// <summary>The sample game's first window, opened from Lua, drawn in the real window and clicked through X.</summary>
 public sealed class SampleWindowTests : ScreenTestBase
 {
-    private static readonly string Sample = SampleProject.Folder;
+    private static readonly string Sample = Repository.SampleProject;
     private readonly LuaMachine _lua = new();
 
     public SampleWindowTests()

@@ -1,6 +1,7 @@
 using Norvik.Engine;
 using Norvik.Engine.UI;
 using Norvik.Pack;
+using Norvik.Testing;
 
 namespace Norvik.Presentation.Tests;
 
@@ -13,7 +14,7 @@ public sealed class UIBundleEndToEndTests : ScreenTestBase
     public UIBundleEndToEndTests()
     {
         var package = Path.Combine(_dir.FullName, "app");
-        new Packer(new ContentProject(SampleProject.Folder), package, KResourceModule.PlatformName_Android).Build();
+        new Packer(new ContentProject(Repository.SampleProject), package, KResourceModule.PlatformName_Android).Build();
         Application.PersistentDataPath = Directory.CreateDirectory(Path.Combine(_dir.FullName, "doc")).FullName;
         Application.StreamingAssetsPath = package;
         Application.Platform = KResourceModule.PlatformName_Android;

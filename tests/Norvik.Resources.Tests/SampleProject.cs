@@ -1,3 +1,5 @@
+using Norvik.Testing;
+
 namespace Norvik.Resources.Tests;
 
 /// <summary>A copy of the sample content project in a scratch folder, so builds can change it freely.</summary>
@@ -10,20 +12,12 @@ public sealed class SampleProject : IDisposable
     public SampleProject()
     {
         Root = _dir.Combine("thornhold");
-        Copy(Path.Combine(RepositoryRoot(), "samples", "thornhold"), Root);
+        Copy(Repository.SampleProject, Root);
     }
 
     public string Out(string name) => _dir.Combine(name);
 
     public string File(string relative) => Path.Combine(Root, relative);
-
-    public static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !System.IO.File.Exists(Path.Combine(dir.FullName, "Norvik.slnx")))
-            dir = dir.Parent;
-        return dir?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
-    }
 
     private static void Copy(string from, string to)
     {

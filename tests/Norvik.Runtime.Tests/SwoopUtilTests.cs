@@ -1,6 +1,7 @@
 using System.Numerics;
 using Norvik.Engine;
 using Norvik.Engine.Tweening;
+using Norvik.Testing;
 
 namespace Norvik.Runtime.Tests;
 
@@ -185,7 +186,7 @@ public sealed class SwoopUtilTests : ScriptWorld, IDisposable
     [Fact]
     public void The_readme_binding_example_runs()
     {
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
         int section = readme.IndexOf("## How scripts reach native classes", StringComparison.Ordinal);
         int start = readme.IndexOf("```lua\n", section, StringComparison.Ordinal) + "```lua\n".Length;
         string example = readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)];
@@ -196,13 +197,5 @@ public sealed class SwoopUtilTests : ScriptWorld, IDisposable
         Assert.Equal(1, ObjectManager.Instance.GetPoolCount("prefabs/units/knight"));
         Assert.Contains(printed, p => p.StartsWith("waypoint\t1", StringComparison.Ordinal));
         Assert.Empty(Errors);
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(dir!.FullName, "Norvik.slnx")))
-            dir = dir.Parent;
-        return dir.FullName;
     }
 }

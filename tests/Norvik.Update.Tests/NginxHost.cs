@@ -40,10 +40,11 @@ public sealed class NginxHost : IDisposable
         var prefix = Directory.CreateTempSubdirectory("norvik-nginx-").FullName;
         foreach (var dir in new[] { "logs", "temp/body", "temp/proxy", "temp/fastcgi", "temp/uwsgi", "temp/scgi" })
             Directory.CreateDirectory(Path.Combine(prefix, dir));
+        var config = Path.Combine(prefix, "nginx.conf");
+        var errorLog = Path.Combine(prefix, "logs/error.log");
         for (var attempt = 0; ; attempt++)
         {
             var port = FreePort();
-            var config = Path.Combine(prefix, "nginx.conf");
             File.WriteAllText(config, Config(prefix, contentRoot, port, upstreamPort));
             var process = Process.Start(new ProcessStartInfo(Program, ["-p", prefix + "/", "-c", config])
             {
@@ -52,16 +53,15 @@ public sealed class NginxHost : IDisposable
             })!;
             var host = new NginxHost(prefix, contentRoot, port, process);
             if (host.WaitUntilListening()) return host;
-            var errors = (File.Exists(Path.Combine(prefix, "logs/error.log")) ? File.ReadAllText(Path.Combine(prefix, "logs/error.log")) : "")
-                + (process.HasExited ? process.StandardError.ReadToEnd() : "");
-            // The next attempt reuses the prefix, so only the last one removes it.
-            if (attempt < 3)
+            if (attempt == 3)
             {
-                host.Stop();
-                continue;
+                var errors = (File.Exists(errorLog) ? File.ReadAllText(errorLog) : "")
+                    + (process.HasExited ? process.StandardError.ReadToEnd() : "");
+                host.Dispose();
+                throw new InvalidOperationException("nginx did not start: " + errors);
             }
-            host.Dispose();
-            throw new InvalidOperationException("nginx did not start: " + errors);
+            // The next attempt reuses the prefix, so only the last one removes it.
+            host.Stop();
         }
     }
 

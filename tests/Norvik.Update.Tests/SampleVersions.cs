@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Norvik.Pack;
+using Norvik.Testing;
 
 namespace Norvik.Update.Tests;
 
@@ -65,7 +66,7 @@ public sealed class SampleVersions
     private static SampleVersions Build()
     {
         var root = Directory.CreateTempSubdirectory("norvik-sample-").FullName;
-        var sample = Path.Combine(RepositoryRoot(), "samples", "thornhold");
+        var sample = Repository.SampleProject;
         new Packer(new ContentProject(sample), Path.Combine(root, "package-1.0.0"), "Android").Build();
 
         var changed = Path.Combine(root, "project-1.0.1");
@@ -82,12 +83,5 @@ public sealed class SampleVersions
         new Packer(new ContentProject(changed), package101, "Android").Build();
         Publisher.Publish(package101, Path.Combine(root, "content"), "Android", false, TextWriter.Null);
         return new SampleVersions(root);
-    }
-
-    private static string RepositoryRoot()
-    {
-        var directory = new DirectoryInfo(AppContext.BaseDirectory);
-        while (directory != null && !File.Exists(Path.Combine(directory.FullName, "Norvik.slnx"))) directory = directory.Parent;
-        return directory?.FullName ?? throw new DirectoryNotFoundException("the repository root (Norvik.slnx) was not found");
     }
 }
